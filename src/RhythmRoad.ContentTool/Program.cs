@@ -1,0 +1,1 @@
+Console.WriteLine("RhythmRoad content tool: not built yet");
