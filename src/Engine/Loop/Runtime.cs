@@ -20,6 +20,7 @@ public static class Runtime
         AudioSystem.Reset();
         Http.Reset();
         Resources.Reset();
+        Prefs.Reset();
         Graphics.Reset();
         Time.Reset();
         App.Reset();
