@@ -160,7 +160,7 @@ public static partial class Http
     public static int ActiveCount => active.Count;
 
     /// <summary>Starts a GET of <paramref name="url"/>: http(s), "file://" or an absolute local
-    /// path. <paramref name="timeoutSeconds"/> limits the whole transfer (null: no limit).
+    /// path. Main thread only (as is <see cref="Poll"/>). <paramref name="timeoutSeconds"/> limits the whole transfer (null: no limit).
     /// <paramref name="rangeStart"/> above 0 asks for the bytes from that offset on.</summary>
     public static HttpRequest Get(string url, double? timeoutSeconds = null, long rangeStart = 0)
     {
@@ -205,6 +205,11 @@ public static partial class Http
         catch (OperationCanceledException) when (req.Cancel.IsCancellationRequested)
         {
             req.Complete(null, req.TimeoutSeconds is double t ? $"Timed out after {t.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} s" : "Aborted");
+        }
+        catch (OperationCanceledException)
+        {
+            // Not our token: the handler gave up connecting.
+            req.Complete(null, $"Connection to {(Uri.TryCreate(req.Url, UriKind.Absolute, out var u) ? u.Authority : req.Url)} timed out");
         }
         catch (ObjectDisposedException)
         {
