@@ -1,0 +1,8 @@
+namespace Zarvo.Application.Managers;
+
+/// <summary>The catalog songs' music and the song clock.</summary>
+public static class MusicManager
+{
+    /// <summary>Start-up hook; the music loading, fading and the song clock will fill it.</summary>
+    public static void Initialize() { }
+}

@@ -1,0 +1,53 @@
+using System.Globalization;
+
+namespace Zarvo;
+
+/// <summary>
+/// The framework logger. Lines go to <see cref="LogSink"/> unless logging is off: nothing is
+/// written when no development settings exist or when their <c>disableApplicationLogs</c> is on.
+/// The first call loads the settings registry when the development settings are still absent,
+/// so logging works before the start-up list reaches the platform settings. Logging never fails.
+/// </summary>
+public static class Debug
+{
+    static bool registryTried;
+
+    public static void Log(string text)
+    {
+        if (Enabled()) LogSink.Write(LogLevel.Info, text ?? "");
+    }
+
+    public static void Log(object value)
+    {
+        if (Enabled()) LogSink.Write(LogLevel.Info, Convert.ToString(value, CultureInfo.InvariantCulture) ?? "");
+    }
+
+    public static void LogError(string text)
+    {
+        if (Enabled()) LogSink.Write(LogLevel.Error, text ?? "");
+    }
+
+    public static void LogException(Exception exception, object context = null)
+    {
+        if (!Enabled()) return;
+        var text = exception?.ToString() ?? "";
+        if (context != null) text = Convert.ToString(context, CultureInfo.InvariantCulture) + ": " + text;
+        LogSink.Write(LogLevel.Exception, text);
+    }
+
+    static bool Enabled()
+    {
+        if (Platform.Settings.development == null && !registryTried)
+        {
+            registryTried = true;
+            // A broken settings folder must not turn a log line into a fault; the platform
+            // settings' own start-up load reports it.
+            try { Platform.Settings.LoadSetting(); }
+            catch (Exception) { }
+        }
+        var development = Platform.Settings.development;
+        return development != null && !development.disableApplicationLogs;
+    }
+
+    internal static void Reset() => registryTried = false;
+}

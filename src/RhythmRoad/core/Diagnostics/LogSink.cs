@@ -1,0 +1,26 @@
+namespace Zarvo;
+
+public enum LogLevel { Info, Error, Exception }
+
+/// <summary>
+/// The one plain log of the game: every line the framework logger lets through ends here.
+/// By default information goes to standard output and errors to standard error; tests and
+/// tools replace <see cref="Writer"/> to capture the lines.
+/// </summary>
+public static class LogSink
+{
+    static readonly Action<LogLevel, string> console = WriteToConsole;
+
+    public static Action<LogLevel, string> Writer { get; set; } = console;
+
+    public static void Write(LogLevel level, string text) => (Writer ?? console)(level, text);
+
+    /// <summary>Puts the console writer back.</summary>
+    public static void Restore() => Writer = console;
+
+    static void WriteToConsole(LogLevel level, string text)
+    {
+        if (level == LogLevel.Info) Console.Out.WriteLine(text);
+        else Console.Error.WriteLine(text);
+    }
+}

@@ -1,0 +1,38 @@
+namespace Zarvo.Platform;
+
+/// <summary>The ad controller: requests, shows and reports banners, interstitials and rewarded videos.</summary>
+public static class Ad
+{
+    /// <summary>Ad kinds.</summary>
+    public enum Type
+    {
+        None = 0,
+        Mediations = 1,
+        Promotion = 2,
+        Square = 3,
+        Banner = 4,
+        Interstitial = 5,
+        Incentivized = 6,
+        Video = 7,
+    }
+
+    /// <summary>Outcomes reported to the callback of a show request.</summary>
+    public enum Result
+    {
+        None = 0,
+        Succeed = 1,
+        Failed = 2,
+        Showed = 3,
+        Hidden = 4,
+    }
+
+    /// <summary>Whether ads are switched on ("states.ad").</summary>
+    public enum State
+    {
+        Enabled = 0,
+        Disabled = 1,
+    }
+
+    /// <summary>Start-up hook; the ad network adapters and the stored ad state will fill it.</summary>
+    public static void Initialize() { }
+}

@@ -1,0 +1,44 @@
+using System.Text;
+
+namespace RhythmRoad.Tests.Core;
+
+/// <summary>Base of the application-core tests: a fresh engine and a fresh core (no event
+/// handlers, no settings registry), a captured log, and a private resources folder that a test
+/// fills with <see cref="WriteResource"/>.</summary>
+public abstract class CoreTest : EngineTest
+{
+    protected readonly List<(Zarvo.LogLevel Level, string Text)> Logged = new();
+    protected readonly string ResourcesRoot;
+    readonly string previousResources;
+
+    protected CoreTest()
+    {
+        Zarvo.CoreState.Reset();
+        Zarvo.LogSink.Writer = (level, text) => Logged.Add((level, text));
+        previousResources = global::Engine.App.ResourcesPath;
+        ResourcesRoot = Path.Combine(Path.GetTempPath(), "rr-core-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(ResourcesRoot);
+        global::Engine.App.ResourcesPath = ResourcesRoot;
+    }
+
+    /// <summary>Writes a resource file, e.g. ("Settings/settings.development.json", "{…}").</summary>
+    protected void WriteResource(string path, string text)
+    {
+        var file = Path.Combine(ResourcesRoot, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text, Encoding.UTF8);
+    }
+
+    protected void WriteDevelopment(bool clearStorage = false, bool disableLogs = false)
+        => WriteResource("Settings/settings.development.json",
+            $$"""{ "assetType": "Zarvo/Development", "clearStorage": {{(clearStorage ? "true" : "false")}}, "disableApplicationLogs": {{(disableLogs ? "true" : "false")}} }""");
+
+    public override void Dispose()
+    {
+        global::Engine.App.ResourcesPath = previousResources;
+        Zarvo.LogSink.Restore();
+        Zarvo.CoreState.Reset();
+        try { Directory.Delete(ResourcesRoot, true); } catch (IOException) { }
+        base.Dispose();
+    }
+}

@@ -1,0 +1,166 @@
+using System.Reflection;
+using AppEvents = Zarvo.Application.Events;
+using FrameworkEvents = Zarvo.Events;
+
+namespace RhythmRoad.Tests.Core;
+
+public class EventBusTests : CoreTest
+{
+    readonly List<string> calls = new();
+
+    sealed class Listener
+    {
+        readonly List<string> calls;
+        readonly string tag;
+        public Listener(List<string> calls, string tag) { this.calls = calls; this.tag = tag; }
+        public void OnLevelFinished() => calls.Add(tag);
+    }
+
+    [Fact]
+    public void Handlers_run_in_subscription_order_and_twice_when_subscribed_twice()
+    {
+        var a = new Listener(calls, "a");
+        var b = new Listener(calls, "b");
+        AppEvents.LevelFinished += a.OnLevelFinished;
+        AppEvents.LevelFinished += b.OnLevelFinished;
+        AppEvents.LevelFinished += a.OnLevelFinished;
+
+        AppEvents.OnLevelFinished();
+        Assert.Equal(new[] { "a", "b", "a" }, calls);
+
+        // Unsubscribing with a new delegate of the same target and method removes the last registration.
+        calls.Clear();
+        AppEvents.LevelFinished -= new Action(a.OnLevelFinished);
+        AppEvents.OnLevelFinished();
+        Assert.Equal(new[] { "a", "b" }, calls);
+
+        calls.Clear();
+        AppEvents.LevelFinished -= a.OnLevelFinished;
+        AppEvents.LevelFinished -= a.OnLevelFinished; // not registered any more: no error
+        AppEvents.OnLevelFinished();
+        Assert.Equal(new[] { "b" }, calls);
+    }
+
+    [Fact]
+    public void Handlers_of_another_target_with_the_same_method_stay_registered()
+    {
+        var a = new Listener(calls, "a");
+        var other = new Listener(calls, "other");
+        AppEvents.LevelFinished += a.OnLevelFinished;
+        AppEvents.LevelFinished -= other.OnLevelFinished;
+        AppEvents.OnLevelFinished();
+        Assert.Equal(new[] { "a" }, calls);
+    }
+
+    [Fact]
+    public void A_raise_calls_exactly_the_handlers_registered_when_it_began()
+    {
+        Action late = () => calls.Add("late");
+        Action removed = () => calls.Add("removed");
+        Action self = null;
+        self = () => { calls.Add("self"); AppEvents.ScoreChanged -= self; };
+        AppEvents.ScoreChanged += self;
+        AppEvents.ScoreChanged += () => { calls.Add("first"); AppEvents.ScoreChanged += late; AppEvents.ScoreChanged -= removed; };
+        AppEvents.ScoreChanged += removed;
+
+        AppEvents.OnScoreChanged();
+        Assert.Equal(new[] { "self", "first", "removed" }, calls);
+
+        calls.Clear();
+        AppEvents.OnScoreChanged();
+        Assert.Equal(new[] { "first", "late" }, calls);
+    }
+
+    [Fact]
+    public void A_failing_handler_ends_the_raise_and_reaches_the_raiser()
+    {
+        AppEvents.CoinsChanged += v => calls.Add("before " + v);
+        AppEvents.CoinsChanged += _ => throw new InvalidOperationException("boom");
+        AppEvents.CoinsChanged += v => calls.Add("after " + v);
+
+        Assert.Throws<InvalidOperationException>(() => AppEvents.OnCoinsChanged(7));
+        Assert.Equal(new[] { "before 7" }, calls);
+    }
+
+    [Fact]
+    public void Combined_raises_deliver_both_events_in_order()
+    {
+        AppEvents.PauseState += () => calls.Add("PauseState 1");
+        AppEvents.Pause += () => calls.Add("Pause 1");
+        AppEvents.PauseState += () => calls.Add("PauseState 2");
+        AppEvents.Pause += () => calls.Add("Pause 2");
+        AppEvents.OnPause();
+        Assert.Equal(new[] { "Pause 1", "Pause 2", "PauseState 1", "PauseState 2" }, calls);
+
+        // The second list is read after the first event's handlers returned.
+        calls.Clear();
+        AppEvents.Reset += () => { calls.Add("Reset"); AppEvents.LateReset += () => calls.Add("LateReset added"); };
+        AppEvents.OnReset();
+        Assert.Equal(new[] { "Reset", "LateReset added" }, calls);
+    }
+
+    [Fact]
+    public void State_raises_deliver_the_state_event()
+    {
+        AppEvents.MenuState += () => calls.Add("MenuState");
+        AppEvents.TutorialState += () => calls.Add("TutorialState");
+        AppEvents.PrepareState += () => calls.Add("PrepareState");
+        AppEvents.BackgroundChanged += i => calls.Add("BackgroundChanged " + i);
+        AppEvents.OnMenu();
+        AppEvents.OnTutorial();
+        AppEvents.OnPrepareState();
+        AppEvents.OnBackgrondChanged(3);
+        Assert.Equal(new[] { "MenuState", "TutorialState", "PrepareState", "BackgroundChanged 3" }, calls);
+    }
+
+    [Fact]
+    public void Framework_events_are_reachable_through_the_game_registry()
+    {
+        FrameworkEvents.ApplicationLoadedStep += s => calls.Add("step " + s.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        AppEvents.OnApplicationLoadedStep(50f);
+        Assert.Equal(new[] { "step 50" }, calls);
+    }
+
+    [Fact]
+    public void Subscribing_from_many_threads_loses_no_handler()
+    {
+        int count = 0;
+        var handlers = Enumerable.Range(0, 800).Select(_ => (Action)(() => Interlocked.Increment(ref count))).ToArray();
+        Parallel.ForEach(handlers, h => AppEvents.StoreUpdated += h);
+        AppEvents.OnStoreUpdated();
+        Assert.Equal(800, count);
+
+        Parallel.ForEach(handlers, h => AppEvents.StoreUpdated -= h);
+        count = 0;
+        AppEvents.OnStoreUpdated();
+        Assert.Equal(0, count);
+    }
+
+    static readonly string[] noRaise = { "PauseState", "LateReset" };
+    static readonly Dictionary<string, string> raiseNames = new()
+    {
+        ["MenuState"] = "OnMenu", ["GameState"] = "OnGame", ["FinishState"] = "OnFinish", ["LoseState"] = "OnLose",
+        ["ReviveState"] = "OnRevive", ["CompleteState"] = "OnComplete", ["SongState"] = "OnSong", ["SkinState"] = "OnSkin",
+        ["StoreState"] = "OnStore", ["GiftState"] = "OnGift", ["UnlockState"] = "OnUnlock", ["SettingsState"] = "OnSettings",
+        ["RateUsState"] = "OnRateUs", ["MissionsState"] = "OnMissions", ["DailyRewardState"] = "OnDailyReward",
+        ["TutorialState"] = "OnTutorial", ["BackgroundChanged"] = "OnBackgrondChanged",
+    };
+
+    [Theory]
+    [InlineData(typeof(FrameworkEvents), 79)]
+    [InlineData(typeof(AppEvents), 194)]
+    public void Every_event_has_its_raise_operation_with_the_event_arguments(Type registry, int events)
+    {
+        var declared = registry.GetEvents(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly);
+        Assert.Equal(events, declared.Length);
+        foreach (var e in declared)
+        {
+            if (noRaise.Contains(e.Name)) continue;
+            var name = raiseNames.GetValueOrDefault(e.Name, "On" + e.Name);
+            var invoke = e.EventHandlerType!.GetMethod("Invoke")!;
+            var parameters = invoke.GetParameters().Select(p => p.ParameterType).ToArray();
+            var raise = registry.GetMethod(name, BindingFlags.Public | BindingFlags.Static, parameters);
+            Assert.True(raise != null, $"{registry.Name}.{name} raising {e.Name} is missing");
+        }
+    }
+}
