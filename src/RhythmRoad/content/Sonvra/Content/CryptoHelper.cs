@@ -22,7 +22,7 @@ public static class CryptoHelper
     {
         ArgumentNullException.ThrowIfNull(bytesToBeDecrypted);
         ArgumentNullException.ThrowIfNull(key);
-        return Decrypt(bytesToBeDecrypted, PasswordBytes(key), key.SaltSpan);
+        return Transform(false, bytesToBeDecrypted, PasswordBytes(key), key.SaltSpan);
     }
 
     /// <summary>Encrypts plaintext into a content file with the key material in force.</summary>
@@ -33,57 +33,46 @@ public static class CryptoHelper
     {
         ArgumentNullException.ThrowIfNull(bytesToBeEncrypted);
         ArgumentNullException.ThrowIfNull(key);
-        return Encrypt(bytesToBeEncrypted, PasswordBytes(key), key.SaltSpan);
+        return Transform(true, bytesToBeEncrypted, PasswordBytes(key), key.SaltSpan);
     }
 
     /// <summary>Decrypts with 32 password bytes and the salt in force.</summary>
     public static byte[] AES_Decrypt(byte[] bytesToBeDecrypted, byte[] passwordBytes) =>
         AES_Decrypt(bytesToBeDecrypted, passwordBytes, GlobalKey.Material.Salt);
 
-    public static byte[] AES_Decrypt(byte[] bytesToBeDecrypted, byte[] passwordBytes, byte[] salt)
-    {
-        ArgumentNullException.ThrowIfNull(bytesToBeDecrypted);
-        ArgumentNullException.ThrowIfNull(passwordBytes);
-        ArgumentNullException.ThrowIfNull(salt);
-        return Decrypt(bytesToBeDecrypted, passwordBytes, salt);
-    }
+    public static byte[] AES_Decrypt(byte[] bytesToBeDecrypted, byte[] passwordBytes, byte[] salt) =>
+        Transform(false, Checked(bytesToBeDecrypted, passwordBytes, salt), passwordBytes, salt);
 
     /// <summary>Encrypts with 32 password bytes and the salt in force.</summary>
     public static byte[] AES_Encrypt(byte[] bytesToBeEncrypted, byte[] passwordBytes) =>
         AES_Encrypt(bytesToBeEncrypted, passwordBytes, GlobalKey.Material.Salt);
 
-    public static byte[] AES_Encrypt(byte[] bytesToBeEncrypted, byte[] passwordBytes, byte[] salt)
+    public static byte[] AES_Encrypt(byte[] bytesToBeEncrypted, byte[] passwordBytes, byte[] salt) =>
+        Transform(true, Checked(bytesToBeEncrypted, passwordBytes, salt), passwordBytes, salt);
+
+    static byte[] Checked(byte[] input, byte[] passwordBytes, byte[] salt)
     {
-        ArgumentNullException.ThrowIfNull(bytesToBeEncrypted);
+        ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(passwordBytes);
         ArgumentNullException.ThrowIfNull(salt);
-        return Encrypt(bytesToBeEncrypted, passwordBytes, salt);
+        return input;
     }
 
     /// <summary>SHA-256 of the UTF-8 pass phrase: the 32 password bytes of the key derivation.</summary>
     public static byte[] PasswordBytes(ContentKeyMaterial key) =>
         SHA256.HashData(Encoding.UTF8.GetBytes(key.PassPhrase));
 
-    static byte[] Decrypt(byte[] cipher, ReadOnlySpan<byte> password, ReadOnlySpan<byte> salt)
+    static byte[] Transform(bool encrypt, byte[] input, ReadOnlySpan<byte> password, ReadOnlySpan<byte> salt)
     {
         Span<byte> derived = stackalloc byte[KeySize + IvSize];
         Derive(password, salt, derived);
         using var aes = Aes.Create();
         aes.Key = derived[..KeySize].ToArray();
-        var plain = aes.DecryptCbc(cipher, derived[KeySize..], PaddingMode.PKCS7);
+        var output = encrypt
+            ? aes.EncryptCbc(input, derived[KeySize..], PaddingMode.PKCS7)
+            : aes.DecryptCbc(input, derived[KeySize..], PaddingMode.PKCS7);
         CryptographicOperations.ZeroMemory(derived);
-        return plain;
-    }
-
-    static byte[] Encrypt(byte[] plain, ReadOnlySpan<byte> password, ReadOnlySpan<byte> salt)
-    {
-        Span<byte> derived = stackalloc byte[KeySize + IvSize];
-        Derive(password, salt, derived);
-        using var aes = Aes.Create();
-        aes.Key = derived[..KeySize].ToArray();
-        var cipher = aes.EncryptCbc(plain, derived[KeySize..], PaddingMode.PKCS7);
-        CryptographicOperations.ZeroMemory(derived);
-        return cipher;
+        return output;
     }
 
     static void Derive(ReadOnlySpan<byte> password, ReadOnlySpan<byte> salt, Span<byte> derived) =>

@@ -108,31 +108,12 @@ public sealed class BinaryContentFile
             combined.notesPlayed += t.notesPlayed;
             MergeDistinct(combined.programs, t.programs);
             MergeDistinct(combined.drumPrograms, t.drumPrograms);
-
-            // Absolute tick of each event, as a 32-bit running sum of the stored delta times
-            // (deltaTime equals sampleTime until combined, and survives a second combination).
-            uint abs = 0;
-            foreach (var e in t.midiEvents)
-            {
-                abs += e.deltaTime;
-                e.sampleTime = abs;
-            }
         }
 
         var merged = new List<BinaryContentEvent>(total);
-        MergeByTick(merged);
-
-        uint previous = 0;
-        ulong sum = 0;
-        foreach (var e in merged)
-        {
-            uint abs = e.sampleTime;
-            e.sampleTime = abs - previous;
-            sum += e.sampleTime;
-            previous = abs;
-        }
+        uint last = MergeByTick(merged);
         combined.midiEvents = merged;
-        combined.totalTime = sum;
+        combined.totalTime = last;
         combinedTrack = combined;
     }
 
@@ -165,46 +146,68 @@ public sealed class BinaryContentFile
             if (!into.Contains(p)) into.Add(p);
     }
 
-    // K-way merge of the tracks (their events hold absolute ticks in sampleTime) through a
-    // binary heap of track indices ordered by (next tick, track index).
-    void MergeByTick(List<BinaryContentEvent> into)
+    // K-way merge of the tracks by absolute tick, each a 32-bit running sum of the stored
+    // delta times (deltaTime equals sampleTime until combined, and survives a second
+    // combination). A binary heap holds one key per track, (tick << 32 | track index), so
+    // equal ticks come out in track order and, within a track, in file order. Each event is
+    // touched once: its sampleTime becomes its distance from the event before it in the
+    // merged order. Returns the last absolute tick.
+    uint MergeByTick(List<BinaryContentEvent> into)
     {
         int k = tracks.Count;
+        var lists = new List<BinaryContentEvent>[k];
         var cursor = new int[k];
-        var heap = new int[k];
+        var tick = new uint[k];
+        var heap = new ulong[k];
         int size = 0;
         for (int i = 0; i < k; i++)
-            if (tracks[i].midiEvents.Count > 0) heap[size++] = i;
-        for (int i = size / 2 - 1; i >= 0; i--) SiftDown(heap, size, i, cursor);
+        {
+            lists[i] = tracks[i].midiEvents;
+            if (lists[i].Count == 0) continue;
+            tick[i] = lists[i][0].deltaTime;
+            heap[size++] = Key(tick[i], i);
+        }
+        for (int i = size / 2 - 1; i >= 0; i--) SiftDown(heap, size, i);
 
+        uint previous = 0;
         while (size > 0)
         {
-            int t = heap[0];
-            var events = tracks[t].midiEvents;
-            into.Add(events[cursor[t]]);
-            if (++cursor[t] == events.Count) heap[0] = heap[--size];
-            SiftDown(heap, size, 0, cursor);
+            int t = (int)(uint)heap[0];
+            var events = lists[t];
+            uint now = tick[t];
+            var e = events[cursor[t]];
+            e.sampleTime = now - previous;
+            previous = now;
+            into.Add(e);
+            if (++cursor[t] < events.Count)
+            {
+                tick[t] = now + events[cursor[t]].deltaTime;
+                heap[0] = Key(tick[t], t);
+            }
+            else
+            {
+                heap[0] = heap[--size];
+            }
+            SiftDown(heap, size, 0);
         }
+        return previous;
     }
 
-    bool Before(int a, int b, int[] cursor)
-    {
-        uint ta = tracks[a].midiEvents[cursor[a]].sampleTime;
-        uint tb = tracks[b].midiEvents[cursor[b]].sampleTime;
-        return ta < tb || (ta == tb && a < b);
-    }
+    static ulong Key(uint tick, int track) => (ulong)tick << 32 | (uint)track;
 
-    void SiftDown(int[] heap, int size, int i, int[] cursor)
+    static void SiftDown(ulong[] heap, int size, int i)
     {
+        ulong item = heap[i];
         while (true)
         {
-            int l = 2 * i + 1, r = l + 1, m = i;
-            if (l < size && Before(heap[l], heap[m], cursor)) m = l;
-            if (r < size && Before(heap[r], heap[m], cursor)) m = r;
-            if (m == i) return;
-            (heap[i], heap[m]) = (heap[m], heap[i]);
-            i = m;
+            int child = 2 * i + 1;
+            if (child >= size) break;
+            if (child + 1 < size && heap[child + 1] < heap[child]) child++;
+            if (heap[child] >= item) break;
+            heap[i] = heap[child];
+            i = child;
         }
+        if (i < size) heap[i] = item;
     }
 
     void Parse(ReadOnlySpan<byte> data)
