@@ -1,9 +1,238 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
 namespace Engine;
 
-/// <summary>Keyboard and the single touch (placeholder until the input layer lands).</summary>
+/// <summary>Phase of the single touch in the current frame.</summary>
+public enum TouchPhase { Began, Moved, Stationary, Ended }
+
+/// <summary>The single touch (the mouse's primary button) as seen in one frame.</summary>
+public readonly struct Touch
+{
+    public readonly int FingerId;
+    /// <summary>Screen pixels, origin bottom-left, y up.</summary>
+    public readonly Vector2 Position;
+    public readonly Vector2 DeltaPosition;
+    public readonly TouchPhase Phase;
+
+    public Touch(int fingerId, Vector2 position, Vector2 delta, TouchPhase phase)
+    {
+        FingerId = fingerId; Position = position; DeltaPosition = delta; Phase = phase;
+    }
+}
+
+/// <summary>
+/// Keyboard and the single touch. The mouse is the touch: its primary button held is one
+/// finger on the screen. Positions are screen pixels with the origin at the bottom-left
+/// corner and y up (the same orientation as canvas space); the conversion from raylib's
+/// y-down window coordinates happens here.
+///
+/// With a window the state is read from raylib once per frame in <see cref="BeginFrame"/>;
+/// headless, the Simulate… calls queue changes that take effect at the next BeginFrame. At
+/// the end of BeginFrame the UI event system dispatches pointer events, so behaviours see
+/// this frame's clicks and drags already delivered when their Update runs.
+/// </summary>
 public static partial class Input
 {
-    internal static void BeginFrame() { }
+    const int ButtonCount = 3;
+
+    // ---- state of the current frame ----
+    static Vector2 position, delta, previousPosition;
+    static bool hasPosition;
+    static readonly bool[] held = new bool[ButtonCount];
+    static readonly bool[] pressed = new bool[ButtonCount];
+    static readonly bool[] released = new bool[ButtonCount];
+    static Vector2 pressPosition;       // where the primary button went down this frame
+    static Vector2 scrollDelta;
+    static readonly bool[] keyHeld = new bool[KeyMap.Count];
+    static readonly bool[] keyPressed = new bool[KeyMap.Count];
+    static readonly bool[] keyReleased = new bool[KeyMap.Count];
+    static readonly StringBuilder typed = new(16);
+    static string typedText = "";
+
+    // ---- simulation queue (headless) ----
+    enum SimKind { Down, Move, Up, KeyDown, KeyUp, Text, Scroll }
+    readonly struct SimEvent
+    {
+        public readonly SimKind Kind; public readonly Vector2 Value; public readonly int Code; public readonly string Text;
+        public SimEvent(SimKind kind, Vector2 value, int code, string text) { Kind = kind; Value = value; Code = code; Text = text; }
+    }
+    static readonly List<SimEvent> queue = new(16);
+    static readonly bool[] simHeld = new bool[ButtonCount];
+    static readonly bool[] simKeyHeld = new bool[KeyMap.Count];
+
+    /// <summary>Pointer position in screen pixels (origin bottom-left, y up).</summary>
+    public static Vector2 MousePosition => position;
+    /// <summary>Movement of the pointer since the previous frame, screen pixels.</summary>
+    public static Vector2 MouseDelta => delta;
+    /// <summary>Pointer position in units of the reference canvas (see <see cref="UI.UiSystem.ScaleFactor"/>).</summary>
+    public static Vector2 MouseCanvasPosition => position / UI.UiSystem.ScaleFactor;
+    /// <summary>False until the pointer has been seen (headless: until the first simulated pointer event).</summary>
+    public static bool MousePresent => hasPosition;
+    /// <summary>Wheel movement this frame (y positive: away from the user).</summary>
+    public static Vector2 ScrollDelta => scrollDelta;
+    /// <summary>Where the primary button went down when it did so this frame.</summary>
+    internal static Vector2 PressPosition => pressPosition;
+
+    /// <summary>Mouse button 0 (primary, the touch), 1 (secondary) or 2 (middle) is held.</summary>
+    public static bool GetMouseButton(int button) => Valid(button) && held[button];
+    /// <summary>The button went down this frame (also when it went up again in the same frame).</summary>
+    public static bool GetMouseButtonDown(int button) => Valid(button) && pressed[button];
+    /// <summary>The button went up this frame.</summary>
+    public static bool GetMouseButtonUp(int button) => Valid(button) && released[button];
+
+    /// <summary>1 while the primary button is held or changed this frame, else 0.</summary>
+    public static int TouchCount => held[0] || pressed[0] || released[0] ? 1 : 0;
+
+    public static Touch GetTouch(int index)
+    {
+        if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index), "No touch with this index");
+        TouchPhase phase = pressed[0] ? TouchPhase.Began
+            : released[0] ? TouchPhase.Ended
+            : delta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+        return new Touch(0, position, delta, phase);
+    }
+
+    public static bool IsKeyDown(Key key) => KeyIndex(key) is int i && i >= 0 && keyHeld[i];
+    public static bool IsKeyPressed(Key key) => KeyIndex(key) is int i && i >= 0 && keyPressed[i];
+    public static bool IsKeyReleased(Key key) => KeyIndex(key) is int i && i >= 0 && keyReleased[i];
+
+    /// <summary>Characters typed this frame (empty when none).</summary>
+    public static string TypedText => typedText;
+
+    static bool Valid(int button) => (uint)button < ButtonCount;
+    static int KeyIndex(Key key) => (uint)key < (uint)KeyMap.Count ? (int)key : -1;
+
+    // ---- simulation API ----
+
+    /// <summary>Presses a mouse button at <paramref name="screenPos"/> (pixels, y up) at the next frame.</summary>
+    public static void SimulatePointerDown(Vector2 screenPos, int button = 0)
+        => queue.Add(new SimEvent(SimKind.Down, screenPos, button, null));
+    public static void SimulatePointerMove(Vector2 screenPos)
+        => queue.Add(new SimEvent(SimKind.Move, screenPos, 0, null));
+    /// <summary>Releases the button, at the current position unless one is given.</summary>
+    public static void SimulatePointerUp(Vector2? screenPos = null, int button = 0)
+    {
+        if (screenPos.HasValue) SimulatePointerMove(screenPos.Value);
+        queue.Add(new SimEvent(SimKind.Up, default, button, null));
+    }
+    public static void SimulateKeyDown(Key key) => queue.Add(new SimEvent(SimKind.KeyDown, default, (int)key, null));
+    public static void SimulateKeyUp(Key key) => queue.Add(new SimEvent(SimKind.KeyUp, default, (int)key, null));
+    public static void SimulateText(string text) => queue.Add(new SimEvent(SimKind.Text, default, 0, text));
+    public static void SimulateScroll(Vector2 wheelDelta) => queue.Add(new SimEvent(SimKind.Scroll, wheelDelta, 0, null));
+
+    // ---- frame ----
+
+    internal static void BeginFrame()
+    {
+        previousPosition = position;
+        for (int i = 0; i < ButtonCount; i++) { pressed[i] = false; released[i] = false; }
+        for (int i = 0; i < KeyMap.Count; i++) { keyPressed[i] = false; keyReleased[i] = false; }
+        scrollDelta = Vector2.Zero;
+        typed.Clear();
+
+        if (!App.Headless && Raylib.IsWindowReady()) ReadWindow();
+        else ApplySimulation();
+
+        delta = hasPosition ? position - previousPosition : Vector2.Zero;
+        typedText = typed.Length == 0 ? "" : typed.ToString();
+
+        UI.EventSystem.Process();
+    }
+
+    static void ReadWindow()
+    {
+        var m = Raylib.GetMousePosition();
+        float h = Raylib.GetScreenHeight();
+        var p = new Vector2(m.X, h - m.Y);
+        if (!hasPosition) previousPosition = p;
+        position = p;
+        hasPosition = true;
+        for (int b = 0; b < ButtonCount; b++)
+        {
+            var mb = (MouseButton)b;
+            bool down = Raylib.IsMouseButtonDown(mb);
+            // A press and release inside one frame shows only in the pressed/released flags;
+            // a press seen only as a level change shows only as an edge of IsMouseButtonDown.
+            bool p1 = Raylib.IsMouseButtonPressed(mb) || (down && !held[b]);
+            bool r1 = Raylib.IsMouseButtonReleased(mb) || (!down && held[b]);
+            if (p1 && !down) r1 = true;
+            pressed[b] = p1; released[b] = r1 && (held[b] || p1);
+            held[b] = down;
+        }
+        if (pressed[0]) pressPosition = position;
+        var wheel = Raylib.GetMouseWheelMoveV();
+        scrollDelta = new Vector2(wheel.X, wheel.Y);
+        for (int i = 0; i < KeyMap.Count; i++)
+        {
+            var rk = KeyMap.Raylib[i];
+            if (rk == KeyboardKey.Null) continue;
+            bool down = Raylib.IsKeyDown(rk);
+            bool p1 = Raylib.IsKeyPressed(rk) || (down && !keyHeld[i]);
+            bool r1 = Raylib.IsKeyReleased(rk) || (!down && keyHeld[i]);
+            keyPressed[i] = p1; keyReleased[i] = r1 && (keyHeld[i] || p1);
+            keyHeld[i] = down;
+        }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            typed.Append(char.ConvertFromUtf32(c));
+    }
+
+    static void ApplySimulation()
+    {
+        bool pressSeen = false;
+        for (int q = 0; q < queue.Count; q++)
+        {
+            var e = queue[q];
+            switch (e.Kind)
+            {
+                case SimKind.Down:
+                    if (!hasPosition) previousPosition = e.Value;
+                    position = e.Value; hasPosition = true;
+                    if (Valid(e.Code) && !simHeld[e.Code])
+                    {
+                        simHeld[e.Code] = true; pressed[e.Code] = true;
+                        if (e.Code == 0 && !pressSeen) { pressPosition = e.Value; pressSeen = true; }
+                    }
+                    break;
+                case SimKind.Move:
+                    if (!hasPosition) previousPosition = e.Value;
+                    position = e.Value; hasPosition = true;
+                    break;
+                case SimKind.Up:
+                    if (Valid(e.Code) && simHeld[e.Code]) { simHeld[e.Code] = false; released[e.Code] = true; }
+                    break;
+                case SimKind.KeyDown:
+                    if (KeyIndex((Key)e.Code) is int kd && kd >= 0 && !simKeyHeld[kd]) { simKeyHeld[kd] = true; keyPressed[kd] = true; }
+                    break;
+                case SimKind.KeyUp:
+                    if (KeyIndex((Key)e.Code) is int ku && ku >= 0 && simKeyHeld[ku]) { simKeyHeld[ku] = false; keyReleased[ku] = true; }
+                    break;
+                case SimKind.Text:
+                    typed.Append(e.Text);
+                    break;
+                case SimKind.Scroll:
+                    scrollDelta += e.Value;
+                    break;
+            }
+        }
+        queue.Clear();
+        for (int b = 0; b < ButtonCount; b++) held[b] = simHeld[b];
+        for (int i = 0; i < KeyMap.Count; i++) keyHeld[i] = simKeyHeld[i];
+    }
+
     internal static void EndFrame() { }
-    internal static void Reset() { }
+
+    internal static void Reset()
+    {
+        position = delta = previousPosition = pressPosition = scrollDelta = Vector2.Zero;
+        hasPosition = false;
+        Array.Clear(held); Array.Clear(pressed); Array.Clear(released);
+        Array.Clear(keyHeld); Array.Clear(keyPressed); Array.Clear(keyReleased);
+        Array.Clear(simHeld); Array.Clear(simKeyHeld);
+        queue.Clear();
+        typed.Clear();
+        typedText = "";
+        UI.UiSystem.Reset();
+    }
 }

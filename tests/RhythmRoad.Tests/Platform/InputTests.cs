@@ -1,0 +1,102 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace RhythmRoad.Tests.Platform;
+
+public class InputTests : EngineTest
+{
+    [Fact]
+    public void Pointer_edges_and_touch_follow_simulated_presses()
+    {
+        Host.Step();
+        Assert.Equal(0, Input.TouchCount);
+        Assert.False(Input.MousePresent);
+
+        Input.SimulatePointerDown(new Vector2(100, 200));
+        Host.Step();
+        Assert.True(Input.GetMouseButtonDown(0));
+        Assert.True(Input.GetMouseButton(0));
+        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).Phase);
+
+        Input.SimulatePointerMove(new Vector2(130, 240));
+        Host.Step();
+        Assert.False(Input.GetMouseButtonDown(0));
+        Assert.Equal(new Vector2(30, 40), Input.MouseDelta);
+        Assert.Equal(TouchPhase.Moved, Input.GetTouch(0).Phase);
+        Host.Step();
+        Assert.Equal(TouchPhase.Stationary, Input.GetTouch(0).Phase);
+
+        Input.SimulatePointerUp();
+        Host.Step();
+        Assert.True(Input.GetMouseButtonUp(0));
+        Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).Phase);
+        Host.Step();
+        Assert.Equal(0, Input.TouchCount);
+
+        // A press and release inside one frame still shows both edges.
+        Input.SimulatePointerDown(new Vector2(10, 10));
+        Input.SimulatePointerUp();
+        Host.Step();
+        Assert.True(Input.GetMouseButtonDown(0));
+        Assert.True(Input.GetMouseButtonUp(0));
+        Assert.False(Input.GetMouseButton(0));
+        Assert.Equal(1, Input.TouchCount);
+    }
+
+    [Fact]
+    public void Keys_and_typed_text()
+    {
+        Input.SimulateKeyDown(Key.Space);
+        Input.SimulateText("é×");
+        Host.Step();
+        Assert.True(Input.IsKeyPressed(Key.Space));
+        Assert.True(Input.IsKeyDown(Key.Space));
+        Assert.Equal("é×", Input.TypedText);
+        Host.Step();
+        Assert.False(Input.IsKeyPressed(Key.Space));
+        Assert.True(Input.IsKeyDown(Key.Space));
+        Assert.Equal("", Input.TypedText);
+        Input.SimulateKeyUp(Key.Space);
+        Host.Step();
+        Assert.True(Input.IsKeyReleased(Key.Space));
+        Assert.False(Input.IsKeyDown(Key.Space));
+        Assert.False(Input.IsKeyDown(Key.Escape));
+    }
+
+    [Fact]
+    public void Canvas_position_scales_with_the_screen()
+    {
+        UiSystem.VirtualScreenSize = new Vector2(540, 960);
+        Input.SimulatePointerMove(new Vector2(270, 480));
+        Host.Step();
+        Assert.Equal(new Vector2(540, 960), Input.MouseCanvasPosition);
+    }
+
+    sealed class ClickReader : Behaviour
+    {
+        public int ClicksSeenInUpdate;
+        public UiButton Button;
+        public int Clicks;
+        protected internal override void Awake() { }
+        protected internal override void Update() => ClicksSeenInUpdate = Clicks;
+    }
+
+    [Fact]
+    public void Pointer_events_are_delivered_before_behaviours_update()
+    {
+        var canvas = UiSystem.CreateCanvas();
+        var rt = UiSystem.CreateObject("B", canvas.Transform);
+        rt.SizeDelta = new Vector2(200, 200);
+        rt.GameObject.AddComponent<Image>();
+        var button = rt.GameObject.AddComponent<UiButton>();
+        var reader = new GameObject("Reader").AddComponent<ClickReader>();
+        button.OnClick.AddListener(() => reader.Clicks++);
+
+        Input.SimulatePointerDown(new Vector2(540, 960));
+        Host.Step();
+        Input.SimulatePointerUp();
+        Host.Step();
+        Assert.Equal(1, reader.ClicksSeenInUpdate);
+    }
+}
