@@ -164,6 +164,32 @@ public class RenderMeshTests : EngineTest
         Assert.Single(small);
     }
 
+    [Fact]
+    public void Textures_load_headless_with_their_file_size_and_are_cached_by_path()
+    {
+        var dir = Directory.CreateTempSubdirectory("rr-textures").FullName;
+        var old = App.ResourcesPath;
+        try
+        {
+            App.ResourcesPath = dir;
+            Directory.CreateDirectory(Path.Combine(dir, "Textures"));
+            // The PNG signature and IHDR chunk are all the size is read from.
+            var png = new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 1, 0, 0, 0, 0, 64, 8, 6, 0, 0, 0 };
+            File.WriteAllBytes(Path.Combine(dir, "Textures", "texture.png"), png);
+
+            var t = Resources.LoadTexture("Textures/texture");
+            Assert.Equal((256, 64), (t.Width, t.Height));
+            Assert.Same(t, Resources.LoadTexture("Textures/texture"));
+            Assert.Null(Resources.LoadTexture("Textures/missing"));
+            Assert.Throws<ArgumentException>(() => Resources.LoadTexture("../outside"));
+        }
+        finally
+        {
+            App.ResourcesPath = old;
+            Directory.Delete(dir, true);
+        }
+    }
+
     static MeshRenderer Part(GameObject parent, Vector3 pos, Material mat)
     {
         var go = new GameObject("Part", parent.Transform);

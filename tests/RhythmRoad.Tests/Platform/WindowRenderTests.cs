@@ -140,6 +140,31 @@ public class WindowRenderTests : EngineTest
             Assert.True(bent.y > red.y + 10, $"red box at y {red.y} unbent, {bent.y} bent");
             Graphics.SetGlobalVector("_WorldBend", Vector4.Zero);
 
+            // A transparent quad in front of the red box blends over it (drawn after opaque).
+            var veil = Box("Veil", Vector3.One, new Vector3(2.5f, 1, 4.5f), new Material(new Vector4(1, 1, 1, 0.5f), MaterialShader.Unlit) { Transparent = true });
+            veil.GetComponent<MeshRenderer>().Mesh = Mesh.Quad(0.6f, 0.6f);
+            var veiled = Pixels(Capture("veil.png"), out _, out _);
+            var under = scene.Camera.WorldToScreenPoint(veil.Transform.Position);
+            var pink = veiled[(int)under.Y * w + (int)under.X];
+            Assert.True(pink.R > 240 && pink.G > 100 && pink.G < 160, $"blended pixel {pink.R},{pink.G},{pink.B}");
+            GameObject.DestroyImmediate(veil);
+
+            // A texture from the resources folder is drawn (white, tinted by the material).
+            var oldResources = App.ResourcesPath;
+            try
+            {
+                App.ResourcesPath = Dir;
+                var checker = RL.Raylib.GenImageColor(8, 8, RL.Color.Yellow);
+                Graphics.Export(checker, Path.Combine(Dir, "Textures", "yellow.png"));
+                RL.Raylib.UnloadImage(checker);
+                var tex = Resources.LoadTexture("Textures/yellow");
+                Assert.Equal((8, 8), (tex.Width, tex.Height));
+                scene.Road.GetComponent<MeshRenderer>().Material = new Material(Colors.White, MaterialShader.Unlit) { Texture = tex };
+                var yellow = Pixels(Capture("texture.png"), out _, out _)[(h - 5) * w + w / 2];
+                Assert.True(yellow.R > 240 && yellow.G > 240 && yellow.B < 30, $"textured road pixel {yellow.R},{yellow.G},{yellow.B}");
+            }
+            finally { App.ResourcesPath = oldResources; }
+
             // An offscreen camera into a render texture.
             var rt = new RenderTexture(64, 64);
             var eye = new GameObject("Eye");
