@@ -8,6 +8,6 @@ dotnet build src/RhythmRoad.Desktop -c Release -nologo -v q
 if [ -z "${DISPLAY:-}" ]; then
   echo "No display found (DISPLAY is not set): running under a virtual screen (xvfb-run)."
   echo "The window is not visible; use --screenshot PATH to see a frame."
-  exec xvfb-run -a -s "-screen 0 1280x1024x24" dotnet src/RhythmRoad.Desktop/bin/Release/net10.0/RhythmRoad.dll "$@"
+  exec xvfb-run -a -s "-screen 0 1280x1024x24" dotnet src/RhythmRoad.Desktop/bin/Release/net10.0/RhythmRoad.Desktop.dll "$@"
 fi
-exec dotnet src/RhythmRoad.Desktop/bin/Release/net10.0/RhythmRoad.dll "$@"
+exec dotnet src/RhythmRoad.Desktop/bin/Release/net10.0/RhythmRoad.Desktop.dll "$@"

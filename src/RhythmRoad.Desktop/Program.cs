@@ -1,2 +1,59 @@
-// Desktop entry point (filled in with the window host).
-Console.WriteLine("RhythmRoad: window host not built yet");
+using System.Globalization;
+using Engine;
+using RhythmRoad.Desktop;
+
+// Desktop entry point: opens the window (or explains why it cannot) and runs the first scene.
+// Options: --frames N (stop after N frames), --screenshot PATH (PNG of the last frame, or of
+// frame --screenshot-frame N), --fps N (0: as fast as possible), --data DIR, --cache DIR.
+
+var options = new WindowOptions { Title = "RhythmRoad" };
+try
+{
+    for (int i = 0; i < args.Length; i++)
+    {
+        string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+        int NextInt() => int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0
+            ? v : throw new ArgumentException($"{args[i - 1]} needs a whole number of 0 or more");
+        switch (args[i])
+        {
+            case "--frames": options.MaxFrames = NextInt(); break;
+            case "--screenshot": options.ScreenshotPath = Next(); break;
+            case "--screenshot-frame": options.ScreenshotFrame = NextInt(); break;
+            case "--fps": options.TargetFps = NextInt(); break;
+            case "--data": App.DataPath = Path.GetFullPath(Next()); break;
+            case "--cache": App.CachePath = Path.GetFullPath(Next()); break;
+            case "--help": case "-h":
+                Console.WriteLine("Usage: RhythmRoad [--frames N] [--screenshot PATH] [--screenshot-frame N] [--fps N] [--data DIR] [--cache DIR]");
+                return 0;
+            default: throw new ArgumentException($"Unknown option '{args[i]}'");
+        }
+    }
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine($"RhythmRoad: {e.Message} (--help lists the options)");
+    return 1;
+}
+
+if (!WindowHost.DisplayAvailable)
+{
+    Console.Error.WriteLine("RhythmRoad: no display found (DISPLAY and WAYLAND_DISPLAY are not set), so the window cannot open.");
+    Console.Error.WriteLine("Start the game with ./scripts/play.sh, which runs it under a virtual screen (xvfb-run) when there is no display.");
+    return 2;
+}
+
+WindowHost.Open(options);
+try
+{
+    FirstScene.Build();
+    int frames = WindowHost.RunUntilClosed();
+    if (options.MaxFrames > 0)
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"RhythmRoad: {frames} frames, median frame {WindowHost.MedianFrameMilliseconds():F2} ms, {Graphics.LastFrameDrawCalls} draws in the last frame"));
+    if (options.ScreenshotPath != null) Console.WriteLine($"RhythmRoad: screenshot saved to {Path.GetFullPath(options.ScreenshotPath)}");
+}
+finally
+{
+    WindowHost.Close();
+}
+return 0;
