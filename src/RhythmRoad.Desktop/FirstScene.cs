@@ -24,6 +24,63 @@ public static class FirstScene
         public Camera Camera;
         public Light Light;
         public GameObject Road;
+        public Engine.UI.Text Label;
+        public Engine.UI.UiButton Button;
+        public int Clicks;
+    }
+
+    /// <summary>A panel at the top of the screen with a title, a status line and a button
+    /// that counts its clicks: proof that the canvas, texts and pointer events work.</summary>
+    static void BuildPanel(Handles h)
+    {
+        var canvas = Engine.UI.UiSystem.CreateCanvas();
+        var panel = Engine.UI.UiSystem.CreateObject("Panel", canvas.Transform);
+        panel.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        panel.Pivot = new Vector2(0.5f, 1f);
+        panel.SizeDelta = new Vector2(940, 330);
+        panel.AnchoredPosition = new Vector2(0, -60);
+        var bg = panel.GameObject.AddComponent<Engine.UI.Image>();
+        bg.Shape = Engine.UI.ImageShape.RoundedRectangle;
+        bg.CornerRadius = 36;
+        bg.Color = new Vector4(0.12f, 0.13f, 0.2f, 0.82f);
+
+        var title = Label(panel.Transform, "Title", "RhythmRoad", 70, true, new Vector2(0, -40), new Vector2(880, 90));
+        title.Color = new Vector4(1f, 0.85f, 0.35f, 1);
+        h.Label = Label(panel.Transform, "Status", "Tap the button", 44, false, new Vector2(0, -130), new Vector2(880, 60));
+
+        var buttonRt = Engine.UI.UiSystem.CreateObject("Button", panel.Transform);
+        buttonRt.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        buttonRt.Pivot = new Vector2(0.5f, 1f);
+        buttonRt.SizeDelta = new Vector2(420, 100);
+        buttonRt.AnchoredPosition = new Vector2(0, -205);
+        var buttonImage = buttonRt.GameObject.AddComponent<Engine.UI.Image>();
+        buttonImage.Shape = Engine.UI.ImageShape.RoundedRectangle;
+        buttonImage.CornerRadius = 50;
+        buttonImage.Color = new Vector4(1f, 0.58f, 0.16f, 1);
+        h.Button = buttonRt.GameObject.AddComponent<Engine.UI.UiButton>();
+        h.Button.TargetGraphic = buttonImage;
+        var caption = Label(buttonRt.Transform, "Caption", "TAP", 52, true, Vector2.Zero, new Vector2(420, 100));
+        caption.Color = new Vector4(0.15f, 0.1f, 0.05f, 1);
+        h.Button.OnClick.AddListener(() =>
+        {
+            h.Clicks++;
+            h.Label.Value = h.Clicks == 1 ? "Clicked once" : $"Clicked {h.Clicks} times";
+        });
+    }
+
+    static Engine.UI.Text Label(Transform parent, string name, string value, float size, bool bold, Vector2 pos, Vector2 box)
+    {
+        var rt = Engine.UI.UiSystem.CreateObject(name, parent);
+        rt.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        rt.Pivot = new Vector2(0.5f, 1f);
+        rt.SizeDelta = box;
+        rt.AnchoredPosition = pos;
+        var t = rt.GameObject.AddComponent<Engine.UI.Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.Bold = bold;
+        t.Color = Vector4.One;
+        return t;
     }
 
     public static Handles Build(int seed = 7)
@@ -74,8 +131,7 @@ public static class FirstScene
         follow.Ground = ground.Transform;
         follow.Road = h.Road.Transform;
 
-        // ---- UI panel: the UI layer adds a panel with a text and a button here (its canvas
-        // registers a Graphics overlay drawn over the 3D passes). ----
+        BuildPanel(h);
 
         return h;
     }
