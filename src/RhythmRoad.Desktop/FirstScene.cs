@@ -34,11 +34,7 @@ public static class FirstScene
     static void BuildPanel(Handles h)
     {
         var canvas = Engine.UI.UiSystem.CreateCanvas();
-        var panel = Engine.UI.UiSystem.CreateObject("Panel", canvas.Transform);
-        panel.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
-        panel.Pivot = new Vector2(0.5f, 1f);
-        panel.SizeDelta = new Vector2(940, 330);
-        panel.AnchoredPosition = new Vector2(0, -60);
+        var panel = TopAnchored(canvas.Transform, "Panel", new Vector2(0, -60), new Vector2(940, 330));
         var bg = panel.GameObject.AddComponent<Engine.UI.Image>();
         bg.Shape = Engine.UI.ImageShape.RoundedRectangle;
         bg.CornerRadius = 36;
@@ -48,11 +44,7 @@ public static class FirstScene
         title.Color = new Vector4(1f, 0.85f, 0.35f, 1);
         h.Label = Label(panel.Transform, "Status", "Tap the button", 44, false, new Vector2(0, -130), new Vector2(880, 60));
 
-        var buttonRt = Engine.UI.UiSystem.CreateObject("Button", panel.Transform);
-        buttonRt.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
-        buttonRt.Pivot = new Vector2(0.5f, 1f);
-        buttonRt.SizeDelta = new Vector2(420, 100);
-        buttonRt.AnchoredPosition = new Vector2(0, -205);
+        var buttonRt = TopAnchored(panel.Transform, "Button", new Vector2(0, -205), new Vector2(420, 100));
         var buttonImage = buttonRt.GameObject.AddComponent<Engine.UI.Image>();
         buttonImage.Shape = Engine.UI.ImageShape.RoundedRectangle;
         buttonImage.CornerRadius = 50;
@@ -68,13 +60,20 @@ public static class FirstScene
         });
     }
 
-    static Engine.UI.Text Label(Transform parent, string name, string value, float size, bool bold, Vector2 pos, Vector2 box)
+    /// <summary>A UI object anchored and pivoted at the top centre of its parent.</summary>
+    static Engine.UI.RectTransform TopAnchored(Transform parent, string name, Vector2 pos, Vector2 size)
     {
         var rt = Engine.UI.UiSystem.CreateObject(name, parent);
         rt.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         rt.Pivot = new Vector2(0.5f, 1f);
-        rt.SizeDelta = box;
+        rt.SizeDelta = size;
         rt.AnchoredPosition = pos;
+        return rt;
+    }
+
+    static Engine.UI.Text Label(Transform parent, string name, string value, float size, bool bold, Vector2 pos, Vector2 box)
+    {
+        var rt = TopAnchored(parent, name, pos, box);
         var t = rt.GameObject.AddComponent<Engine.UI.Text>();
         t.Value = value;
         t.FontSize = size;
