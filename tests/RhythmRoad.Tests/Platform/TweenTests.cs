@@ -72,7 +72,10 @@ public class TweenTests : EngineTest
         int started = 0;
         Tweens.To(() => a.X, v => a.X = v, 1f, 1f).SetDelay(0.5f).OnStart(() => started++);
         Tweens.To(() => b.X, v => b.X = v, 1f, 1f).SetEase(t => t * t * t);
-        Host.Step(2);   // 0.5 s: the first is still waiting
+        var c = new Box { X = 1 };
+        Tweens.To(() => c.X, v => c.X = v, 4f, 1f).SetRelative().From();   // from 1 + 4 back to 1
+        Host.Step(2);
+        Assert.Equal(3f, c.X, Tol);   // 0.5 s: the first is still waiting
         Assert.Equal(0f, a.X);
         Assert.Equal(0, started);
         Assert.Equal(0.125f, b.X, Tol);
