@@ -1,15 +1,17 @@
 using RhythmRoad.Benchmarks;
 
-// Benchmarks by name: dotnet run -c Release --project bench/RhythmRoad.Benchmarks -- <name>
-var name = args.Length > 0 ? args[0] : "";
+// Benchmarks by name: dotnet run -c Release --project bench/RhythmRoad.Benchmarks -- <name> [options]
+var name = args.Length > 0 ? args[0] : null;
 switch (name)
 {
-    case "bus": EventBench.Run(); break;
-    case "midi": MidiBench.Run(); break;
+    case "engine": return EngineBench.Run(args[1..]);
+    case "bus": EventBench.Run(); return 0;
+    case "midi": MidiBench.Run(); return 0;
     default:
-        Console.WriteLine("usage: RhythmRoad.Benchmarks <benchmark>");
-        Console.WriteLine("  bus    raising an event with 0 and 10 subscribers");
-        Console.WriteLine("  midi   note content reading and extraction against NAudio.Midi");
-        return 1;
+        Console.WriteLine("usage: RhythmRoad.Benchmarks <benchmark> [options]");
+        Console.WriteLine("  engine [frames]   frame loop with 2,000 objects, 500 tweens and 50 bodies");
+        Console.WriteLine("  bus               raising an event with 0 and 10 subscribers");
+        Console.WriteLine("  midi              note content reading and extraction against NAudio.Midi");
+        if (name != null) { Console.Error.WriteLine($"unknown benchmark '{name}'"); return 1; }
+        return 0;
 }
-return 0;
