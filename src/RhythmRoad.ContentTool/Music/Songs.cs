@@ -88,7 +88,7 @@ public static class Songs
         return new SongDef
         {
             Id = "washerwoman", Title = "The Irish Washerwoman", Style = "folk jig, 6/8", Bpm = 165, TempoText = "110 BPM (dotted quarter), 6/8",
-            Origin = "Traditional Irish/English jig (18th century)", Rights = "public domain (traditional, printed before 1800)",
+            Origin = "Traditional Irish/English jig (18th century), first part; second part freely arranged", Rights = "public domain (traditional, printed before 1800)",
             Sound = st,
             Compose = a =>
             {
