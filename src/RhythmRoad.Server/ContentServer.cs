@@ -1,0 +1,226 @@
+using System.Net;
+using System.Text;
+using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace RhythmRoad.Server;
+
+/// <summary>
+/// Serves a song pack under "/Songs/": the audio (audio/mpeg), the note content
+/// (application/octet-stream) and the song list (application/json, with "{base}" replaced by
+/// the server's public address). Single byte ranges are honoured (206, 416). Only plain file
+/// names inside the pack folder are served, so no request can reach outside it.
+/// A request may ask for a fault with its query string, for tests and demonstrations:
+/// fault=500, fault=stall&amp;after=N, fault=trickle&amp;bps=N, fault=close&amp;after=N.
+/// </summary>
+public sealed class ContentServer : IAsyncDisposable
+{
+    public const string BasePlaceholder = "{base}";
+    static readonly Regex SafeName = new("^[A-Za-z0-9][A-Za-z0-9_.-]{0,127}$", RegexOptions.CultureInvariant);
+    static readonly Dictionary<string, string> ContentTypes = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [".mp3"] = "audio/mpeg",
+        [".bin"] = "application/octet-stream",
+        [".json"] = "application/json",
+        [".md"] = "text/markdown; charset=utf-8",
+    };
+
+    readonly WebApplication app;
+    readonly string packDir;
+    readonly string publicBase;
+
+    /// <summary>The address the server listens on, such as "http://127.0.0.1:5080".</summary>
+    public string Address { get; private set; }
+
+    ContentServer(WebApplication app, string packDir, string publicBase)
+    {
+        this.app = app;
+        this.packDir = packDir;
+        this.publicBase = publicBase?.TrimEnd('/');
+    }
+
+    /// <summary>Starts serving packDir on urls (port 0 picks a free port) and returns once it listens.</summary>
+    public static async Task<ContentServer> StartAsync(string packDir, string urls = "http://127.0.0.1:0", string publicBase = null, bool log = false)
+    {
+        var dir = Path.GetFullPath(packDir);
+        if (!Directory.Exists(dir)) throw new DirectoryNotFoundException($"song pack folder not found: {dir}");
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = dir });
+        builder.WebHost.UseUrls(urls);
+        // Trickle mode sends on purpose slower than Kestrel's default minimum data rate.
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MinResponseDataRate = null);
+        builder.Logging.ClearProviders();
+        if (log) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        var app = builder.Build();
+        var server = new ContentServer(app, dir, publicBase);
+        app.MapMethods("/Songs/{name}", new[] { "GET", "HEAD" }, server.Handle);
+        app.MapGet("/", () => Results.Text("RhythmRoad content server: files under /Songs/, song list at /Songs/SongList.json\n"));
+        await app.StartAsync();
+        server.Address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>().Addresses.First().TrimEnd('/');
+        return server;
+    }
+
+    public Task StopAsync() => app.StopAsync();
+
+    /// <summary>Completes when the server is asked to stop (Ctrl+C, SIGTERM or <see cref="StopAsync"/>).</summary>
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+
+    async Task Handle(HttpContext ctx, string name)
+    {
+        var res = ctx.Response;
+        if (!SafeName.IsMatch(name) || name.Contains(".."))
+        {
+            res.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+        var path = Path.GetFullPath(Path.Combine(packDir, name));
+        var ext = Path.GetExtension(name);
+        if (Path.GetDirectoryName(path) != packDir || !ContentTypes.TryGetValue(ext, out var type) || !File.Exists(path))
+        {
+            res.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+
+        var q = ctx.Request.Query;
+        string fault = q["fault"];
+        if (fault == "500")
+        {
+            res.StatusCode = StatusCodes.Status500InternalServerError;
+            await res.WriteAsync("fault injected: 500\n");
+            return;
+        }
+        if (fault != null && fault is not ("stall" or "trickle" or "close"))
+        {
+            res.StatusCode = StatusCodes.Status400BadRequest;
+            await res.WriteAsync($"unknown fault '{fault}'\n");
+            return;
+        }
+
+        byte[] listBytes = null;
+        if (ext.Equals(".json", StringComparison.OrdinalIgnoreCase))
+        {
+            var text = await File.ReadAllTextAsync(path, ctx.RequestAborted);
+            var baseUrl = publicBase ?? $"{ctx.Request.Scheme}://{ctx.Request.Host}";
+            listBytes = Encoding.UTF8.GetBytes(text.Replace(BasePlaceholder, baseUrl));
+        }
+        long length = listBytes?.LongLength ?? new FileInfo(path).Length;
+
+        res.Headers.AcceptRanges = "bytes";
+        res.ContentType = type;
+        long start = 0, count = length;
+        switch (ParseRange(ctx.Request.Headers.Range, length, out var rs, out var re))
+        {
+            case RangeResult.Unsatisfiable:
+                res.StatusCode = StatusCodes.Status416RangeNotSatisfiable;
+                res.Headers.ContentRange = $"bytes */{length}";
+                res.ContentLength = 0;
+                return;
+            case RangeResult.Partial:
+                start = rs; count = re - rs + 1;
+                res.StatusCode = StatusCodes.Status206PartialContent;
+                res.Headers.ContentRange = $"bytes {rs}-{re}/{length}";
+                break;
+        }
+        res.ContentLength = count;
+        if (HttpMethods.IsHead(ctx.Request.Method)) return;
+
+        using var source = listBytes != null ? new MemoryStream(listBytes) : (Stream)new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, useAsync: true);
+        source.Position = start;
+        var ct = ctx.RequestAborted;
+        long after = Math.Clamp(Number(q["after"], 0), 0, count);
+        switch (fault)
+        {
+            case null:
+                await Copy(source, res.Body, count, ct);
+                break;
+            case "stall":
+                // Send the first bytes, then nothing more; the connection stays open until the
+                // client gives up or the server stops.
+                await Copy(source, res.Body, after, ct);
+                await res.Body.FlushAsync(ct);
+                using (var stop = CancellationTokenSource.CreateLinkedTokenSource(ct, app.Lifetime.ApplicationStopping))
+                {
+                    try { await Task.Delay(Timeout.Infinite, stop.Token); } catch (OperationCanceledException) { }
+                }
+                ctx.Abort();
+                break;
+            case "close":
+                // An abort resets the connection, and a reset can discard bytes the client has
+                // not read yet: give them a moment to arrive first.
+                await Copy(source, res.Body, after, ct);
+                await res.Body.FlushAsync(ct);
+                await Task.Delay(200, ct);
+                ctx.Abort();
+                break;
+            case "trickle":
+                long bps = Math.Max(1, Number(q["bps"], 2000));
+                int chunk = (int)Math.Max(1, bps / 10);
+                for (long sent = 0; sent < count && !ct.IsCancellationRequested; sent += chunk)
+                {
+                    await Copy(source, res.Body, Math.Min(chunk, count - sent), ct);
+                    await res.Body.FlushAsync(ct);
+                    if (sent + chunk < count) await Task.Delay(100, ct);
+                }
+                break;
+        }
+    }
+
+    static long Number(string text, long fallback) =>
+        long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    static async Task Copy(Stream from, Stream to, long count, CancellationToken ct)
+    {
+        var buffer = new byte[Math.Min(65536, Math.Max(1, count))];
+        while (count > 0)
+        {
+            int n = await from.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, count)), ct);
+            if (n == 0) break;
+            await to.WriteAsync(buffer.AsMemory(0, n), ct);
+            count -= n;
+        }
+    }
+
+    enum RangeResult { Whole, Partial, Unsatisfiable }
+
+    /// <summary>One "bytes=a-b", "bytes=a-" or "bytes=-n" range. Anything else (several ranges,
+    /// other units, bad syntax) is ignored and the whole body is sent, as HTTP allows.</summary>
+    static RangeResult ParseRange(string header, long length, out long start, out long end)
+    {
+        start = 0; end = length - 1;
+        if (string.IsNullOrEmpty(header) || !header.StartsWith("bytes=", StringComparison.OrdinalIgnoreCase) || header.Contains(','))
+            return RangeResult.Whole;
+        var spec = header[6..].Trim();
+        int dash = spec.IndexOf('-');
+        if (dash < 0) return RangeResult.Whole;
+        string a = spec[..dash].Trim(), b = spec[(dash + 1)..].Trim();
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var none = System.Globalization.NumberStyles.None;
+        if (a.Length == 0)
+        {
+            if (!long.TryParse(b, none, inv, out var suffix)) return RangeResult.Whole;
+            if (suffix == 0 || length == 0) return RangeResult.Unsatisfiable;
+            start = Math.Max(0, length - suffix);
+            return RangeResult.Partial;
+        }
+        if (!long.TryParse(a, none, inv, out start)) return RangeResult.Whole;
+        if (b.Length > 0)
+        {
+            if (!long.TryParse(b, none, inv, out end) || end < start) return RangeResult.Whole;
+            end = Math.Min(end, length - 1);
+        }
+        if (start >= length) return RangeResult.Unsatisfiable;
+        return RangeResult.Partial;
+    }
+}
