@@ -7,7 +7,7 @@ public class ReaderTests
 {
     static BinaryContentFile Read(byte[] bytes) => new(bytes);
 
-    static List<BinaryContentEvent> EventsOf(Action<TrackBytes> build) =>
+    static BinaryContentEventList EventsOf(Action<TrackBytes> build) =>
         Read(MidiBytes.SingleTrack(build)).tracks[0].midiEvents;
 
     static Exception LoadError(byte[] bytes)
