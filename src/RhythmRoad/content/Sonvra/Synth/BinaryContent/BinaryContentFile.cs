@@ -174,18 +174,23 @@ public sealed class BinaryContentFile
     // K-way merge of the tracks by absolute tick. A track is a range of the store in time
     // order, and the absolute tick of an event is the 32-bit running sum of its track's delta
     // times: the low 32 bits of deltaTimeFromStart, which combining leaves untouched (so a
-    // second combination gives the same order). A binary heap holds one key per track,
+    // second combination gives the same order). Each track's next event is a key
     // (tick << 32 | track index), so equal ticks come out in track order and, within a track,
-    // in file order. Each event is touched once: its number goes to the combined order and its
-    // sampleTime becomes its distance from the event before it. Returns the last absolute tick.
+    // in file order. A tournament tree of losers yields the smallest key; replacing it costs
+    // one comparison per level. Each event is touched once: its number goes to the combined
+    // order and its sampleTime becomes its distance from the event before it. Returns the
+    // last absolute tick.
     uint MergeByTick(int[] order)
     {
+        const ulong Exhausted = ulong.MaxValue; // above every key, never taken
         int k = tracks.Count;
+        int leaves = 1;
+        while (leaves < k) leaves <<= 1;
         var cursor = new int[k];
         var end = new int[k];
-        var heap = new ulong[k];
+        var winners = new ulong[2 * leaves];
         var core = store?.core;
-        int size = 0;
+        winners.AsSpan(leaves).Fill(Exhausted);
         for (int i = 0; i < k; i++)
         {
             var events = tracks[i].midiEvents;
@@ -194,61 +199,43 @@ public sealed class BinaryContentFile
                 throw new InvalidOperationException($"Track {i} does not hold a track chunk of this file");
             cursor[i] = events.RangeStart;
             end[i] = events.RangeStart + events.Count;
-            heap[size++] = Key((uint)core[cursor[i]].fromStart, i);
+            winners[leaves + i] = Key((uint)core[cursor[i]].fromStart, i);
         }
-        for (int i = size / 2 - 1; i >= 0; i--) SiftDown(heap, size, i);
+
+        // losers[node] is the key that lost the match at that node; losers[0] the overall winner.
+        var losers = new ulong[leaves];
+        for (int node = leaves - 1; node >= 1; node--)
+        {
+            ulong a = winners[2 * node], b = winners[2 * node + 1];
+            winners[node] = Math.Min(a, b);
+            losers[node] = Math.Max(a, b);
+        }
+        losers[0] = winners[1];
 
         uint previous = 0;
-        int o = 0;
-        while (size > 0)
+        for (int o = 0; o < order.Length; o++)
         {
-            ulong top = heap[0];
+            ulong top = losers[0];
             int t = (int)(uint)top;
             uint now = (uint)(top >> 32);
             int e = cursor[t];
             core[e].sampleTime = now - previous;
             previous = now;
-            order[o++] = e;
-            if (++e < end[t])
+            order[o] = e;
+            ulong next = ++e < end[t] ? Key((uint)core[e].fromStart, t) : Exhausted;
+            cursor[t] = e;
+            for (int node = (leaves + t) >> 1; node >= 1; node >>= 1)
             {
-                cursor[t] = e;
-                ulong next = Key((uint)core[e].fromStart, t);
-                // Chords and runs of one track: the next event often stays on top.
-                if (size > 1 && (next > heap[1] || (size > 2 && next > heap[2])))
-                {
-                    heap[0] = next;
-                    SiftDown(heap, size, 0);
-                }
-                else
-                {
-                    heap[0] = next;
-                }
+                ulong other = losers[node];
+                losers[node] = Math.Max(other, next);
+                next = Math.Min(other, next);
             }
-            else
-            {
-                heap[0] = heap[--size];
-                SiftDown(heap, size, 0);
-            }
+            losers[0] = next;
         }
         return previous;
     }
 
     static ulong Key(uint tick, int track) => (ulong)tick << 32 | (uint)track;
-
-    static void SiftDown(ulong[] heap, int size, int i)
-    {
-        ulong item = heap[i];
-        while (true)
-        {
-            int child = 2 * i + 1;
-            if (child >= size) break;
-            if (child + 1 < size && heap[child + 1] < heap[child]) child++;
-            if (heap[child] >= item) break;
-            heap[i] = heap[child];
-            i = child;
-        }
-        heap[i] = item;
-    }
 
     void Parse(ReadOnlySpan<byte> data)
     {
