@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using NAudio.Midi;
 using Sonvra.Data;
 using Sonvra.Synth.BinaryContent;
@@ -20,25 +21,18 @@ public static class MidiBench
         double mb = chart.Length / (1024.0 * 1024.0);
         Console.WriteLine($"chart: {chart.Length:N0} bytes, 17 tracks, 1 tempo track + 16 note tracks with running status");
 
-        // Check both parsers agree on the content before timing anything.
-        var naudio = new MidiFile(new MemoryStream(chart, false), false);
-        var ours = new BinaryContentFile(chart);
-        long naudioEvents = naudio.Events.Sum(t => (long)t.Count);
-        long ourEvents = ours.tracks.Sum(t => (long)t.midiEvents.Count);
-        var notes = ContentNoteGenerator.Generate(chart, Difficulty.Easy);
-        if (!notes.Succeeded) throw new InvalidOperationException(notes.Error);
-        Console.WriteLine($"events: ours {ourEvents:N0}, NAudio {naudioEvents:N0}; Easy notes extracted: {notes.Notes.Count:N0}");
-        if (naudioEvents != ourEvents) throw new InvalidOperationException("the parsers disagree on the event count");
+        Check(chart);
 
+        // NAudio first, then ours; nothing from one measurement stays alive into the next,
+        // so neither parser's collections trace the other's objects.
+        var theirs = Measure(() => new MidiFile(new MemoryStream(chart, false), false).Tracks);
         var oursFull = Measure(() => ContentNoteGenerator.Generate(chart, Difficulty.Easy).Notes.Count);
         var oursRead = Measure(() => new BinaryContentFile(chart).tracks.Count);
         var oursCombine = Measure(() => { var f = new BinaryContentFile(chart); f.CombineTracks(); return f.tracks.Count; });
-        Print("ours: read + combine", mb, oursCombine, chart.Length);
-        var loaded = new BinaryContentFile(chart);
-        var combineOnly = Measure(() => { loaded.combinedTrack = null; loaded.CombineTracks(); return 0; });
-        Print("ours: combine only", mb, combineOnly, chart.Length);
-        var theirs = Measure(() => new MidiFile(new MemoryStream(chart, false), false).Tracks);
+        var combineOnly = MeasureCombineOnly(chart);
 
+        Print("ours: read + combine", mb, oursCombine, chart.Length);
+        Print("ours: combine only", mb, combineOnly, chart.Length);
         Print("ours: read + combine + extract", mb, oursFull, chart.Length);
         Print("ours: read only", mb, oursRead, chart.Length);
         Print("NAudio.Midi: MidiFile(stream, false)", mb, theirs, chart.Length);
@@ -48,13 +42,36 @@ public static class MidiBench
                           $"allocated: {(double)oursRead.Bytes / theirs.Bytes:0.00}x of NAudio's");
     }
 
-    readonly record struct Figures(double Seconds, long Bytes, int Gen0, int Gen1, int Gen2);
+    // Both parsers agree on the content before anything is timed.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void Check(byte[] chart)
+    {
+        var naudio = new MidiFile(new MemoryStream(chart, false), false);
+        var ours = new BinaryContentFile(chart);
+        long naudioEvents = naudio.Events.Sum(t => (long)t.Count);
+        long ourEvents = ours.tracks.Sum(t => (long)t.midiEvents.Count);
+        var notes = ContentNoteGenerator.Generate(chart, Difficulty.Easy);
+        if (!notes.Succeeded) throw new InvalidOperationException(notes.Error);
+        Console.WriteLine($"events: ours {ourEvents:N0}, NAudio {naudioEvents:N0}; Easy notes extracted: {notes.Notes.Count:N0}");
+        if (naudioEvents != ourEvents) throw new InvalidOperationException("the parsers disagree on the event count");
+    }
+
+    // Combining alone, on one loaded file combined again and again.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static Figures MeasureCombineOnly(byte[] chart)
+    {
+        var loaded = new BinaryContentFile(chart);
+        return Measure(() => { loaded.combinedTrack = null; loaded.CombineTracks(); return 0; });
+    }
+
+    readonly record struct Figures(double Seconds, long Bytes, int Gen0, int Gen1, int Gen2, double PauseMs);
 
     static Figures Measure(Func<int> parse)
     {
         for (int i = 0; i < 3; i++) parse();
         var times = new double[Runs];
         var bytes = new long[Runs];
+        var pauses = new double[Runs];
         int g0, g1, g2, c0 = 0, c1 = 0, c2 = 0;
         for (int i = 0; i < Runs; i++)
         {
@@ -62,22 +79,24 @@ public static class MidiBench
             GC.WaitForPendingFinalizers();
             GC.Collect();
             g0 = GC.CollectionCount(0); g1 = GC.CollectionCount(1); g2 = GC.CollectionCount(2);
+            var paused = GC.GetTotalPauseDuration();
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             parse();
             times[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            pauses[i] = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
             c0 += GC.CollectionCount(0) - g0; c1 += GC.CollectionCount(1) - g1; c2 += GC.CollectionCount(2) - g2;
         }
         Array.Sort(times);
         Array.Sort(bytes);
-        return new Figures(times[Runs / 2], bytes[Runs / 2],
-            c0, c1, c2);
+        Array.Sort(pauses);
+        return new Figures(times[Runs / 2], bytes[Runs / 2], c0, c1, c2, pauses[Runs / 2]);
     }
 
     static void Print(string label, double mb, Figures f, int length) =>
         Console.WriteLine($"{label,-40} {mb / f.Seconds,8:0.0} MB/s  (median {f.Seconds * 1000:0.00} ms)  " +
-                          $"{f.Bytes,12:N0} bytes allocated ({(double)f.Bytes / length:0.0} per input byte) GCs in {Runs} runs (gen0/1/2) {f.Gen0}/{f.Gen1}/{f.Gen2}");
+                          $"{f.Bytes,12:N0} bytes allocated ({(double)f.Bytes / length:0.0} per input byte) GCs in {Runs} runs (gen0/1/2) {f.Gen0}/{f.Gen1}/{f.Gen2}, median GC pause {f.PauseMs:0.00} ms");
 
     /// <summary>A chart: a tempo track with tempo, time signature and names, then note tracks
     /// of running-status note-ons and velocity-0 note-offs with chords across every

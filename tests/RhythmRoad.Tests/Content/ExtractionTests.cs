@@ -110,6 +110,20 @@ public class ExtractionTests : IDisposable
         Assert.Equal(new[] { 0, 1, 2, 3 }, notes.Select(n => n.noteOrder));
     }
 
+    [Fact]
+    public void Many_open_notes_of_one_key_close_latest_first()
+    {
+        // Twelve overlapping note-ons of key 72, ten ticks apart, closed one by one.
+        var bytes = TwoTracks(t => t.End(), t =>
+        {
+            for (int i = 0; i < 12; i++) t.On(i == 0 ? 0u : 10u, 72);
+            for (int i = 0; i < 12; i++) t.Off(i == 0 ? 100u : 10u, 72);
+        });
+        var notes = Notes(bytes);
+        Assert.Equal(Enumerable.Range(0, 12).Select(i => (110L - 10 * i, 100L + 20 * i)),
+            notes.Select(n => (Ticks(n.timeAppear), Ticks(n.duration))));
+    }
+
     static long Ticks(float seconds) => (long)Math.Round(seconds / (0.5 / 480));
 
     [Fact]

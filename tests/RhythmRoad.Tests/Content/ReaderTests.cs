@@ -7,7 +7,7 @@ public class ReaderTests
 {
     static BinaryContentFile Read(byte[] bytes) => new(bytes);
 
-    static List<BinaryContentEvent> EventsOf(Action<TrackBytes> build) =>
+    static BinaryContentEventList EventsOf(Action<TrackBytes> build) =>
         Read(MidiBytes.SingleTrack(build)).tracks[0].midiEvents;
 
     static Exception LoadError(byte[] bytes)
@@ -323,8 +323,53 @@ public class ReaderTests
         Assert.Equal(new byte[] { 0, 2 }, combined.drumPrograms);
         Assert.Equal(originalDeltas, tracks.SelectMany(t => t.midiEvents).Select(e => (e.deltaTime, e.deltaTimeFromStart)));
 
+        // The tracks hold the very same events, so they carry the combined sample times too.
+        Assert.Equal(new uint[] { 0, 70, 50, 0 }, t0.Select(e => e.sampleTime));
+        Assert.Equal(new uint[] { 0, 50, 0, 0, 0 }, t1.Select(e => e.sampleTime));
+        Assert.Equal(30u, t2[0].sampleTime);
+
         // Combined once: the property keeps the same track.
         Assert.Same(combined, file.CombinedTrack);
+    }
+
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(3, 2)]
+    [InlineData(17, 3)]
+    [InlineData(40, 4)]
+    public void Combining_many_tracks_matches_a_stable_sort_by_tick(int trackCount, int seed)
+    {
+        var random = new Random(seed);
+        var midi = new MidiBytes();
+        for (int i = 0; i < trackCount; i++)
+        {
+            int events = random.Next(0, 60); // some tracks stay empty
+            midi.Track(t =>
+            {
+                for (int n = 0; n < events; n++)
+                    t.On((uint)(random.Next(4) == 0 ? random.Next(0, 300) : random.Next(0, 3)), (byte)random.Next(128));
+            });
+        }
+        var file = Read(midi.Build());
+
+        // Reference: every event with its absolute tick, track by track in file order, then a
+        // stable sort by tick (LINQ's OrderBy is stable).
+        var expected = file.tracks.SelectMany(t => t.midiEvents).OrderBy(e => e.deltaTimeFromStart).ToList();
+        var combined = file.CombinedTrack;
+        Assert.Equal(expected, combined.midiEvents);
+        ulong previous = 0;
+        foreach (var e in combined.midiEvents)
+        {
+            Assert.Equal(e.deltaTimeFromStart - previous, e.sampleTime);
+            previous = e.deltaTimeFromStart;
+        }
+        Assert.Equal(previous, combined.totalTime);
+
+        // Combining again (the sample times are rewritten by now) gives the same order.
+        file.combinedTrack = null;
+        file.CombineTracks();
+        Assert.Equal(expected, file.combinedTrack.midiEvents);
+        Assert.Equal(combined.midiEvents.Select(e => e.sampleTime), file.combinedTrack.midiEvents.Select(e => e.sampleTime));
     }
 
     [Fact]
@@ -366,6 +411,21 @@ public class ReaderTests
         Assert.All(Slots(e), Assert.Null);
         Assert.Equal(5, e.Parameters.Length);
         Assert.True(e.isChannelEvent());
+
+        // A new event is a real one that can be filled in; copies of it are the same event.
+        var copy = e;
+        copy.midiChannelEvent = MidiChannelEvent.Note_On;
+        copy.parameter1 = 64;
+        copy.sampleTime = 7;
+        Assert.Equal((MidiChannelEvent.Note_On, (byte)64, 7u), (e.midiChannelEvent, e.Parameters[1].AsByte, e.sampleTime));
+        Assert.Equal(e, copy);
+        Assert.NotEqual(e, new BinaryContentEvent());
+
+        // The default value reads as an empty event and refuses writes.
+        var none = default(BinaryContentEvent);
+        Assert.Equal((MidiMetaEvent.None, MidiChannelEvent.None, 0ul), (none.midiMetaEvent, none.midiChannelEvent, none.deltaTimeFromStart));
+        Assert.All(Slots(none), Assert.Null);
+        Assert.Throws<InvalidOperationException>(() => none.sampleTime = 1);
     }
 
     // Each case: a fault and a fragment of the cause's message.

@@ -77,13 +77,13 @@ public class ContentNoteGenerator
             if (ticksPerQuarter == 0)
                 return Fail("MIDI file has a division of 0 ticks per quarter note");
 
-            List<BinaryContentEvent> events;
+            BinaryContentEventList events;
             if (file.tracks.Count >= 2) events = file.CombinedTrack.midiEvents;
             else if (file.tracks.Count == 1) events = file.tracks[0].midiEvents; // format 0: one track, already in time order
             else return Fail("MIDI file has no tracks");
 
             float secondsPerTick = (mpqn / 1000000f) / ticksPerQuarter;
-            return NoteLoadResult.Success(Extract(events, difficulty, secondsPerTick));
+            return NoteLoadResult.Success(Extract(file, events, difficulty, secondsPerTick));
         }
         catch (BinaryContentLoadException ex)
         {
@@ -102,34 +102,60 @@ public class ContentNoteGenerator
         return NoteLoadResult.Failure(error);
     }
 
-    static List<NoteData> Extract(List<BinaryContentEvent> events, Difficulty difficulty, float secondsPerTick)
+    // Open note-ons kept in place per key before a key spills into its own stack.
+    const int OpenSlotsPerKey = 8;
+
+    static List<NoteData> Extract(BinaryContentFile file, BinaryContentEventList events, Difficulty difficulty, float secondsPerTick)
     {
         // Keys of other difficulties are never paired into the list, so their note-ons need
         // not be tracked at all: a note-off without an open note-on is skipped either way.
+        // The note-offs of the kept keys bound the number of notes.
         Span<bool> kept = stackalloc bool[256];
-        for (int k = 0; k < 256; k++) kept[k] = GetSuitableDifficulty((byte)k) == difficulty;
+        var offs = file.NoteOffsByKey;
+        int bound = 0;
+        for (int k = 0; k < 256; k++)
+        {
+            kept[k] = GetSuitableDifficulty((byte)k) == difficulty;
+            if (kept[k]) bound += offs[k];
+        }
 
         // Open note-ons per key (their start ticks), most recent on top; one stack per key
-        // serves all channels.
-        var open = new Stack<ulong>[256];
-        var notes = new List<NoteData>();
+        // serves all channels. The first few of each key sit in a fixed block, deeper ones in
+        // a stack of that key.
+        Span<ulong> slots = stackalloc ulong[256 * OpenSlotsPerKey];
+        Span<int> depth = stackalloc int[256];
+        depth.Clear();
+        Stack<ulong>[] deeper = null;
 
-        foreach (var e in events)
+        var notes = new List<NoteData>(bound);
+        var store = events.Store;
+        if (store == null || events.Count == 0) return notes;
+        var core = store.core;
+        int first = events.IsRange ? events.RangeStart : 0;
+        var order = events.Order;
+        int count = events.Count;
+
+        for (int n = 0; n < count; n++)
         {
-            if (e.midiMetaEvent != MidiMetaEvent.None) continue;
+            ref readonly var e = ref core[order.IsEmpty ? first + n : order[n]];
+            if (e.meta != (byte)MidiMetaEvent.None) continue;
             byte key = e.parameter1;
             if (!kept[key]) continue;
 
-            if (e.midiChannelEvent == MidiChannelEvent.Note_On)
+            if (e.kind == (byte)MidiChannelEvent.Note_On)
             {
-                (open[key] ??= new Stack<ulong>(4)).Push(e.deltaTimeFromStart);
+                int d = depth[key]++;
+                if (d < OpenSlotsPerKey) slots[key * OpenSlotsPerKey + d] = e.fromStart;
+                else ((deeper ??= new Stack<ulong>[256])[key] ??= new Stack<ulong>()).Push(e.fromStart);
             }
-            else if (e.midiChannelEvent == MidiChannelEvent.Note_Off)
+            else if (e.kind == (byte)MidiChannelEvent.Note_Off)
             {
-                var stack = open[key];
-                if (stack == null || !stack.TryPop(out ulong start)) continue; // never opened, or closed twice
+                int d = depth[key] - 1;
+                if (d < 0) continue; // never opened, or closed twice
+                depth[key] = d;
+                ulong start = d < OpenSlotsPerKey ? slots[key * OpenSlotsPerKey + d] : deeper[key].Pop();
 
-                float ticks = (long)e.deltaTimeFromStart - (long)start;
+                float ticks = (long)e.fromStart - (long)start;
                 float duration = ticks > ShortNoteTicks ? secondsPerTick * ticks : 0f;
                 notes.Add(new NoteData
                 {

@@ -3,42 +3,95 @@ using static Sonvra.Synth.BinaryContent.BinaryContentHelper;
 namespace Sonvra.Synth.BinaryContent;
 
 /// <summary>
-/// One event of a track. Events are shared between a track and the combined track, so this
-/// is a class; its fields are kept to a few words because a chart holds hundreds of
-/// thousands of them. The five parameter slots are not stored as boxes: they are derived
-/// from the event's kind and its compact fields (see <see cref="Parameters"/>).
+/// One event of a track: a view of an event stored by its file. Events are shared between
+/// a track and the combined track, so two views of the same stored event are equal and a
+/// change made through one (combining rewrites <see cref="sampleTime"/>) is seen through
+/// every other. The five parameter slots are derived from the event's kind and its compact
+/// fields (see <see cref="Parameters"/>).
 /// </summary>
-public class BinaryContentEvent
+public readonly struct BinaryContentEvent : IEquatable<BinaryContentEvent>
 {
+    readonly BinaryContentEventStore store;
+    readonly int index;
+
+    /// <summary>A new event of its own, not part of any file: both kinds None, five empty
+    /// slots and zero numbers. (A <c>default</c> value reads the same but cannot be written.)</summary>
+    public BinaryContentEvent()
+    {
+        store = new BinaryContentEventStore(1);
+        index = store.Add();
+    }
+
+    internal BinaryContentEvent(BinaryContentEventStore store, int index)
+    {
+        this.store = store;
+        this.index = index;
+    }
+
+    ref BinaryContentEventStore.Core Core =>
+        ref (store ?? throw new InvalidOperationException("A default event has no storage to write to")).core[index];
+
+    ref BinaryContentEventStore.Extra Extra =>
+        ref (store ?? throw new InvalidOperationException("A default event has no storage to write to")).extra[index];
+
     /// <summary>Ticks since the previous event: the delta time when read, rewritten when
     /// the tracks are combined.</summary>
-    public uint sampleTime;
+    public uint sampleTime
+    {
+        get => store == null ? 0 : store.core[index].sampleTime;
+        set => Core.sampleTime = value;
+    }
 
     /// <summary>The delta time as stored: ticks since the previous event of the same track.</summary>
-    public uint deltaTime;
+    public uint deltaTime
+    {
+        get => store == null ? 0 : store.extra[index].deltaTime;
+        set => Extra.deltaTime = value;
+    }
 
     /// <summary>Ticks from the start of the track to this event.</summary>
-    public ulong deltaTimeFromStart;
+    public ulong deltaTimeFromStart
+    {
+        get => store == null ? 0 : store.core[index].fromStart;
+        set => Core.fromStart = value;
+    }
 
-    public MidiMetaEvent midiMetaEvent;
-    public MidiChannelEvent midiChannelEvent;
+    public MidiMetaEvent midiMetaEvent
+    {
+        get => store == null ? MidiMetaEvent.None : (MidiMetaEvent)store.core[index].meta;
+        set => Core.meta = checked((byte)value);
+    }
+
+    public MidiChannelEvent midiChannelEvent
+    {
+        get => store == null ? MidiChannelEvent.None : (MidiChannelEvent)store.core[index].kind;
+        set => Core.kind = checked((byte)value);
+    }
 
     /// <summary>First data value (key, controller, program, text length).</summary>
-    public byte parameter1;
+    public byte parameter1
+    {
+        get => store == null ? (byte)0 : store.core[index].parameter1;
+        set => Core.parameter1 = value;
+    }
 
     /// <summary>Second data value (velocity, controller value).</summary>
-    public byte parameter2;
+    public byte parameter2
+    {
+        get => store == null ? (byte)0 : store.core[index].parameter2;
+        set => Core.parameter2 = value;
+    }
 
     /// <summary>Channel 0 to 15 of a channel message.</summary>
-    public byte channel;
+    public byte channel
+    {
+        get => store == null ? (byte)0 : store.extra[index].channel;
+        set => Extra.channel = value;
+    }
 
-    // Meta events only: the length as a byte for the kinds that keep it in a slot, or the
-    // number of raw bytes kept for SMPTE offset, time and key signatures.
-    internal byte metaLength;
+    internal byte metaLength => store == null ? (byte)0 : store.extra[index].metaLength;
 
-    // Meta events only: the tempo value, the prefix channel, or up to four raw data bytes
-    // (first byte in the lowest 8 bits).
-    internal uint metaValue;
+    internal uint metaValue => store == null ? 0 : store.extra[index].value;
 
     public bool isChannelEvent() => midiMetaEvent == MidiMetaEvent.None;
 
@@ -46,20 +99,19 @@ public class BinaryContentEvent
     public BinaryContentParameters Parameters => new(this);
 
     /// <summary>Text or byte-sequence data of a meta event; null for every other event.</summary>
-    internal virtual object Payload => null;
+    internal object Payload => store?.Payload(index);
+
+    public bool Equals(BinaryContentEvent other) => ReferenceEquals(store, other.store) && index == other.index;
+    public override bool Equals(object obj) => obj is BinaryContentEvent e && Equals(e);
+    public override int GetHashCode() => HashCode.Combine(store, index);
+    public static bool operator ==(BinaryContentEvent a, BinaryContentEvent b) => a.Equals(b);
+    public static bool operator !=(BinaryContentEvent a, BinaryContentEvent b) => !a.Equals(b);
 
     public override string ToString() =>
         midiMetaEvent != MidiMetaEvent.None ? $"{deltaTimeFromStart}: {midiMetaEvent}"
         : midiChannelEvent != MidiChannelEvent.None
             ? $"{deltaTimeFromStart}: {midiChannelEvent} ch{channel} {parameter1} {parameter2}"
             : $"{deltaTimeFromStart}: system";
-}
-
-/// <summary>A meta event that carries a text or a byte sequence.</summary>
-internal sealed class BinaryContentPayloadEvent : BinaryContentEvent
-{
-    internal object payload;
-    internal override object Payload => payload;
 }
 
 /// <summary>Kind of value held in a parameter slot.</summary>

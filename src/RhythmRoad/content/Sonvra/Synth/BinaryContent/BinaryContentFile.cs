@@ -8,7 +8,9 @@ namespace Sonvra.Synth.BinaryContent;
 /// A decrypted note content file: a Standard MIDI File read with this game's rules. The
 /// constructor parses the whole file in one forward pass per track over the caller's bytes
 /// (no copies of the chunk data) and either returns a complete file or fails with
-/// <see cref="BinaryContentLoadException"/>.
+/// <see cref="BinaryContentLoadException"/>. The file owns all its events in one store of
+/// struct arrays; each track is a range of it and the combined track a sequence of event
+/// numbers, so events are shared rather than copied.
 /// </summary>
 public sealed class BinaryContentFile
 {
@@ -31,6 +33,16 @@ public sealed class BinaryContentFile
     /// <summary>All tracks merged in time order; null until combined and for files with
     /// fewer than two tracks.</summary>
     public BinaryContentTrack combinedTrack;
+
+    BinaryContentEventStore store;
+
+    // Note-off events read per key (velocity-0 note-ons included): an upper bound on the
+    // notes of a key set, used to size the note list.
+    readonly int[] noteOffsByKey = new int[256];
+
+    internal BinaryContentEventStore Store => store;
+
+    internal ReadOnlySpan<int> NoteOffsByKey => noteOffsByKey;
 
     public BinaryContentFile(byte[] byteArray)
     {
@@ -101,7 +113,7 @@ public sealed class BinaryContentFile
         if (tracks == null || tracks.Count < 2) return;
 
         int total = 0;
-        var combined = new BinaryContentTrack(0);
+        var combined = new BinaryContentTrack();
         foreach (var t in tracks)
         {
             total += t.midiEvents.Count;
@@ -110,10 +122,9 @@ public sealed class BinaryContentFile
             MergeDistinct(combined.drumPrograms, t.drumPrograms);
         }
 
-        var merged = new List<BinaryContentEvent>(total);
-        uint last = MergeByTick(merged);
-        combined.midiEvents = merged;
-        combined.totalTime = last;
+        var order = new int[total];
+        combined.totalTime = MergeByTick(order);
+        combined.midiEvents = new BinaryContentEventList(store, order, total);
         combinedTrack = combined;
     }
 
@@ -125,19 +136,33 @@ public sealed class BinaryContentFile
         var found = new List<BinaryContentEvent>();
         if (combinedTrack != null && !isRequireOriginal)
         {
-            Collect(combinedTrack, eventChannelType, eventMetaType, found);
+            Collect(combinedTrack.midiEvents, eventChannelType, eventMetaType, found);
         }
         else
         {
-            foreach (var t in tracks) Collect(t, eventChannelType, eventMetaType, found);
+            foreach (var t in tracks) Collect(t.midiEvents, eventChannelType, eventMetaType, found);
         }
         return found;
     }
 
-    static void Collect(BinaryContentTrack track, MidiChannelEvent ch, MidiMetaEvent meta, List<BinaryContentEvent> into)
+    static void Collect(BinaryContentEventList events, MidiChannelEvent ch, MidiMetaEvent meta, List<BinaryContentEvent> into)
     {
-        foreach (var e in track.midiEvents)
-            if (e.midiChannelEvent == ch && e.midiMetaEvent == meta) into.Add(e);
+        var from = events.Store;
+        if (from == null || events.Count == 0) return;
+        var core = from.core;
+        byte kind = (byte)ch, metaKind = (byte)meta;
+        if ((int)ch != kind || (int)meta != metaKind) return; // no stored event has such a kind
+        if (events.IsRange)
+        {
+            int start = events.RangeStart, end = start + events.Count;
+            for (int i = start; i < end; i++)
+                if (core[i].kind == kind && core[i].meta == metaKind) into.Add(new BinaryContentEvent(from, i));
+        }
+        else
+        {
+            foreach (int i in events.Order)
+                if (core[i].kind == kind && core[i].meta == metaKind) into.Add(new BinaryContentEvent(from, i));
+        }
     }
 
     static void MergeDistinct(List<byte> into, List<byte> from)
@@ -146,69 +171,71 @@ public sealed class BinaryContentFile
             if (!into.Contains(p)) into.Add(p);
     }
 
-    // K-way merge of the tracks by absolute tick, each a 32-bit running sum of the stored
-    // delta times (deltaTime equals sampleTime until combined, and survives a second
-    // combination). A binary heap holds one key per track, (tick << 32 | track index), so
-    // equal ticks come out in track order and, within a track, in file order. Each event is
-    // touched once: its sampleTime becomes its distance from the event before it in the
-    // merged order. Returns the last absolute tick.
-    uint MergeByTick(List<BinaryContentEvent> into)
+    // K-way merge of the tracks by absolute tick. A track is a range of the store in time
+    // order, and the absolute tick of an event is the 32-bit running sum of its track's delta
+    // times: the low 32 bits of deltaTimeFromStart, which combining leaves untouched (so a
+    // second combination gives the same order). Each track's next event is a key
+    // (tick << 32 | track index), so equal ticks come out in track order and, within a track,
+    // in file order. A tournament tree of losers yields the smallest key; replacing it costs
+    // one comparison per level. Each event is touched once: its number goes to the combined
+    // order and its sampleTime becomes its distance from the event before it. Returns the
+    // last absolute tick.
+    uint MergeByTick(int[] order)
     {
+        const ulong Exhausted = ulong.MaxValue; // above every key, never taken
         int k = tracks.Count;
-        var lists = new List<BinaryContentEvent>[k];
+        int leaves = 1;
+        while (leaves < k) leaves <<= 1;
         var cursor = new int[k];
-        var tick = new uint[k];
-        var heap = new ulong[k];
-        int size = 0;
+        var end = new int[k];
+        var winners = new ulong[2 * leaves];
+        var core = store?.core;
+        winners.AsSpan(leaves).Fill(Exhausted);
         for (int i = 0; i < k; i++)
         {
-            lists[i] = tracks[i].midiEvents;
-            if (lists[i].Count == 0) continue;
-            tick[i] = lists[i][0].deltaTime;
-            heap[size++] = Key(tick[i], i);
+            var events = tracks[i].midiEvents;
+            if (events.Count == 0) continue;
+            if (!events.IsRange || events.Store != store)
+                throw new InvalidOperationException($"Track {i} does not hold a track chunk of this file");
+            cursor[i] = events.RangeStart;
+            end[i] = events.RangeStart + events.Count;
+            winners[leaves + i] = Key((uint)core[cursor[i]].fromStart, i);
         }
-        for (int i = size / 2 - 1; i >= 0; i--) SiftDown(heap, size, i);
+
+        // losers[node] is the key that lost the match at that node; losers[0] the overall winner.
+        var losers = new ulong[leaves];
+        for (int node = leaves - 1; node >= 1; node--)
+        {
+            ulong a = winners[2 * node], b = winners[2 * node + 1];
+            winners[node] = Math.Min(a, b);
+            losers[node] = Math.Max(a, b);
+        }
+        losers[0] = winners[1];
 
         uint previous = 0;
-        while (size > 0)
+        for (int o = 0; o < order.Length; o++)
         {
-            int t = (int)(uint)heap[0];
-            var events = lists[t];
-            uint now = tick[t];
-            var e = events[cursor[t]];
-            e.sampleTime = now - previous;
+            ulong top = losers[0];
+            int t = (int)(uint)top;
+            uint now = (uint)(top >> 32);
+            int e = cursor[t];
+            core[e].sampleTime = now - previous;
             previous = now;
-            into.Add(e);
-            if (++cursor[t] < events.Count)
+            order[o] = e;
+            ulong next = ++e < end[t] ? Key((uint)core[e].fromStart, t) : Exhausted;
+            cursor[t] = e;
+            for (int node = (leaves + t) >> 1; node >= 1; node >>= 1)
             {
-                tick[t] = now + events[cursor[t]].deltaTime;
-                heap[0] = Key(tick[t], t);
+                ulong other = losers[node];
+                losers[node] = Math.Max(other, next);
+                next = Math.Min(other, next);
             }
-            else
-            {
-                heap[0] = heap[--size];
-            }
-            SiftDown(heap, size, 0);
+            losers[0] = next;
         }
         return previous;
     }
 
     static ulong Key(uint tick, int track) => (ulong)tick << 32 | (uint)track;
-
-    static void SiftDown(ulong[] heap, int size, int i)
-    {
-        ulong item = heap[i];
-        while (true)
-        {
-            int child = 2 * i + 1;
-            if (child >= size) break;
-            if (child + 1 < size && heap[child + 1] < heap[child]) child++;
-            if (heap[child] >= item) break;
-            heap[i] = heap[child];
-            i = child;
-        }
-        if (i < size) heap[i] = item;
-    }
 
     void Parse(ReadOnlySpan<byte> data)
     {
@@ -227,6 +254,7 @@ public sealed class BinaryContentFile
             throw new InvalidDataException($"The header counts a negative number of tracks ({count})");
 
         tracks = new List<BinaryContentTrack>(count);
+        store = new BinaryContentEventStore(EstimateEvents(data, count));
         int pos = 14;
         for (int i = 0; i < count; i++)
         {
@@ -251,12 +279,32 @@ public sealed class BinaryContentFile
         }
     }
 
-    // Reads the events of one chunk. Offsets in messages are relative to the chunk data.
-    static BinaryContentTrack ReadTrack(ReadOnlySpan<byte> d)
+    // Room for the events of the counted chunks, estimated from their lengths: most events of
+    // a chart are 3-byte running-status notes. The store grows when a file packs more.
+    static int EstimateEvents(ReadOnlySpan<byte> data, int count)
     {
-        // Most events of a chart are 3-byte running-status notes.
-        var track = new BinaryContentTrack(d.Length / 3 + 1);
-        var events = track.midiEvents;
+        long bytes = 0;
+        int pos = 14;
+        for (int i = 0; i < count && data.Length - pos >= 8; i++)
+        {
+            int length = BinaryPrimitives.ReadInt32BigEndian(data[(pos + 4)..]);
+            if (length < 0 || length > data.Length - pos - 8) break;
+            bytes += length;
+            pos += 8 + length;
+        }
+        return (int)Math.Min(bytes / 3 + 1, int.MaxValue / 2);
+    }
+
+    // Reads the events of one chunk into the store. Offsets in messages are relative to the
+    // chunk data.
+    BinaryContentTrack ReadTrack(ReadOnlySpan<byte> d)
+    {
+        var track = new BinaryContentTrack();
+        var st = store;
+        int first = st.count;
+        int n = first;
+        var core = st.core;
+        var extra = st.extra;
         int p = 0;
         ulong fromStart = 0;
         int running = -1; // status class of the last channel message, -1 before the first
@@ -265,14 +313,25 @@ public sealed class BinaryContentFile
         while (p < d.Length)
         {
             int start = p;
-            uint delta = ReadDeltaTime(d, p, out ushort nb);
-            int q = p + nb;
+            uint delta;
+            int q;
+            byte b = d[p];
+            if (b < 0x80)
+            {
+                delta = b;
+                q = p + 1;
+            }
+            else
+            {
+                delta = ReadDeltaTime(d, p, out ushort nb);
+                q = p + nb;
+            }
             if (q >= d.Length)
                 throw new InvalidDataException($"The event at offset {start} ends after its delta time");
 
             int status, s;
             byte ch;
-            byte b = d[q];
+            b = d[q];
             if (b >= 0x80)
             {
                 status = b;
@@ -288,19 +347,28 @@ public sealed class BinaryContentFile
                 s = q - 1;
             }
 
-            BinaryContentEvent ev;
+            if (n == core.Length)
+            {
+                st.count = n;
+                st.Grow();
+                core = st.core;
+                extra = st.extra;
+            }
+            // Slots past the count are still zero: both kinds None, empty parameters.
+            ref var c = ref core[n];
+            ref var x = ref extra[n];
             if (status < 0xF0)
             {
                 // A channel message; only these set the running status, so meta and system
                 // events between them leave it in force.
                 running = status & 0xF0;
                 runningChannel = ch;
-                ev = new BinaryContentEvent { channel = ch };
-                p = ReadChannelMessage(d, ev, status & 0xF0, s, start, track);
+                x.channel = ch;
+                p = ReadChannelMessage(d, ref c, ch, status & 0xF0, s, start, track);
             }
             else if (status == 0xFF)
             {
-                p = ReadMeta(d, s, start, track, out ev);
+                p = ReadMeta(d, ref c, ref x, s, start, track);
             }
             else
             {
@@ -309,60 +377,70 @@ public sealed class BinaryContentFile
                 int end = d[s..].IndexOf((byte)0xF7);
                 if (end < 0)
                     throw new InvalidDataException($"System message 0x{status:X2} at offset {s} has no closing 0xF7 before the end of the track");
-                ev = new BinaryContentEvent();
                 p = s + end + 1;
             }
 
             fromStart += delta;
-            ev.sampleTime = delta;
-            ev.deltaTime = delta;
-            ev.deltaTimeFromStart = fromStart;
-            events.Add(ev);
-            track.totalTime += delta;
+            c.sampleTime = delta;
+            c.fromStart = fromStart;
+            x.deltaTime = delta;
+            n++;
         }
+        st.count = n;
+        track.totalTime = fromStart;
+        track.midiEvents = new BinaryContentEventList(st, first, n - first);
         return track;
     }
 
-    static int ReadChannelMessage(ReadOnlySpan<byte> d, BinaryContentEvent ev, int kind, int s, int start, BinaryContentTrack track)
+    int ReadChannelMessage(ReadOnlySpan<byte> d, ref BinaryContentEventStore.Core c, byte channel, int kind, int s, int start, BinaryContentTrack track)
     {
         int size = kind is 0xC0 or 0xD0 ? 2 : 3;
         if (s + size > d.Length)
             throw new InvalidDataException($"The channel message at offset {start} needs {size - 1} data bytes but the track ends at offset {d.Length}");
         byte d1 = d[s + 1];
         byte d2 = size == 3 ? d[s + 2] : (byte)0;
-        ev.parameter1 = d1;
-        ev.parameter2 = d2;
+        c.parameter1 = d1;
+        c.parameter2 = d2;
         switch (kind)
         {
             case 0x80:
-                ev.midiChannelEvent = MidiChannelEvent.Note_Off;
+                c.kind = (byte)MidiChannelEvent.Note_Off;
+                noteOffsByKey[d1]++;
                 break;
             case 0x90:
-                ev.midiChannelEvent = d2 == 0 ? MidiChannelEvent.Note_Off : MidiChannelEvent.Note_On;
+                if (d2 == 0)
+                {
+                    c.kind = (byte)MidiChannelEvent.Note_Off;
+                    noteOffsByKey[d1]++;
+                }
+                else
+                {
+                    c.kind = (byte)MidiChannelEvent.Note_On;
+                }
                 track.notesPlayed++;
                 break;
             case 0xA0:
-                ev.midiChannelEvent = MidiChannelEvent.Note_Aftertouch;
+                c.kind = (byte)MidiChannelEvent.Note_Aftertouch;
                 break;
             case 0xB0:
-                ev.midiChannelEvent = MidiChannelEvent.Controller;
+                c.kind = (byte)MidiChannelEvent.Controller;
                 break;
             case 0xC0:
-                ev.midiChannelEvent = MidiChannelEvent.Program_Change;
-                var list = ev.channel == 9 ? track.drumPrograms : track.programs;
+                c.kind = (byte)MidiChannelEvent.Program_Change;
+                var list = channel == 9 ? track.drumPrograms : track.programs;
                 if (!list.Contains(d1)) list.Add(d1);
                 break;
             case 0xD0:
-                ev.midiChannelEvent = MidiChannelEvent.Channel_Aftertouch;
+                c.kind = (byte)MidiChannelEvent.Channel_Aftertouch;
                 break;
             default: // 0xE0
-                ev.midiChannelEvent = MidiChannelEvent.Pitch_Bend;
+                c.kind = (byte)MidiChannelEvent.Pitch_Bend;
                 break;
         }
         return s + size;
     }
 
-    static int ReadMeta(ReadOnlySpan<byte> d, int s, int start, BinaryContentTrack track, out BinaryContentEvent ev)
+    int ReadMeta(ReadOnlySpan<byte> d, ref BinaryContentEventStore.Core c, ref BinaryContentEventStore.Extra x, int s, int start, BinaryContentTrack track)
     {
         if (s + 2 >= d.Length)
             throw new InvalidDataException($"The meta event at offset {start} ends before its type and length");
@@ -392,21 +470,18 @@ public sealed class BinaryContentFile
         switch (type)
         {
             case 0x00:
-                ev = Meta(MidiMetaEvent.Sequence_Number);
+                c.meta = (byte)MidiMetaEvent.Sequence_Number;
                 break;
             case 0x01:
             case 0x02:
             case 0x03:
             {
                 var text = Encoding.UTF8.GetString(data);
-                ev = new BinaryContentPayloadEvent
-                {
-                    midiMetaEvent = type == 0x01 ? MidiMetaEvent.Text_Event
-                        : type == 0x02 ? MidiMetaEvent.Copyright_Notice : MidiMetaEvent.Sequence_Or_Track_Name,
-                    parameter1 = lengthByte,
-                    metaLength = lengthByte,
-                    payload = text,
-                };
+                c.meta = (byte)(type == 0x01 ? MidiMetaEvent.Text_Event
+                    : type == 0x02 ? MidiMetaEvent.Copyright_Notice : MidiMetaEvent.Sequence_Or_Track_Name);
+                c.parameter1 = lengthByte;
+                x.metaLength = lengthByte;
+                x.value = store.AddPayload(text);
                 if (type == 0x03) track.trackName = text;
                 break;
             }
@@ -416,62 +491,51 @@ public sealed class BinaryContentFile
             case 0x07:
             {
                 var text = Encoding.UTF8.GetString(data);
-                ev = new BinaryContentPayloadEvent
+                c.meta = (byte)(type switch
                 {
-                    midiMetaEvent = type switch
-                    {
-                        0x04 => MidiMetaEvent.Instrument_Name,
-                        0x05 => MidiMetaEvent.Lyric_Text,
-                        0x06 => MidiMetaEvent.Marker_Text,
-                        _ => MidiMetaEvent.Cue_Point,
-                    },
-                    payload = text,
-                };
+                    0x04 => MidiMetaEvent.Instrument_Name,
+                    0x05 => MidiMetaEvent.Lyric_Text,
+                    0x06 => MidiMetaEvent.Marker_Text,
+                    _ => MidiMetaEvent.Cue_Point,
+                });
+                x.value = store.AddPayload(text);
                 if (type == 0x05) track.lyricText = text;
                 else if (type == 0x06) track.markerText = text;
                 break;
             }
             case 0x20:
-                ev = Meta(MidiMetaEvent.Midi_Channel_Prefix_Assignment);
-                ev.parameter1 = lengthByte;
-                ev.metaLength = lengthByte;
-                ev.metaValue = data[0];
+                c.meta = (byte)MidiMetaEvent.Midi_Channel_Prefix_Assignment;
+                c.parameter1 = lengthByte;
+                x.metaLength = lengthByte;
+                x.value = data[0];
                 break;
             case 0x2F:
-                ev = Meta(MidiMetaEvent.End_of_Track);
+                c.meta = (byte)MidiMetaEvent.End_of_Track;
                 break;
             case 0x51:
-                ev = Meta(MidiMetaEvent.Tempo);
-                ev.metaValue = (uint)(data[0] << 16 | data[1] << 8 | data[2]);
-                ev.metaLength = lengthByte;
+                c.meta = (byte)MidiMetaEvent.Tempo;
+                x.value = (uint)(data[0] << 16 | data[1] << 8 | data[2]);
+                x.metaLength = lengthByte;
                 break;
             case 0x54:
             case 0x58:
             case 0x59:
             {
-                ev = Meta(type == 0x54 ? MidiMetaEvent.Smpte_Offset
+                c.meta = (byte)(type == 0x54 ? MidiMetaEvent.Smpte_Offset
                     : type == 0x58 ? MidiMetaEvent.Time_Signature : MidiMetaEvent.Key_Signature);
                 int k = Math.Min(n, 4);
                 uint packed = 0;
                 for (int i = 0; i < k; i++) packed |= (uint)data[i] << (8 * i);
-                ev.metaValue = packed;
-                ev.metaLength = (byte)k;
+                x.value = packed;
+                x.metaLength = (byte)k;
                 break;
             }
             case 0x7F:
-                ev = new BinaryContentPayloadEvent
-                {
-                    midiMetaEvent = MidiMetaEvent.Sequencer_Specific_Event,
-                    metaLength = lengthByte,
-                    payload = data.ToArray(),
-                };
-                break;
-            default:
-                ev = new BinaryContentEvent();
+                c.meta = (byte)MidiMetaEvent.Sequencer_Specific_Event;
+                x.metaLength = lengthByte;
+                x.value = store.AddPayload(data.ToArray());
                 break;
         }
         return at + n;
     }
-
-    static BinaryContentEvent Meta(MidiMetaEvent kind) => new() { midiMetaEvent = kind };
 }

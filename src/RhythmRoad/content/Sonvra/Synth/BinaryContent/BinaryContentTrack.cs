@@ -17,14 +17,11 @@ public sealed class BinaryContentTrack
     /// <summary>Programs set on channel 9, each once, in order of first use; always starts with 0.</summary>
     public List<byte> drumPrograms = new() { 0 };
 
-    /// <summary>The events, in file order (or in time order for the combined track).</summary>
-    public List<BinaryContentEvent> midiEvents;
+    /// <summary>The events, in file order (or in time order for the combined track). They
+    /// are stored by the file, which the combined track shares with the tracks.</summary>
+    public BinaryContentEventList midiEvents = BinaryContentEventList.Empty;
 
     public string trackName;
     public string lyricText;
     public string markerText;
-
-    public BinaryContentTrack() => midiEvents = new List<BinaryContentEvent>();
-
-    internal BinaryContentTrack(int capacity) => midiEvents = new List<BinaryContentEvent>(capacity);
 }
