@@ -21,5 +21,6 @@ internal static class CoreState
         Application.Managers.SceneManager.Reset();
         Application.Managers.StatesManager.Reset();
         global::PauseManager.Reset();
+        Application.Screens.ResetSplash.ResetStatics();
     }
 }

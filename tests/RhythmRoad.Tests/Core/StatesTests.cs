@@ -181,3 +181,62 @@ public class StatesTests
         if (expected == S.Song) Assert.Equal(new[] { "SongState" }, app.Events.Names);
     }
 }
+
+public class StatesScreensTests
+{
+    static T Create<T>(string path) where T : Zarvo.Entities.Node
+    {
+        var node = Engine.GameObject.Instantiate(Templates.Load(path)).GetComponent<T>();
+        node.Subscribe();   // as the template manager does for every instance it creates
+        return node;
+    }
+
+    [Fact]
+    public void The_lock_screen_takes_every_touch_between_the_lock_and_unlock_requests()
+    {
+        using var app = new GameApp();
+        var lockControl = Create<Zarvo.Application.Screens.LockControl>(Zarvo.Application.Prefabs.FlowPrefabs.LockControlPath);
+        var centre = Engine.UI.UiSystem.ScreenSize / 2;
+        Assert.Null(Engine.UI.UiSystem.Raycast(centre));
+        Zarvo.Application.Events.OnLockControlRequest();
+        Assert.Equal("Blocker", Engine.UI.UiSystem.Raycast(centre)?.Name);
+        Zarvo.Application.Events.OnUnlockControlRequest();
+        Assert.False(lockControl.GameObject.ActiveSelf);
+        Assert.Null(Engine.UI.UiSystem.Raycast(centre));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(12, false)]
+    public void The_reset_splash_covers_a_restart_without_coins_and_lifts_on_menu(int coins, bool shows)
+    {
+        using var app = new GameApp();
+        var splash = Create<Zarvo.Application.Screens.ResetSplash>(Zarvo.Application.Prefabs.FlowPrefabs.ResetSplashPath);
+        Zarvo.Application.Screens.ResetSplash.levelCoins = () => coins;
+        Zarvo.Application.Events.OnFinishRestartButtonClicked();
+        Assert.Equal(shows, splash.GameObject.ActiveSelf);
+        if (!shows) return;
+        Assert.Equal(0f, splash.background.Alpha);
+        app.Host.RunFor(0.3);
+        Assert.Equal(1f, splash.background.Alpha);
+        StatesManager.ChangeState(S.Menu);
+        app.Host.RunFor(0.1);
+        Assert.True(splash.GameObject.ActiveSelf);
+        app.Host.RunFor(0.2);
+        Assert.False(splash.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(S.Finish, true, true)]
+    [InlineData(S.Finish, false, false)]
+    [InlineData(S.Lose, true, false)]
+    public void The_reset_splash_covers_the_end_of_a_lost_run_after_the_coin_count(S state, bool lost, bool shows)
+    {
+        using var app = new GameApp();
+        var splash = Create<Zarvo.Application.Screens.ResetSplash>(Zarvo.Application.Prefabs.FlowPrefabs.ResetSplashPath);
+        Zarvo.Application.Screens.ResetSplash.playerLostRun = () => lost;
+        StatesManager.currentState = state;
+        Zarvo.Application.Events.OnCoinToCounterFinish();
+        Assert.Equal(shows, splash.GameObject.ActiveSelf);
+    }
+}

@@ -14,6 +14,8 @@ namespace Zarvo.Application.Prefabs;
 public static class FlowPrefabs
 {
     public const string PreloaderPath = Zarvo.Managers.ApplicationManager.PreloaderPath;
+    public const string LockControlPath = "Prefabs/UI/Screens/screen.lock_control";
+    public const string ResetSplashPath = "Prefabs/UI/Screens/screen.reset_splash";
     public const string LightPath = "Prefabs/Scene/light.directional";
     public const string GroundPath = "Prefabs/Scene/ground";
     public const string StoreScenePath = "Prefabs/Store/store.scene";
@@ -28,6 +30,8 @@ public static class FlowPrefabs
     public static void Register()
     {
         Templates.Register(PreloaderPath, BuildPreloader);
+        Templates.Register(LockControlPath, BuildLockControl);
+        Templates.Register(ResetSplashPath, BuildResetSplash);
         Templates.Register(LightPath, () => Empty<Entities.Light>("Light"));
         Templates.Register(GroundPath, () => Empty<Ground>("Ground"));
         Templates.Register(StoreScenePath, () => Empty<StoreScene>("StoreScene"));
@@ -59,23 +63,23 @@ public static class FlowPrefabs
 
         var deco = Stretch(go.Transform, "Decoration");
         screen.decoration = deco.GameObject;
-        var glow = Anchored(deco.Transform, "Glow", new Vector2(0.5f, 0.62f), new Vector2(0, 0), new Vector2(900, 900));
+        var glow = Anchored(deco.Transform, "Glow", new Vector2(0.5f, 0.63f), new Vector2(0, 0), new Vector2(760, 760));
         var glowImage = glow.GameObject.AddComponent<Image>();
         glowImage.Shape = ImageShape.Circle;
         glowImage.Color = BackgroundTop;
-        var ring = Anchored(deco.Transform, "Ring", new Vector2(0.5f, 0.62f), new Vector2(0, 0), new Vector2(520, 520));
+        var ring = Anchored(deco.Transform, "Ring", new Vector2(0.5f, 0.63f), new Vector2(0, 0), new Vector2(470, 470));
         var ringImage = ring.GameObject.AddComponent<Image>();
         ringImage.Shape = ImageShape.Circle;
         ringImage.Color = new Vector4(0.28f, 0.16f, 0.45f, 1f);
 
-        var title = Anchored(go.Transform, "Title", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1000, 160));
+        var title = Anchored(go.Transform, "Title", new Vector2(0.5f, 0.63f), Vector2.Zero, new Vector2(1000, 160));
         var titleText = title.GameObject.AddComponent<Engine.UI.Text>();
         titleText.Value = "RhythmRoad";
         titleText.FontSize = 130;
         titleText.Bold = true;
         titleText.Color = Title;
 
-        var barBack = Anchored(go.Transform, "ProgressBar", new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(760, 56));
+        var barBack = Anchored(go.Transform, "ProgressBar", new Vector2(0.5f, 0.33f), Vector2.Zero, new Vector2(760, 56));
         var barImage = barBack.GameObject.AddComponent<Image>();
         barImage.Shape = ImageShape.RoundedRectangle;
         barImage.CornerRadius = 28;
@@ -91,12 +95,38 @@ public static class FlowPrefabs
         screen.foreground.FillMethod = FillMethod.Horizontal;
         screen.foreground.FillAmount = 0f;
 
-        var percent = Anchored(go.Transform, "Percent", new Vector2(0.5f, 0.36f), new Vector2(0, -90), new Vector2(600, 90));
+        var percent = Anchored(go.Transform, "Percent", new Vector2(0.5f, 0.33f), new Vector2(0, -90), new Vector2(600, 90));
         screen.text = percent.GameObject.AddComponent<Engine.UI.Text>();
         screen.text.FontSize = 64;
         screen.text.Color = Vector4.One;
         screen.text.Value = "0%";
         screen.textParameter = "{0}%";
+        return go;
+    }
+
+    /// <summary>A full-screen, fully transparent pointer target on a canvas above the others;
+    /// it starts hidden.</summary>
+    static GameObject BuildLockControl()
+    {
+        var go = new GameObject("LockControl");
+        go.AddComponent<Engine.UI.Canvas>().SortOrder = 900;
+        go.AddComponent<LockControl>();
+        var blocker = Stretch(go.Transform, "Blocker").GameObject.AddComponent<Image>();
+        blocker.Color = new Vector4(0, 0, 0, 0);
+        blocker.RaycastTarget = true;
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>A full-screen dark backdrop whose opacity the splash animates; it starts hidden.</summary>
+    static GameObject BuildResetSplash()
+    {
+        var go = new GameObject("ResetSplash");
+        go.AddComponent<Engine.UI.Canvas>().SortOrder = 800;
+        var splash = go.AddComponent<ResetSplash>();
+        splash.background = Stretch(go.Transform, "Background").GameObject.AddComponent<Image>();
+        splash.background.Color = BackgroundBottom;
+        go.SetActive(false);
         return go;
     }
 
