@@ -3,18 +3,6 @@ using Engine;
 namespace Zarvo.Application;
 
 // Stand-ins used until the node facade, the named delays and the template manager land.
-internal static class InterimPause
-{
-    public static void Repeat(int count, string name, Action action)
-    {
-        var s = Tweens.Sequence().AppendInterval(1f).AppendCallback(action);
-        s.SetLoops(count);
-        s.Id = name;
-    }
-
-    public static void Stop(string name) => Tweens.KillById(name);
-}
-
 internal static class InterimPrefabs
 {
     public static T Instantiate<T>() where T : Component

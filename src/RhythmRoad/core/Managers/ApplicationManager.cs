@@ -185,27 +185,12 @@ public class ApplicationManager : Entities.Node
         Events.OnApplicationUpdated();
     }
 
-    protected override void OnDestroy()
-    {
-        UnhookEngine();
-        Unsubscribe();
-        base.OnDestroy();
-    }
-
     void HookEngine()
     {
         if (engineHooked) return;
         engineHooked = true;
         App.FocusChanged += OnApplicationFocus;
         App.PauseChanged += OnApplicationPause;
-    }
-
-    void UnhookEngine()
-    {
-        if (!engineHooked) return;
-        engineHooked = false;
-        App.FocusChanged -= OnApplicationFocus;
-        App.PauseChanged -= OnApplicationPause;
     }
 
     /// <summary>Drops the flags kept for the life of the process (test fixtures).</summary>

@@ -119,11 +119,11 @@ public static class StatesManager
             return;
         }
         bool entered = false;
-        InterimPause.Repeat(StartWaitChecks, StartWaitName, () =>
+        Pause.Repeat(StartWaitChecks, StartWaitName, () =>
         {
             if (entered || !SongCatalogReady()) return;
             entered = true;
-            InterimPause.Stop(StartWaitName);
+            Pause.Stop(StartWaitName);
             ChangeState(first);
         });
     }

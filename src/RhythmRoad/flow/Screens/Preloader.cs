@@ -87,10 +87,4 @@ public class Preloader : Zarvo.Screens.Screen
 
     /// <summary>When hiding has finished the input lock set at start is lifted.</summary>
     void OnHidden() => Events.OnUnlockControlRequest();
-
-    protected override void OnDestroy()
-    {
-        Unsubscribe();
-        base.OnDestroy();
-    }
 }
