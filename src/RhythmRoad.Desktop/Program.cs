@@ -2,11 +2,14 @@ using System.Globalization;
 using Engine;
 using RhythmRoad.Desktop;
 
-// Desktop entry point: opens the window (or explains why it cannot) and runs the first scene.
+// Desktop entry point: opens the window (or explains why it cannot) and boots the game: the
+// application object shows the preloader and initialises the managers.
 // Options: --frames N (stop after N frames), --screenshot PATH (PNG of the last frame, or of
-// frame --screenshot-frame N), --fps N (0: as fast as possible), --data DIR, --cache DIR.
+// frame --screenshot-frame N), --fps N (0: as fast as possible), --data DIR, --cache DIR,
+// --first-scene (the road scene with a test panel instead of the game).
 
 var options = new WindowOptions { Title = "RhythmRoad" };
+bool firstScene = false;
 try
 {
     for (int i = 0; i < args.Length; i++)
@@ -22,8 +25,9 @@ try
             case "--fps": options.TargetFps = NextInt(); break;
             case "--data": App.DataPath = Path.GetFullPath(Next()); break;
             case "--cache": App.CachePath = Path.GetFullPath(Next()); break;
+            case "--first-scene": firstScene = true; break;
             case "--help": case "-h":
-                Console.WriteLine("Usage: RhythmRoad [--frames N] [--screenshot PATH] [--screenshot-frame N] [--fps N] [--data DIR] [--cache DIR]");
+                Console.WriteLine("Usage: RhythmRoad [--frames N] [--screenshot PATH] [--screenshot-frame N] [--fps N] [--data DIR] [--cache DIR] [--first-scene]");
                 return 0;
             default: throw new ArgumentException($"Unknown option '{args[i]}'");
         }
@@ -45,7 +49,8 @@ if (!WindowHost.DisplayAvailable)
 WindowHost.Open(options);
 try
 {
-    FirstScene.Build();
+    if (firstScene) FirstScene.Build();
+    else GameBoot.Start();
     int frames = WindowHost.RunUntilClosed();
     if (options.MaxFrames > 0)
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -1,7 +1,8 @@
 namespace Zarvo;
 
 /// <summary>Drops the process-wide state of the application core (event handlers, settings
-/// registry and holders, logger, clock and random overrides), the way <c>Engine.Runtime.Reset</c>
+/// registry and holders, logger, clock and random overrides, start-up flags and lists, the
+/// application state and the game pause), the way <c>Engine.Runtime.Reset</c>
 /// does for the engine. For test and tool fixtures; the game itself never calls it.</summary>
 internal static class CoreState
 {
@@ -13,5 +14,13 @@ internal static class CoreState
         Debug.Reset();
         Times.Reset();
         Math.Seed(null);
+        // Start-up and flow.
+        Startup.StartupLists.Reset();
+        Managers.ApplicationManager.ResetStatics();
+        Application.Managers.ApplicationManager.ResetInstance();
+        Application.Managers.SceneManager.Reset();
+        Application.Managers.StatesManager.Reset();
+        global::PauseManager.Reset();
+        Application.Screens.ResetSplash.ResetStatics();
     }
 }

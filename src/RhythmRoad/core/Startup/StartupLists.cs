@@ -60,4 +60,24 @@ public static class StartupLists
         typeof(LightManager),
         typeof(PopupsManager),
     ];
+
+    static Type[] frameworkOverride, gameOverride;
+
+    /// <summary>The framework list that the application object initialises: <see cref="Framework"/>
+    /// unless a test fixture put its own list in place.</summary>
+    internal static IReadOnlyList<Type> FrameworkInUse => frameworkOverride ?? Framework;
+
+    /// <summary>The game list that the application object initialises: <see cref="Game"/>
+    /// unless a test fixture put its own list in place.</summary>
+    internal static IReadOnlyList<Type> GameInUse => gameOverride ?? Game;
+
+    /// <summary>Lets a test boot the application with its own lists (for example one with a
+    /// type that has no Initialize). Null keeps the production list.</summary>
+    internal static void UseForTests(Type[] framework, Type[] game)
+    {
+        frameworkOverride = framework;
+        gameOverride = game;
+    }
+
+    internal static void Reset() => frameworkOverride = gameOverride = null;
 }

@@ -1,6 +1,14 @@
+using System.Collections;
+using System.Reflection;
+
 namespace Zarvo.Application.Managers;
 
-/// <summary>The application state machine.</summary>
+/// <summary>
+/// The application state machine: the current and the previous state, and on every change
+/// <c>StateChanged</c>, the events of the state entered (with <c>Reset</c>/<c>LateReset</c>
+/// where the rules ask) and <c>Resume</c> when the state left was <c>Prepare</c>. Screens,
+/// music, gameplay and analytics react to these events only.
+/// </summary>
 public static class StatesManager
 {
     /// <summary>Application states.</summary>
@@ -28,6 +36,139 @@ public static class StatesManager
         MenuTutorial = 19,
     }
 
-    /// <summary>Start-up hook; the state changes and their events will fill it.</summary>
-    public static void Initialize() { }
+    /// <summary>Tag of the repeat that waits for the song catalog at start.</summary>
+    public const string StartWaitName = "wait";
+
+    /// <summary>Checks of the song catalog at start, one a second, before giving up.</summary>
+    public const int StartWaitChecks = 20;
+
+    public static State currentState;
+    public static State previousState;
+
+    public static void Initialize() => Subscribe();
+
+    public static void Subscribe()
+    {
+        global::Zarvo.Events.ApplicationStarted += OnApplicationStarted;
+        global::Zarvo.Events.ApplicationPaused += OnApplicationPaused;
+        Events.SongListLoaded += OnSongListLoaded;
+    }
+
+    /// <summary>Enters <paramref name="state"/>; a request for the current state is ignored.
+    /// A handler may change the state again: the nested change runs to completion, and this
+    /// one then goes on reading the current and previous state as they are by then.</summary>
+    public static void ChangeState(State state)
+    {
+        if (state == currentState) return;
+        previousState = currentState;
+        currentState = state;
+        Debug.Log("State  " + state);
+        Events.OnStateChanged();
+        RaiseStateEvents(currentState);
+        if (previousState == State.Prepare) Events.OnResume();
+    }
+
+    public static void ChangeStateToPrevious() => ChangeState(previousState);
+
+    static void RaiseStateEvents(State state)
+    {
+        switch (state)
+        {
+            case State.Menu:
+                if (previousState is State.None or State.Finish or State.Pause or State.Song) Events.OnReset();
+                Events.OnMenu();
+                break;
+            case State.Game: Events.OnGame(); break;
+            case State.Finish: Events.OnFinish(); break;
+            case State.Lose: Events.OnLose(); break;
+            case State.Complete: Events.OnComplete(); break;
+            case State.Settings: Events.OnSettings(); break;
+            case State.Pause: Events.OnPause(); break;          // Pause, then PauseState
+            case State.Prepare: Events.OnPrepareState(); break;
+            case State.Skin: Events.OnSkin(); break;
+            case State.RateUs: Events.OnRateUs(); break;
+            case State.Missions: break;
+            case State.DailyReward: break;
+            case State.Store: Events.OnStore(); break;
+            case State.Song: Events.OnSong(); break;
+            case State.Revive: Events.OnRevive(); break;
+            case State.Tutorial:
+                Events.OnTutorial();
+                if (previousState is State.Finish or State.None) Events.OnReset();
+                break;
+            case State.Unlock: Events.OnUnlock(); break;
+            case State.Gift: Events.OnGift(); break;
+            case State.MenuTutorial:
+                Events.OnReset();                               // Reset, then LateReset
+                Events.OnMenuTutorialState();
+                break;
+        }
+    }
+
+    // ---- start ----
+
+    /// <summary>Enters the first state as soon as the song catalog holds data: at once, or
+    /// through a repeat that checks once a second and gives up after 20 checks (the
+    /// application then stays on the preloader).</summary>
+    static void OnApplicationStarted()
+    {
+        var first = IsTutorial() ? State.Menu : State.Song;
+        if (SongCatalogReady())
+        {
+            ChangeState(first);
+            return;
+        }
+        bool entered = false;
+        Pause.Repeat(StartWaitChecks, StartWaitName, () =>
+        {
+            if (entered || !SongCatalogReady()) return;
+            entered = true;
+            Pause.Stop(StartWaitName);
+            ChangeState(first);
+        });
+    }
+
+    /// <summary>An operating-system pause or a focus loss during a run pauses the game,
+    /// except in the tutorial.</summary>
+    static void OnApplicationPaused(bool audio)
+    {
+        if (currentState == State.Game && !IsTutorial()) ChangeState(State.Pause);
+    }
+
+    static void OnSongListLoaded() { }
+
+    // ---- what the state machine reads from other managers ----
+
+    /// <summary>Replaces the song catalog check and the tutorial flag in tests.</summary>
+    internal static Func<bool> songCatalogReadyOverride;
+    internal static Func<bool> tutorialOverride;
+
+    /// <summary>True when the song catalog holds data with at least one item group
+    /// (<c>SongsManager.data.itemStructures</c>). Read by name so that this works before and
+    /// after the catalog's data model exists; a catalog without it has no data.</summary>
+    internal static bool SongCatalogReady()
+    {
+        if (songCatalogReadyOverride != null) return songCatalogReadyOverride();
+        var data = typeof(SongsManager).GetField("data", BindingFlags.Public | BindingFlags.Static)?.GetValue(null);
+        if (data == null) return false;
+        var groups = data.GetType().GetField("itemStructures", BindingFlags.Public | BindingFlags.Instance)?.GetValue(data);
+        return groups is ICollection { Count: > 0 };
+    }
+
+    /// <summary>The tutorial flag <c>LevelsManager.isTutorial</c>; false while the levels
+    /// manager does not keep it.</summary>
+    internal static bool IsTutorial()
+    {
+        if (tutorialOverride != null) return tutorialOverride();
+        var field = typeof(LevelsManager).GetField("isTutorial", BindingFlags.Public | BindingFlags.Static);
+        return field?.GetValue(null) is true;
+    }
+
+    internal static void Reset()
+    {
+        currentState = State.None;
+        previousState = State.None;
+        songCatalogReadyOverride = null;
+        tutorialOverride = null;
+    }
 }

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Zarvo.Application.Entities;
+using Zarvo.Application.Screens;
+
+namespace Zarvo.Application.Prefabs;
+
+/// <summary>
+/// Code-built templates of the application flow: the preloader screen, and the scene objects
+/// that the scene set-up creates at start (light, ground, store scene, touch surface) in their
+/// first, empty form.
+/// </summary>
+public static class FlowPrefabs
+{
+    public const string PreloaderPath = Zarvo.Managers.ApplicationManager.PreloaderPath;
+    public const string LockControlPath = "Prefabs/UI/Screens/screen.lock_control";
+    public const string ResetSplashPath = "Prefabs/UI/Screens/screen.reset_splash";
+    public const string LightPath = "Prefabs/Scene/light.directional";
+    public const string GroundPath = "Prefabs/Scene/ground";
+    public const string StoreScenePath = "Prefabs/Store/store.scene";
+    public const string ControlPath = "Prefabs/UI/control";
+
+    public static readonly Vector4 BackgroundTop = new(0.16f, 0.10f, 0.30f, 1f);
+    public static readonly Vector4 BackgroundBottom = new(0.05f, 0.04f, 0.12f, 1f);
+    public static readonly Vector4 Accent = new(1f, 0.58f, 0.16f, 1f);
+    public static readonly Vector4 Title = new(1f, 0.85f, 0.35f, 1f);
+
+    /// <summary>Registers every template of the flow; call once after <c>Engine.Runtime.Reset</c>.</summary>
+    public static void Register()
+    {
+        Templates.Register(PreloaderPath, BuildPreloader);
+        Templates.Register(LockControlPath, BuildLockControl);
+        Templates.Register(ResetSplashPath, BuildResetSplash);
+        Templates.Register(LightPath, () => Empty<Entities.Light>("Light"));
+        Templates.Register(GroundPath, () => Empty<Ground>("Ground"));
+        Templates.Register(StoreScenePath, () => Empty<StoreScene>("StoreScene"));
+        Templates.Register(ControlPath, () => Empty<Control>("Control"));
+    }
+
+    static GameObject Empty<T>(string name) where T : Component, new()
+    {
+        var go = new GameObject(name);
+        go.AddComponent<T>();
+        return go;
+    }
+
+    /// <summary>A full-screen canvas of its own (the preloader lives under the application
+    /// object, before the main canvas exists): a dark violet backdrop, the title, a rounded
+    /// progress bar and the percentage below it.</summary>
+    static GameObject BuildPreloader()
+    {
+        var go = new GameObject("Preloader");
+        var canvas = go.AddComponent<Engine.UI.Canvas>();
+        canvas.SortOrder = 1000;
+        var group = go.AddComponent<CanvasGroup>();
+        var screen = go.AddComponent<Preloader>();
+        screen.canvasGroup = group;
+
+        var bg = Stretch(go.Transform, "Background");
+        screen.background = bg.GameObject.AddComponent<Image>();
+        screen.background.Color = BackgroundBottom;
+
+        var deco = Stretch(go.Transform, "Decoration");
+        screen.decoration = deco.GameObject;
+        var glow = Anchored(deco.Transform, "Glow", new Vector2(0.5f, 0.63f), new Vector2(0, 0), new Vector2(760, 760));
+        var glowImage = glow.GameObject.AddComponent<Image>();
+        glowImage.Shape = ImageShape.Circle;
+        glowImage.Color = BackgroundTop;
+        var ring = Anchored(deco.Transform, "Ring", new Vector2(0.5f, 0.63f), new Vector2(0, 0), new Vector2(470, 470));
+        var ringImage = ring.GameObject.AddComponent<Image>();
+        ringImage.Shape = ImageShape.Circle;
+        ringImage.Color = new Vector4(0.28f, 0.16f, 0.45f, 1f);
+
+        var title = Anchored(go.Transform, "Title", new Vector2(0.5f, 0.63f), Vector2.Zero, new Vector2(1000, 160));
+        var titleText = title.GameObject.AddComponent<Engine.UI.Text>();
+        titleText.Value = "RhythmRoad";
+        titleText.FontSize = 130;
+        titleText.Bold = true;
+        titleText.Color = Title;
+
+        var barBack = Anchored(go.Transform, "ProgressBar", new Vector2(0.5f, 0.33f), Vector2.Zero, new Vector2(760, 56));
+        var barImage = barBack.GameObject.AddComponent<Image>();
+        barImage.Shape = ImageShape.RoundedRectangle;
+        barImage.CornerRadius = 28;
+        barImage.Color = new Vector4(1f, 1f, 1f, 0.16f);
+        var fill = Stretch(barBack.Transform, "Fill");
+        fill.OffsetMin = new Vector2(6, 6);
+        fill.OffsetMax = new Vector2(-6, -6);
+        screen.foreground = fill.GameObject.AddComponent<Image>();
+        screen.foreground.Shape = ImageShape.RoundedRectangle;
+        screen.foreground.CornerRadius = 22;
+        screen.foreground.Color = Accent;
+        screen.foreground.Type = ImageType.Filled;
+        screen.foreground.FillMethod = FillMethod.Horizontal;
+        screen.foreground.FillAmount = 0f;
+
+        var percent = Anchored(go.Transform, "Percent", new Vector2(0.5f, 0.33f), new Vector2(0, -90), new Vector2(600, 90));
+        screen.text = percent.GameObject.AddComponent<Engine.UI.Text>();
+        screen.text.FontSize = 64;
+        screen.text.Color = Vector4.One;
+        screen.text.Value = "0%";
+        screen.textParameter = "{0}%";
+        return go;
+    }
+
+    /// <summary>A full-screen, fully transparent pointer target on a canvas above the others;
+    /// it starts hidden.</summary>
+    static GameObject BuildLockControl()
+    {
+        var go = new GameObject("LockControl");
+        go.AddComponent<Engine.UI.Canvas>().SortOrder = 900;
+        go.AddComponent<LockControl>();
+        var blocker = Stretch(go.Transform, "Blocker").GameObject.AddComponent<Image>();
+        blocker.Color = new Vector4(0, 0, 0, 0);
+        blocker.RaycastTarget = true;
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>A full-screen dark backdrop whose opacity the splash animates; it starts hidden.</summary>
+    static GameObject BuildResetSplash()
+    {
+        var go = new GameObject("ResetSplash");
+        go.AddComponent<Engine.UI.Canvas>().SortOrder = 800;
+        var splash = go.AddComponent<ResetSplash>();
+        splash.background = Stretch(go.Transform, "Background").GameObject.AddComponent<Image>();
+        splash.background.Color = BackgroundBottom;
+        go.SetActive(false);
+        return go;
+    }
+
+    static RectTransform Stretch(Transform parent, string name)
+    {
+        var rt = UiSystem.CreateObject(name, parent);
+        rt.StretchToParent();
+        return rt;
+    }
+
+    static RectTransform Anchored(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rt = UiSystem.CreateObject(name, parent);
+        rt.SetAnchors(anchor, anchor);
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        return rt;
+    }
+}

@@ -1,0 +1,242 @@
+using Engine;
+using Zarvo.Application.Managers;
+using S = Zarvo.Application.Managers.StatesManager.State;
+
+namespace RhythmRoad.Tests.Core;
+
+public class StatesTests
+{
+    static readonly string[] StateEvents =
+    [
+        "StateChanged", "Reset", "LateReset", "Resume", "Pause", "PauseState", "MenuState", "GameState", "FinishState",
+        "LoseState", "SongState", "StoreState", "SettingsState", "TutorialState", "PrepareState", "MenuTutorialState",
+    ];
+
+    static GameApp Start(Func<bool> tutorial = null)
+    {
+        var app = new GameApp(new GameAppOptions
+        {
+            Framework = [],
+            Game = [typeof(StatesManager), typeof(UpdatesManager), typeof(PauseManager)],
+            Tutorial = tutorial,
+        });
+        app.Boot().RunUntilStarted();
+        app.Events.Record(StateEvents);
+        return app;
+    }
+
+    static List<string> Enter(GameApp app, S from, S to)
+    {
+        StatesManager.currentState = from;
+        app.Events.Clear();
+        StatesManager.ChangeState(to);
+        return app.Events.Names;
+    }
+
+    public static TheoryData<S, S, string> Entries => new()
+    {
+        { S.None, S.Menu, "StateChanged Reset LateReset MenuState" },
+        { S.Finish, S.Menu, "StateChanged Reset LateReset MenuState" },
+        { S.Pause, S.Menu, "StateChanged Reset LateReset MenuState" },
+        { S.Song, S.Menu, "StateChanged Reset LateReset MenuState" },
+        { S.Game, S.Menu, "StateChanged MenuState" },
+        { S.Settings, S.Menu, "StateChanged MenuState" },
+        { S.Store, S.Menu, "StateChanged MenuState" },
+        { S.Prepare, S.Menu, "StateChanged MenuState Resume" },
+        { S.Finish, S.Tutorial, "StateChanged TutorialState Reset LateReset" },
+        { S.None, S.Tutorial, "StateChanged TutorialState Reset LateReset" },
+        { S.Lose, S.Tutorial, "StateChanged TutorialState" },
+        { S.Prepare, S.Game, "StateChanged GameState Resume" },
+        { S.Game, S.Pause, "StateChanged Pause PauseState" },
+        { S.Pause, S.Prepare, "StateChanged PrepareState" },
+        { S.Menu, S.MenuTutorial, "StateChanged Reset LateReset MenuTutorialState" },
+        { S.Menu, S.Missions, "StateChanged" },
+        { S.Game, S.Game, "" },
+        { S.Pause, S.Pause, "" },
+    };
+
+    [Theory, MemberData(nameof(Entries))]
+    public void Entering_a_state_raises_its_events(S from, S to, string expected)
+    {
+        using var app = Start();
+        Assert.Equal(expected, string.Join(" ", Enter(app, from, to)));
+        Assert.Equal(to, StatesManager.currentState);
+        if (from != to) Assert.Equal(from, StatesManager.previousState);
+    }
+
+    [Fact]
+    public void Back_from_settings_to_menu_raises_no_reset()
+    {
+        using var app = Start();
+        Enter(app, S.Menu, S.Settings);
+        app.Events.Clear();
+        StatesManager.ChangeStateToPrevious();
+        Assert.Equal(new[] { "StateChanged", "MenuState" }, app.Events.Names);
+    }
+
+    [Fact]
+    public void A_nested_change_runs_to_completion_and_the_outer_one_reads_the_states_as_they_are_then()
+    {
+        using var app = Start();
+        // Entering Game from Prepare would end with Resume; a GameState handler that moves on to
+        // Lose leaves Game as the previous state, so the outer change raises no Resume.
+        bool once = false;
+        Zarvo.Application.Events.GameState += () => { if (!once) { once = true; StatesManager.ChangeState(S.Lose); } };
+        Assert.Equal("StateChanged GameState StateChanged LoseState", string.Join(" ", Enter(app, S.Prepare, S.Game)));
+
+        // A StateChanged handler that switches to Song: the outer change then raises the events
+        // of Song, the state current by then, a second time.
+        bool again = false;
+        Zarvo.Application.Events.StateChanged += () => { if (!again && StatesManager.currentState == S.Menu) { again = true; StatesManager.ChangeState(S.Song); } };
+        Assert.Equal("StateChanged StateChanged SongState SongState", string.Join(" ", Enter(app, S.Finish, S.Menu)));
+        Assert.Equal(S.Menu, StatesManager.previousState);
+    }
+
+    [Theory]
+    [InlineData(false, S.Pause)]
+    [InlineData(true, S.Game)]
+    public void An_os_pause_during_a_run_pauses_the_game_except_in_the_tutorial(bool tutorial, S expected)
+    {
+        using var app = Start(() => tutorial);
+        Enter(app, S.Menu, S.Game);
+        App.SetPaused(true);
+        Assert.Equal(expected, StatesManager.currentState);
+        // The focus loss that usually comes with it asks again: ignored.
+        app.Events.Clear();
+        App.SetFocus(false);
+        Assert.Empty(app.Events.Names.Where(n => n != "Resume"));
+        Assert.Equal(expected, StatesManager.currentState);
+    }
+
+    [Fact]
+    public void A_game_pause_repauses_after_200ms_and_stays_paused_when_the_application_returns()
+    {
+        using var app = Start();
+        Enter(app, S.Menu, S.Game);
+        var running = Tweens.Value(0f, 1f, 10f, _ => { });
+        StatesManager.ChangeState(S.Pause);
+        Assert.Equal(S.Game, PauseManager.previousState);
+        Assert.False(running.IsPlaying);
+
+        var startedMeanwhile = Tweens.Value(0f, 1f, 10f, _ => { });
+        app.Host.RunFor(0.1);
+        Assert.True(startedMeanwhile.IsPlaying);
+        Assert.False(PauseManager.allowPauseTweensOnFocus);
+        app.Host.RunFor(0.15);
+        Assert.True(PauseManager.allowPauseTweensOnFocus);
+        Assert.False(startedMeanwhile.IsPlaying);
+
+        // Back from the background: whoever resumed all tweens first, the game stays paused.
+        Tweens.PlayAll();
+        Zarvo.Events.OnApplicationResumed();
+        Assert.False(running.IsPlaying);
+
+        StatesManager.ChangeState(S.Prepare);
+        Assert.False(running.IsPlaying);
+        StatesManager.ChangeState(PauseManager.previousState);
+        Assert.False(PauseManager.allowPauseTweensOnFocus);
+        Assert.True(running.IsPlaying);
+        Assert.True(startedMeanwhile.IsPlaying);
+    }
+
+    [Fact]
+    public void A_reset_within_200ms_of_the_pause_cancels_the_delayed_repause()
+    {
+        using var app = Start();
+        Enter(app, S.Game, S.Pause);
+        app.Host.RunFor(0.1);
+        StatesManager.ChangeState(S.Menu);   // from Pause: Reset
+        var later = Tweens.Value(0f, 1f, 10f, _ => { });
+        app.Host.RunFor(0.3);
+        Assert.False(PauseManager.allowPauseTweensOnFocus);
+        Assert.True(later.IsPlaying);
+    }
+
+    public static TheoryData<int, bool, S, int> StartWaits => new()
+    {
+        // checks until the catalog has data (0: at once; -1: never), tutorial, first state, checks made
+        { 0, false, S.Song, 1 },
+        { 0, true, S.Menu, 1 },
+        { 3, false, S.Song, 4 },
+        { -1, false, S.None, 21 },
+    };
+
+    [Theory, MemberData(nameof(StartWaits))]
+    public void The_first_state_waits_for_the_song_catalog_and_gives_up_after_20_checks(int readyAfter, bool tutorial, S expected, int checks)
+    {
+        int made = 0;
+        using var app = new GameApp(new GameAppOptions
+        {
+            Framework = [],
+            Game = [typeof(StatesManager)],
+            Tutorial = () => tutorial,
+            SongCatalogReady = () => made++ >= readyAfter && readyAfter >= 0,
+        });
+        app.Events.Record("SongState", "MenuState", "Reset");
+        app.Boot().RunUntilStarted();
+        app.Host.RunFor(30);
+        Assert.Equal(expected, StatesManager.currentState);
+        Assert.Equal(checks, made);
+        if (expected == S.Menu) Assert.Equal(new[] { "Reset", "MenuState" }, app.Events.Names);
+        if (expected == S.Song) Assert.Equal(new[] { "SongState" }, app.Events.Names);
+    }
+}
+
+public class StatesScreensTests
+{
+    static T Create<T>(string path) where T : Zarvo.Entities.Node
+    {
+        var node = Engine.GameObject.Instantiate(Templates.Load(path)).GetComponent<T>();
+        node.Subscribe();   // as the template manager does for every instance it creates
+        return node;
+    }
+
+    [Fact]
+    public void The_lock_screen_takes_every_touch_between_the_lock_and_unlock_requests()
+    {
+        using var app = new GameApp();
+        var lockControl = Create<Zarvo.Application.Screens.LockControl>(Zarvo.Application.Prefabs.FlowPrefabs.LockControlPath);
+        var centre = Engine.UI.UiSystem.ScreenSize / 2;
+        Assert.Null(Engine.UI.UiSystem.Raycast(centre));
+        Zarvo.Application.Events.OnLockControlRequest();
+        Assert.Equal("Blocker", Engine.UI.UiSystem.Raycast(centre)?.Name);
+        Zarvo.Application.Events.OnUnlockControlRequest();
+        Assert.False(lockControl.GameObject.ActiveSelf);
+        Assert.Null(Engine.UI.UiSystem.Raycast(centre));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(12, false)]
+    public void The_reset_splash_covers_a_restart_without_coins_and_lifts_on_menu(int coins, bool shows)
+    {
+        using var app = new GameApp();
+        var splash = Create<Zarvo.Application.Screens.ResetSplash>(Zarvo.Application.Prefabs.FlowPrefabs.ResetSplashPath);
+        Zarvo.Application.Screens.ResetSplash.levelCoins = () => coins;
+        Zarvo.Application.Events.OnFinishRestartButtonClicked();
+        Assert.Equal(shows, splash.GameObject.ActiveSelf);
+        if (!shows) return;
+        Assert.Equal(0f, splash.background.Alpha);
+        app.Host.RunFor(0.3);
+        Assert.Equal(1f, splash.background.Alpha);
+        StatesManager.ChangeState(S.Menu);
+        app.Host.RunFor(0.1);
+        Assert.True(splash.GameObject.ActiveSelf);
+        app.Host.RunFor(0.2);
+        Assert.False(splash.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(S.Finish, true, true)]
+    [InlineData(S.Finish, false, false)]
+    [InlineData(S.Lose, true, false)]
+    public void The_reset_splash_covers_the_end_of_a_lost_run_after_the_coin_count(S state, bool lost, bool shows)
+    {
+        using var app = new GameApp();
+        var splash = Create<Zarvo.Application.Screens.ResetSplash>(Zarvo.Application.Prefabs.FlowPrefabs.ResetSplashPath);
+        Zarvo.Application.Screens.ResetSplash.playerLostRun = () => lost;
+        StatesManager.currentState = state;
+        Zarvo.Application.Events.OnCoinToCounterFinish();
+        Assert.Equal(shows, splash.GameObject.ActiveSelf);
+    }
+}

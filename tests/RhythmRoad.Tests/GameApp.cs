@@ -1,0 +1,142 @@
+using System.Linq.Expressions;
+using System.Reflection;
+using Engine;
+using Zarvo;
+
+namespace RhythmRoad.Tests;
+
+/// <summary>
+/// The one way to boot a fresh application in the headless host for a test:
+/// <code>
+/// using var app = new GameApp();              // fresh engine and core, private data folder
+/// app.Events.Record("ApplicationLoaded", "MenuState");   // before Boot to see start-up
+/// app.Boot();                                  // creates the application object
+/// app.RunUntilStarted();                       // frames until ApplicationStarted
+/// </code>
+/// The constructor calls <c>Engine.Runtime.Reset()</c> and <c>Zarvo.CoreState.Reset()</c>, points
+/// <c>App.DataPath</c> and <c>App.CachePath</c> at a new temporary folder (or at
+/// <see cref="GameAppOptions.DataPath"/> to launch again on the same store), captures the log,
+/// and registers the game's templates. Dispose drops all of it again and deletes the folder it
+/// made. Nothing carries over between two apps, so tests do not depend on their order.
+/// </summary>
+public sealed class GameApp : IDisposable
+{
+    public readonly HeadlessHost Host = new(1.0 / 60.0);
+    public readonly EventRecorder Events = new();
+    public readonly List<(LogLevel Level, string Text)> Log = new();
+    public readonly string DataPath;
+    public Zarvo.Application.Managers.ApplicationManager Application { get; private set; }
+
+    readonly bool ownsData;
+    readonly string previousData, previousCache;
+
+    public GameApp(GameAppOptions options = null)
+    {
+        options ??= new GameAppOptions();
+        Runtime.Reset();
+        CoreState.Reset();
+        previousData = App.DataPath;
+        previousCache = App.CachePath;
+        ownsData = options.DataPath == null;
+        DataPath = options.DataPath ?? Path.Combine(Path.GetTempPath(), "rr-app-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataPath);
+        App.DataPath = DataPath;
+        App.CachePath = Path.Combine(DataPath, "cache");
+        LogSink.Writer = (level, text) => Log.Add((level, text));
+        if (options.Framework != null || options.Game != null)
+            Zarvo.Startup.StartupLists.UseForTests(options.Framework, options.Game);
+        if (options.SongCatalogReady != null)
+            Zarvo.Application.Managers.StatesManager.songCatalogReadyOverride = options.SongCatalogReady;
+        if (options.Tutorial != null)
+            Zarvo.Application.Managers.StatesManager.tutorialOverride = options.Tutorial;
+        Zarvo.Application.Prefabs.FlowPrefabs.Register();
+    }
+
+    /// <summary>Creates the application object, as the engine does with the first scene.</summary>
+    public GameApp Boot()
+    {
+        if (Application != null) throw new InvalidOperationException("Already booted");
+        var go = new GameObject("ApplicationManager");
+        Application = go.AddComponent<Zarvo.Application.Managers.ApplicationManager>();
+        return this;
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000) => Host.RunUntil(condition, maxFrames);
+
+    /// <summary>Runs frames until <c>ApplicationStarted</c> has been delivered; fails the test
+    /// with the start-up error otherwise.</summary>
+    public GameApp RunUntilStarted(int maxFrames = 1_000)
+    {
+        if (!RunUntil(() => Zarvo.Managers.ApplicationManager.isApplicationStarted, maxFrames))
+            throw new Xunit.Sdk.XunitException("The application did not start: " +
+                (Zarvo.Managers.ApplicationManager.initializationError?.ToString() ?? "no error, still initialising"));
+        return this;
+    }
+
+    /// <summary>Lines of the log at information level, in order.</summary>
+    public IEnumerable<string> InfoLines => Log.Where(l => l.Level == LogLevel.Info).Select(l => l.Text);
+
+    public void Dispose()
+    {
+        Runtime.Reset();
+        CoreState.Reset();
+        LogSink.Restore();
+        App.DataPath = previousData;
+        App.CachePath = previousCache;
+        if (ownsData)
+            try { Directory.Delete(DataPath, true); } catch (IOException) { }
+    }
+}
+
+public sealed class GameAppOptions
+{
+    /// <summary>Data folder to reuse (a second launch on the same store); null makes a fresh one.</summary>
+    public string DataPath;
+    /// <summary>Start-up lists in place of the production lists (null keeps that list).</summary>
+    public Type[] Framework, Game;
+    /// <summary>Answers whether the song catalog holds data, in place of the catalog.</summary>
+    public Func<bool> SongCatalogReady;
+    /// <summary>The tutorial flag, in place of the levels manager's.</summary>
+    public Func<bool> Tutorial;
+}
+
+/// <summary>Subscribes to events of the two registries by name and logs each delivery in
+/// order, with its arguments and the frame it arrived in.</summary>
+public sealed class EventRecorder
+{
+    public readonly record struct Entry(string Name, object[] Args, int Frame)
+    {
+        public override string ToString() => Args.Length == 0 ? Name : $"{Name}({string.Join(", ", Args)})";
+    }
+
+    public readonly List<Entry> Entries = new();
+
+    /// <summary>Starts recording the named events (framework or game registry).</summary>
+    public EventRecorder Record(params string[] names)
+    {
+        foreach (var name in names)
+        {
+            var ev = typeof(Zarvo.Application.Events).GetEvent(name, BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy)
+                ?? throw new ArgumentException($"No event named {name}");
+            var invoke = ev.EventHandlerType!.GetMethod("Invoke")!;
+            var parameters = invoke.GetParameters().Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
+            var args = Expression.NewArrayInit(typeof(object), parameters.Select(p => Expression.Convert(p, typeof(object))));
+            var body = Expression.Call(Expression.Constant(this), typeof(EventRecorder).GetMethod(nameof(Add), BindingFlags.NonPublic | BindingFlags.Instance)!,
+                Expression.Constant(name), args);
+            var handler = Expression.Lambda(ev.EventHandlerType, body, parameters).Compile();
+            ev.AddEventHandler(null, handler);
+        }
+        return this;
+    }
+
+    void Add(string name, object[] args) => Entries.Add(new Entry(name, args, Time.FrameCount));
+
+    /// <summary>Names of the entries, in order.</summary>
+    public List<string> Names => Entries.Select(e => e.Name).ToList();
+
+    public IEnumerable<Entry> Of(string name) => Entries.Where(e => e.Name == name);
+
+    public void Clear() => Entries.Clear();
+}
