@@ -74,7 +74,9 @@ public sealed class DownloadFileUtil : SingletonMono<DownloadFileUtil>
                     stallCount = 0;
                     process?.Invoke(progress);
                 }
-                if (request.Error != null) failed = true;
+                // An error seen while the transfer still runs fails the attempt; one that arrives
+                // with completion (the engine publishes both together) is handed over at step a.
+                if (!request.IsDone && request.Error != null) failed = true;
                 yield return null;
             }
 
