@@ -1,7 +1,7 @@
 namespace Zarvo.Application.Managers;
 
 /// <summary>Bikes: the 24 store cells, their rarity and the random unlock.</summary>
-public static class ItemsManager
+public static partial class ItemsManager
 {
     /// <summary>One bike: frame, colour and rarity of a store cell.</summary>
     public class CarData
@@ -23,5 +23,5 @@ public static class ItemsManager
     }
 
     /// <summary>Start-up hook; the stored cells and the store handlers will fill it.</summary>
-    public static void Initialize() { }
+    public static void Initialize() => SubscribeSongContent();
 }

@@ -1,0 +1,20 @@
+using Zarvo.Application.Managers;
+
+namespace Zarvo;
+
+/// <summary>Drops the process-wide state of the catalog, the downloaders and the song-content
+/// loader (memory caches, queues, stored components), for test and tool fixtures; the game
+/// itself never calls it. Cache files on disk are kept.</summary>
+internal static class ContentState
+{
+    internal static void Reset()
+    {
+        SongsManager.Reset();
+        ItemsManager.ResetSongContent();
+        ResourceLoaderManager.Forget();
+        DownloadFileUtil.Forget();
+        DownloadMusic.Forget();
+        ResouceDownloadWithCache.Forget();
+        Sonvra.Content.ContentLog.Reset();
+    }
+}

@@ -1,0 +1,106 @@
+using System.Collections;
+using Engine;
+
+namespace Zarvo;
+
+/// <summary>
+/// The music downloader: an MP3 song comes from its cache file (named by the hash of the
+/// version and the URL) when the version is above 0, else from the URL, decoded into an audio
+/// clip on a worker and written to the cache file after a download when the version is 0 or
+/// more. Runs as a routine of this scene component, one step per frame.
+/// </summary>
+public sealed class DownloadMusic : SingletonMono<DownloadMusic>
+{
+    public const string CacheMissMessage = "Didn't find a file in the cache. Proceeding to download from url.\n";
+    public const string DownloadErrorMessage = "Error downloading file :: ";
+
+    /// <summary>The cache file of <paramref name="url"/> at <paramref name="version"/>.</summary>
+    public static string CachePath(string url, int version)
+        => Path.Combine(Files.CacheFolder, StableHash.Text(version.ToString(System.Globalization.CultureInfo.InvariantCulture) + url));
+
+    /// <summary>Loads the song at <paramref name="url"/> and passes (clip or null, cache path).
+    /// With <paramref name="preload"/> set only the cache file is looked at: nothing is
+    /// downloaded, and without a usable cache file nothing is passed.</summary>
+    public void Download(string url, int version, Action<float> progress, Action<AudioClip, string> callBack, bool preload = false)
+        => StartCoroutine(Run(url, version, progress, callBack, preload));
+
+    IEnumerator Run(string url, int version, Action<float> progress, Action<AudioClip, string> callBack, bool preload)
+    {
+        var cachePath = CachePath(url, version);
+        var name = Path.GetFileNameWithoutExtension(url ?? "");
+
+        if (version > 0)
+        {
+            var cached = Http.Get("file://" + cachePath);
+            while (!cached.IsDone)
+            {
+                progress?.Invoke(cached.Progress);
+                yield return null;
+            }
+            if (cached.Error != null)
+            {
+                Debug.Log("Path " + url);
+                Debug.Log(CacheMissMessage + cached.Error);
+                progress?.Invoke(0f);
+            }
+            else
+            {
+                var decode = AudioClip.DecodeAsync(cached.Data, ".mp3", name);
+                while (!decode.IsCompleted) yield return null;
+                var clip = decode.IsCompletedSuccessfully ? decode.Result : null;
+                if (clip != null)
+                {
+                    progress?.Invoke(1f);
+                    callBack?.Invoke(clip, cachePath);
+                    yield break;
+                }
+                Debug.LogError("Cache file " + cachePath + " of " + url + " is not playable audio: " + decode.Exception?.InnerException?.Message);
+                progress?.Invoke(0f);
+                callBack?.Invoke(null, cachePath);
+            }
+        }
+
+        if (preload) yield break;
+
+        var target = ContentPaths.ToRequestUrl(url);
+        if (target == null)
+        {
+            Debug.LogError(DownloadErrorMessage + url + "   not a URL or a resource file");
+            callBack?.Invoke(null, cachePath);
+            yield break;
+        }
+        var request = Http.Get(target);
+        while (!request.IsDone)
+        {
+            progress?.Invoke(request.Progress);
+            yield return null;
+        }
+        if (request.Error != null)
+        {
+            Debug.LogError(DownloadErrorMessage + url + "   " + request.Error);
+            callBack?.Invoke(null, cachePath);
+            yield break;
+        }
+
+        var task = AudioClip.DecodeAsync(request.Data, ".mp3", name);
+        while (!task.IsCompleted) yield return null;
+        var song = task.IsCompletedSuccessfully ? task.Result : null;
+        if (song == null)
+        {
+            // Bytes that do not decode are not cached: the next load downloads again.
+            Debug.LogError(DownloadErrorMessage + url + "   not playable MP3 audio: " + task.Exception?.InnerException?.Message);
+            callBack?.Invoke(null, cachePath);
+            yield break;
+        }
+        if (version >= 0)
+        {
+            try { Files.WriteAllBytesAtomic(cachePath, request.Data); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError("Cannot write music cache file " + cachePath + ": " + e.Message);
+            }
+        }
+        progress?.Invoke(1f);
+        callBack?.Invoke(song, cachePath);
+    }
+}

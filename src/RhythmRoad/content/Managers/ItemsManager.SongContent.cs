@@ -1,0 +1,188 @@
+using System.Globalization;
+using Sonvra.Content;
+using Sonvra.Data;
+
+namespace Zarvo.Application.Managers;
+
+/// <summary>
+/// The song-content side of the items manager: finds the note content of a song in the cache,
+/// among the resources or on the content server, turns it into the notes of the current
+/// difficulty, and keeps downloaded content that produced notes in the cache, named by the
+/// song id. The content is decrypted with the pass phrase and salt of the application settings.
+/// Every failure (no content, a failed download, decryption or reading errors) is logged and
+/// delivers no list; none escapes to the caller.
+/// </summary>
+public static partial class ItemsManager
+{
+    /// <summary>The difficulty whose notes are extracted; nothing changes it.</summary>
+    public static Difficulty difficulty = Difficulty.Easy;
+
+    /// <summary>Stall time-out (seconds) and retries of a content download for a run.</summary>
+    public const float NoteDataTimeout = 5f;
+    /// <summary>Stall time-out (seconds) of a content prefetch from the song screen.</summary>
+    public const float PrefetchTimeout = 15f;
+    public const int NoteDataRetries = 3;
+    /// <summary>A cache file of this many bytes or fewer counts as missing.</summary>
+    public const int MinCachedContentBytes = 10;
+
+    static void SubscribeSongContent()
+    {
+        ContentLog.Sink = line => Debug.Log(line);
+        Events.DownloadSongDataRequest += OnDownloadSongDataRequest;
+    }
+
+    /// <summary>Loads the notes of the current song and passes them to <paramref name="callback"/>.</summary>
+    public static void LoadNoteData(Action<List<NoteData>> callback)
+    {
+        SongsManager.Item item;
+        try { item = SongsManager.GetCurrentMusic(); }
+        catch (InvalidOperationException e)
+        {
+            Debug.LogError("Error:" + e.Message);
+            return;
+        }
+        if (item?.data == null)
+        {
+            Debug.LogError("Error:no current song");
+            return;
+        }
+        var data = item.data;
+
+        var cached = FileUtil.LoadCacheFile(data.id);
+        if (cached != null && cached.Length > MinCachedContentBytes)
+        {
+            var result = Generate(cached);
+            if (result.Succeeded)
+            {
+                Debug.Log("Size " + Count(result));
+                callback?.Invoke(result.Notes);
+            }
+            else Debug.LogError("Error:" + result.Error);
+            return;
+        }
+
+        if (data.fileDataPath == null || !data.fileDataPath.Contains("http", StringComparison.Ordinal))
+        {
+            LoadNoteDataLocal(item, callback);
+            return;
+        }
+
+        var path = data.fileDataPath;
+        var id = data.id;
+        DownloadFileUtil.Instance.OnDownloadFile(path, info =>
+        {
+            if (!Downloaded(info, path, out var bytes)) return;
+            var result = Generate(bytes);
+            if (!result.Succeeded)
+            {
+                Debug.LogError("Error:" + result.Error);
+                return;
+            }
+            Debug.Log(path + "/ Size " + Count(result));
+            callback?.Invoke(result.Notes);
+            FileUtil.SaveCacheFile(id, bytes);
+        }, _ => { }, NoteDataTimeout, NoteDataRetries);
+    }
+
+    /// <summary>Loads the notes of a song whose content is a file among the resources (a path
+    /// relative to the resources folder); nothing is cached.</summary>
+    public static void LoadNoteDataLocal(SongsManager.Item item, Action<List<NoteData>> callback)
+    {
+        var path = item?.data?.fileDataPath;
+        Debug.Log("Midi Path " + path);
+        byte[] bytes = null;
+        if (!string.IsNullOrEmpty(path))
+        {
+            var file = ContentPaths.ResourceFile(path);
+            if (file == null) Debug.LogError("Refused content path '" + path + "': not a resource file");
+            else bytes = FileUtil.LoadFile(file);
+        }
+        var result = Generate(bytes);
+        if (result.Succeeded)
+        {
+            Debug.Log("Size " + Count(result));
+            callback?.Invoke(result.Notes);
+        }
+        else Debug.LogError("Error:" + result.Error);
+    }
+
+    /// <summary>Prefetches a song's content and caches it when it yields notes (the notes are dropped).</summary>
+    public static void OnDownloadSongDataRequest(SongsManager.Item.Data data)
+    {
+        if (data == null) return;
+        var path = data.fileDataPath;
+        var id = data.id;
+        DownloadFileUtil.Instance.OnDownloadFile(path, info =>
+        {
+            if (!Downloaded(info, path, out var bytes)) return;
+            Debug.Log("data.fileDataPath" + path);
+            var result = Generate(bytes);
+            if (!result.Succeeded)
+            {
+                Debug.LogError("Error:" + result.Error);
+                return;
+            }
+            Debug.Log("Size " + Count(result));
+            FileUtil.SaveCacheFile(id, bytes);
+        }, _ => { }, PrefetchTimeout, NoteDataRetries);
+    }
+
+    static bool Downloaded(ExtraInfoDownload info, string path, out byte[] bytes)
+    {
+        bytes = null;
+        if (info?.www == null)
+        {
+            Debug.LogError("Error:download of " + path + " failed after every attempt");
+            return false;
+        }
+        if (info.www.Error != null)
+        {
+            Debug.LogError("Error:" + path + " " + info.www.Error);
+            return false;
+        }
+        bytes = info.www.Data;
+        return true;
+    }
+
+    static string Count(NoteLoadResult result) => result.Notes.Count.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Decrypts and reads content with the settings' key material; any failure becomes an error text.</summary>
+    static NoteLoadResult Generate(byte[] bytes)
+    {
+        try
+        {
+            var key = KeyMaterial();
+            return NoteGeneration.Load(bytes, difficulty, key);
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException)
+        {
+            return NoteLoadResult.Failure("content key material of the settings is unusable: " + e.Message);
+        }
+    }
+
+    static string keyPhrase, keySalt;
+    static ContentKeyMaterial keyMaterial;
+
+    /// <summary>The pass phrase and salt of the application settings; the key material in force
+    /// when the settings carry none.</summary>
+    static ContentKeyMaterial KeyMaterial()
+    {
+        var settings = SettingsManager.application;
+        if (settings == null || (string.IsNullOrEmpty(settings.contentPassPhrase) && string.IsNullOrEmpty(settings.contentSalt)))
+            return GlobalKey.Material;
+        if (keyMaterial == null || keyPhrase != settings.contentPassPhrase || keySalt != settings.contentSalt)
+        {
+            keyMaterial = new ContentKeyMaterial(settings.contentPassPhrase, settings.GetContentSaltBytes());
+            keyPhrase = settings.contentPassPhrase;
+            keySalt = settings.contentSalt;
+        }
+        return keyMaterial;
+    }
+
+    internal static void ResetSongContent()
+    {
+        difficulty = Difficulty.Easy;
+        keyMaterial = null;
+        keyPhrase = keySalt = null;
+    }
+}

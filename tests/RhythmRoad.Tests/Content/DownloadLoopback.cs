@@ -1,0 +1,90 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+
+namespace RhythmRoad.Tests.Content;
+
+/// <summary>
+/// A small HTTP server on 127.0.0.1 that counts requests by path and can misbehave: a path
+/// registered with <see cref="Serve"/> answers with its bytes, <see cref="Stall"/> accepts the
+/// request and never answers (until disposed), <see cref="Fail"/> answers 500.
+/// </summary>
+public sealed class DownloadLoopback : IDisposable
+{
+    readonly HttpListener listener = new();
+    readonly ConcurrentDictionary<string, Func<HttpListenerContext, Task>> routes = new();
+    readonly ConcurrentDictionary<string, int> hits = new();
+    readonly CancellationTokenSource stop = new();
+    public string Address { get; }
+
+    public DownloadLoopback()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        Address = $"http://127.0.0.1:{port}";
+        listener.Prefixes.Add(Address + "/");
+        listener.Start();
+        _ = Task.Run(Accept);
+    }
+
+    public string Url(string path) => Address + path;
+
+    public int Hits(string path) => hits.TryGetValue(path, out var n) ? n : 0;
+
+    public void Serve(string path, byte[] body) => routes[path] = async ctx =>
+    {
+        ctx.Response.ContentLength64 = body.Length;
+        await ctx.Response.OutputStream.WriteAsync(body);
+        ctx.Response.Close();
+    };
+
+    public void Stall(string path) => routes[path] = async ctx =>
+    {
+        try { await Task.Delay(Timeout.Infinite, stop.Token); } catch (OperationCanceledException) { }
+        ctx.Response.Abort();
+    };
+
+    public void Fail(string path) => routes[path] = ctx =>
+    {
+        ctx.Response.StatusCode = 500;
+        ctx.Response.Close();
+        return Task.CompletedTask;
+    };
+
+    /// <summary>Waits (real time, bounded) until <paramref name="path"/> has been asked for <paramref name="count"/> times.</summary>
+    public bool WaitForHits(string path, int count, double seconds = 2)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (Hits(path) < count && DateTime.UtcNow < end) Thread.Sleep(2);
+        return Hits(path) >= count;
+    }
+
+    async Task Accept()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await listener.GetContextAsync(); }
+            catch (Exception) { return; }
+            var path = ctx.Request.Url!.AbsolutePath;
+            hits.AddOrUpdate(path, 1, (_, n) => n + 1);
+            _ = Task.Run(async () =>
+            {
+                try
+                {
+                    if (routes.TryGetValue(path, out var handle)) await handle(ctx);
+                    else { ctx.Response.StatusCode = 404; ctx.Response.Close(); }
+                }
+                catch (Exception) { }
+            });
+        }
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        try { listener.Stop(); listener.Close(); } catch (Exception) { }
+    }
+}
