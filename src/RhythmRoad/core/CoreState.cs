@@ -22,5 +22,8 @@ internal static class CoreState
         Application.Managers.StatesManager.Reset();
         global::PauseManager.Reset();
         Application.Screens.ResetSplash.ResetStatics();
+        Application.Managers.LevelsManager.isTutorial = true;
+        // Songs, downloads and caches.
+        ContentState.Reset();
     }
 }

@@ -143,26 +143,15 @@ public static class StatesManager
     internal static Func<bool> songCatalogReadyOverride;
     internal static Func<bool> tutorialOverride;
 
-    /// <summary>True when the song catalog holds data with at least one item group
-    /// (<c>SongsManager.data.itemStructures</c>). Read by name so that this works before and
-    /// after the catalog's data model exists; a catalog without it has no data.</summary>
+    /// <summary>True when the song catalog holds data with at least one item group.</summary>
     internal static bool SongCatalogReady()
     {
         if (songCatalogReadyOverride != null) return songCatalogReadyOverride();
-        var data = typeof(SongsManager).GetField("data", BindingFlags.Public | BindingFlags.Static)?.GetValue(null);
-        if (data == null) return false;
-        var groups = data.GetType().GetField("itemStructures", BindingFlags.Public | BindingFlags.Instance)?.GetValue(data);
-        return groups is ICollection { Count: > 0 };
+        return SongsManager.data?.itemStructures is { Count: > 0 };
     }
 
-    /// <summary>The tutorial flag <c>LevelsManager.isTutorial</c>; false while the levels
-    /// manager does not keep it.</summary>
-    internal static bool IsTutorial()
-    {
-        if (tutorialOverride != null) return tutorialOverride();
-        var field = typeof(LevelsManager).GetField("isTutorial", BindingFlags.Public | BindingFlags.Static);
-        return field?.GetValue(null) is true;
-    }
+    /// <summary>The tutorial flag of the levels manager (a first-time player).</summary>
+    internal static bool IsTutorial() => tutorialOverride != null ? tutorialOverride() : LevelsManager.isTutorial;
 
     internal static void Reset()
     {
