@@ -9,7 +9,7 @@ public static class GameBoot
 {
     public static Zarvo.Application.Managers.ApplicationManager Start()
     {
-        Zarvo.Application.Prefabs.FlowPrefabs.Register();
+        Zarvo.Prefabs.Registry.RegisterAll();
         var go = new GameObject("ApplicationManager");
         return go.AddComponent<Zarvo.Application.Managers.ApplicationManager>();
     }

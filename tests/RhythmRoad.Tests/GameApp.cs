@@ -49,7 +49,7 @@ public sealed class GameApp : IDisposable
             Zarvo.Application.Managers.StatesManager.songCatalogReadyOverride = options.SongCatalogReady;
         if (options.Tutorial != null)
             Zarvo.Application.Managers.StatesManager.tutorialOverride = options.Tutorial;
-        Zarvo.Application.Prefabs.FlowPrefabs.Register();
+        Zarvo.Prefabs.Registry.RegisterAll();
     }
 
     /// <summary>Creates the application object, as the engine does with the first scene.</summary>

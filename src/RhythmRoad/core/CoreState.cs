@@ -1,8 +1,9 @@
 namespace Zarvo;
 
-/// <summary>Drops the process-wide state of the application core (event handlers, settings
-/// registry and holders, logger, clock and random overrides, start-up flags and lists, the
-/// application state and the game pause), the way <c>Engine.Runtime.Reset</c>
+/// <summary>Drops the process-wide state of the application (event handlers, settings
+/// registry and holders, logger, clock and random overrides, template instances, pools, the
+/// camera and canvas holders, start-up flags and lists, the application state, the game pause,
+/// and the song catalog with its downloads and caches), the way <c>Engine.Runtime.Reset</c>
 /// does for the engine. For test and tool fixtures; the game itself never calls it.</summary>
 internal static class CoreState
 {
@@ -14,6 +15,11 @@ internal static class CoreState
         Debug.Reset();
         Times.Reset();
         Math.Seed(null);
+        // Templates, pools and the permanent scene.
+        Managers.PrefabsManager.Reset();
+        Managers.PoolsManager.Reset();
+        Managers.CameraManager.Reset();
+        Managers.CanvasManager.Reset();
         // Start-up and flow.
         Startup.StartupLists.Reset();
         Managers.ApplicationManager.ResetStatics();

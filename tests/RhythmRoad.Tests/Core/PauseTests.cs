@@ -55,4 +55,21 @@ public class PauseTests : CoreTest
         Host.RunFor(0.5);
         Assert.Equal(3, calls);
     }
+
+    [Fact]
+    public void The_tween_manager_sets_the_defaults_and_pauses_every_tween_with_the_application()
+    {
+        Zarvo.Managers.TweensManager.Initialize();
+        Assert.Equal(Ease.Linear, Tweens.DefaultEase);
+        Assert.Equal((500, 100), (Tweens.TweenCapacity, Tweens.SequenceCapacity));
+        int calls = 0;
+        Zarvo.Pause.Delay(0.5f, () => calls++);
+        Zarvo.Events.OnApplicationPaused(false);
+        Zarvo.Events.OnApplicationPaused(false);
+        Host.RunFor(1.0);
+        Assert.Equal(0, calls);
+        Zarvo.Events.OnApplicationResumed();
+        Host.RunFor(0.6);
+        Assert.Equal(1, calls);
+    }
 }

@@ -1,8 +1,12 @@
 namespace Zarvo.Managers;
 
-/// <summary>Holds the main camera node.</summary>
+/// <summary>Holds the main camera node, created by <see cref="ScenesManager"/>.</summary>
 public static class CameraManager
 {
-    /// <summary>Start-up hook; the camera lookup will fill it.</summary>
+    public static Entities.Camera camera;
+
+    /// <summary>Nothing to set up: the scene set-up fills <see cref="camera"/>.</summary>
     public static void Initialize() { }
+
+    internal static void Reset() => camera = null;
 }

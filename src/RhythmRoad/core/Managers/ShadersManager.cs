@@ -1,8 +1,11 @@
 namespace Zarvo.Managers;
 
-/// <summary>Global shader values.</summary>
+/// <summary>
+/// The shader detail switch of the phone engine (level-of-detail caps 1000 while paused and
+/// 9001 on resume). This engine's shaders have no levels of detail, so the switch is dropped
+/// and there is nothing to subscribe.
+/// </summary>
 public static class ShadersManager
 {
-    /// <summary>Start-up hook; the global shader values will fill it.</summary>
     public static void Initialize() { }
 }

@@ -1,24 +1,198 @@
+using Zarvo.Entities;
+
 namespace Zarvo.Presentations
 {
-    /// <summary>Base of screens and popups: a node shown and hidden with an optional timed
-    /// animation; show and hide arrive with the node facade.</summary>
-    public abstract class Presentation : Entities.Node
+    /// <summary>
+    /// Base of screens and popups: a node shown and hidden with an optional timed animation,
+    /// whose content is locked (its buttons ignore presses) while it is in transition. It
+    /// counts as shown while its node is created, from the start of showing to the end of
+    /// hiding. The waits only time the hooks (the one of showing is tagged
+    /// "showingAnimation"); subclasses animate their content in <see cref="OnStartShowing"/>
+    /// and <see cref="OnStartHiding"/>. A hide during showing stops the showing wait, so that
+    /// showing never finishes.
+    /// </summary>
+    public abstract class Presentation : Node
     {
+        public const string ShowingAnimationTag = "showingAnimation";
+
+        /// <summary>Authored: no shown/hidden events by name.</summary>
+        public bool disableAnalyticsEvents;
+        /// <summary>Authored: lock the content when showing starts.</summary>
+        public bool shouldLockContentOnStartShowing;
+        /// <summary>Authored: creation order among presentations; below 0, not placed under the canvas.</summary>
+        public int orderInParent;
+        /// <summary>Authored: seconds from the start to the end of showing; 0 or less is immediate.</summary>
+        public float showingAnimationTime;
+        public float hidingAnimationTime;
+        public Action showAction;
+        public Action hideAction;
+        public bool contentLocked;
+        /// <summary>The buttons found under the presentation by <see cref="CollectInteractableButtons"/>.</summary>
+        public List<Button> interactableButtons = new();
+
+        /// <summary>True from the start of showing to the end of hiding.</summary>
+        public bool IsShown => isCreated;
+
+        public void Show() => Show(null);
+
+        /// <summary>Shows the presentation; <paramref name="action"/> runs when showing has
+        /// finished, or at once (and nothing else happens) when it is shown already.</summary>
+        public void Show(Action action)
+        {
+            if (isCreated)
+            {
+                action?.Invoke();
+                return;
+            }
+            showAction = action;
+            Create(true);
+            OnStartShowing();
+            if (showingAnimationTime > 0f)
+                Sequence(Delay(showingAnimationTime), Finish(FinishShowing), Name(ShowingAnimationTag));
+            else
+                FinishShowing();
+        }
+
+        void FinishShowing()
+        {
+            OnFinishShowing();
+            showAction?.Invoke();
+        }
+
+        public void Hide() => Hide(null);
+
+        /// <summary>Hides the presentation; <paramref name="action"/> runs when hiding has
+        /// finished. A hidden presentation does nothing and drops the action.</summary>
+        public void Hide(Action action)
+        {
+            if (!isCreated) return;
+            StopTween(ShowingAnimationTag, false);
+            hideAction = action;
+            OnStartHiding();
+            if (hidingAnimationTime > 0f)
+                Sequence(Delay(hidingAnimationTime), Finish(FinishHiding));
+            else
+                FinishHiding();
+        }
+
+        void FinishHiding()
+        {
+            OnFinishHiding();
+            hideAction?.Invoke();
+        }
+
+        /// <summary>When shown: the start and end of hiding at once, without an animation or any action.</summary>
+        public void InstantHide()
+        {
+            if (!isCreated) return;
+            OnStartHiding();
+            OnFinishHiding();
+        }
+
+        public virtual void Toggle(Action action)
+        {
+            if (isCreated) Hide(action);
+            else Show(action);
+        }
+
+        public virtual void OnStartShowing()
+        {
+            if (shouldLockContentOnStartShowing && !contentLocked) LockContent();
+            else UnlockContent();
+        }
+
+        public virtual void OnStartHiding()
+        {
+            if (!contentLocked) LockContent();
+        }
+
+        public virtual void OnFinishShowing()
+        {
+            if (contentLocked) UnlockContent();
+        }
+
+        /// <summary>Destroys the node: it becomes inactive and its destruction hook runs.</summary>
+        public virtual void OnFinishHiding() => Destroy();
+
+        public virtual void LockContent() => contentLocked = true;
+        public virtual void UnlockContent() => contentLocked = false;
+        public virtual bool IsContentLocked() => contentLocked;
+
+        /// <summary>Fills <see cref="interactableButtons"/> with the buttons under the presentation.</summary>
+        public virtual List<Button> CollectInteractableButtons()
+        {
+            interactableButtons.Clear();
+            GameObject.GetComponentsInChildren(interactableButtons, includeInactive: true);
+            return interactableButtons;
+        }
+
+        public virtual void ClearInteractableButtons() => interactableButtons.Clear();
     }
 }
 
 namespace Zarvo.Screens
 {
-    /// <summary>The framework's screen base.</summary>
+    /// <summary>The framework's screen base: raises the screen events of each step; the
+    /// shown/hidden events by type name only without <see cref="Presentations.Presentation.disableAnalyticsEvents"/>.</summary>
     public abstract class Screen : Presentations.Presentation
     {
+        public override void OnStartShowing()
+        {
+            base.OnStartShowing();
+            Events.OnScreenStartShowing(this);
+        }
+
+        public override void OnFinishShowing()
+        {
+            base.OnFinishShowing();
+            Events.OnScreenFinishShowing(this);
+            if (!disableAnalyticsEvents) Events.OnScreenShowed(GetType().Name);
+        }
+
+        public override void OnStartHiding()
+        {
+            base.OnStartHiding();
+            Events.OnScreenStartHidding(this);
+        }
+
+        public override void OnFinishHiding()
+        {
+            base.OnFinishHiding();
+            Events.OnScreenFinishHidding(this);
+            if (!disableAnalyticsEvents) Events.OnScreenHidden(GetType().Name);
+        }
     }
 }
 
 namespace Zarvo.Popups
 {
-    /// <summary>The framework's popup base.</summary>
+    /// <summary>The framework's popup base: the popup events of each step, as for screens.</summary>
     public abstract class Popup : Presentations.Presentation
     {
+        public override void OnStartShowing()
+        {
+            base.OnStartShowing();
+            Events.OnPopupStartShowing(this);
+        }
+
+        public override void OnFinishShowing()
+        {
+            base.OnFinishShowing();
+            Events.OnPopupFinishShowing(this);
+            if (!disableAnalyticsEvents) Events.OnPopupShowed(GetType().Name);
+        }
+
+        public override void OnStartHiding()
+        {
+            base.OnStartHiding();
+            Events.OnPopupStartHidding(this);
+        }
+
+        public override void OnFinishHiding()
+        {
+            base.OnFinishHiding();
+            Events.OnPopupFinishHidding(this);
+            if (!disableAnalyticsEvents) Events.OnPopupHidden(GetType().Name);
+        }
     }
 }
