@@ -42,6 +42,7 @@ public sealed class RunFixture : IDisposable
         CounterManager.Initialize();
         PlayerManager.Initialize();
         BotsManager.Initialize();
+        ControlManager.Initialize();
         NotesManager.Initialize();
         LevelsManager.Initialize();
         NotesManager.musicPlaying = () => MusicPlaying;
