@@ -7,6 +7,7 @@ using RhythmRoad.Desktop;
 // frame --screenshot-frame N), --fps N (0: as fast as possible), --data DIR, --cache DIR.
 
 var options = new WindowOptions { Title = "RhythmRoad" };
+string artGallery = null; // --art-gallery [bikes|roads|effects|run]: the model viewer
 try
 {
     for (int i = 0; i < args.Length; i++)
@@ -22,6 +23,7 @@ try
             case "--fps": options.TargetFps = NextInt(); break;
             case "--data": App.DataPath = Path.GetFullPath(Next()); break;
             case "--cache": App.CachePath = Path.GetFullPath(Next()); break;
+            case "--art-gallery": artGallery = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "bikes"; break;
             case "--help": case "-h":
                 Console.WriteLine("Usage: RhythmRoad [--frames N] [--screenshot PATH] [--screenshot-frame N] [--fps N] [--data DIR] [--cache DIR]");
                 return 0;
@@ -45,7 +47,7 @@ if (!WindowHost.DisplayAvailable)
 WindowHost.Open(options);
 try
 {
-    FirstScene.Build();
+    if (artGallery != null) ArtGallery.Build(artGallery); else FirstScene.Build();
     int frames = WindowHost.RunUntilClosed();
     if (options.MaxFrames > 0)
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
