@@ -121,12 +121,12 @@ public static class BikeArt
         var k = new ArtKit();
         float tube = width * 0.5f;
         // Tyre: a ring around the axle (x), hub and rim inside, spokes so the spin shows.
-        k.Torus(Vector3.Zero, radius - tube, tube, Tyre, new Vector3(0, 0, 90), 22, 8);
-        k.Cylinder(Vector3.Zero, (radius - width) * 1.02f, width * 0.55f, rim, new Vector3(0, 0, 90), 18);
-        k.Cylinder(Vector3.Zero, radius * 0.16f, width * 0.9f, Dark, new Vector3(0, 0, 90), 10);
+        k.Torus(Vector3.Zero, radius - tube, tube, Tyre, new Vector3(0, 0, 90), 18, 6);
+        k.Cylinder(Vector3.Zero, (radius - width) * 1.02f, width * 0.55f, rim, new Vector3(0, 0, 90), 14);
+        k.Cylinder(Vector3.Zero, radius * 0.16f, width * 0.9f, Dark, new Vector3(0, 0, 90), 8);
         if (spokes)
-            for (int s = 0; s < 5; s++)
-                k.Box(Vector3.Zero, new Vector3(width * 0.62f, radius * rimShare * 1.9f, radius * 0.09f), Mid, new Vector3(s * 36f, 0, 0));
+            for (int s = 0; s < 3; s++)
+                k.Box(Vector3.Zero, new Vector3(width * 0.62f, radius * rimShare * 1.9f, radius * 0.09f), Mid, new Vector3(s * 60f, 0, 0));
         return k.Build("Wheel");
     }
 
@@ -250,7 +250,7 @@ public static class BikeArt
 
     static BikeFrame Chopper()
     {
-        const float rf = 0.3f, rr = 0.34f, fz = 1.05f, rz = -0.78f;
+        const float rf = 0.34f, rr = 0.34f, fz = 1.05f, rz = -0.78f;
         var k = new ArtKit();
         // Long raked fork and a teardrop tank high on a thin frame.
         foreach (var s in new[] { -1f, 1f })

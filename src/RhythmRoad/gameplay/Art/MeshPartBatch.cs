@@ -101,20 +101,15 @@ public sealed class MeshPartBatch : Behaviour
     /// it did.</summary>
     public bool Refresh()
     {
-        bool changed = dirty;
-        for (int i = 0; i < parts.Length && !changed; i++)
-        {
-            var t = parts[i];
-            changed = t.LocalPosition != lastPos[i] || t.LocalRotation != lastRot[i] || t.LocalScale != lastScale[i]
-                || t.GameObject.ActiveSelf != lastActive[i];
-        }
-        if (!changed) return false;
-        dirty = false;
-        Rebuilds++;
+        bool changed = false;
         var pos = mesh.Vertices; var nor = mesh.Normals; var col = mesh.Colors; var uv = mesh.Uvs;
         for (int i = 0; i < parts.Length; i++)
         {
             var t = parts[i];
+            // Only parts that moved or were switched on or off are written again.
+            if (!dirty && t.LocalPosition == lastPos[i] && t.LocalRotation == lastRot[i] && t.LocalScale == lastScale[i]
+                && t.GameObject.ActiveSelf == lastActive[i]) continue;
+            changed = true;
             lastPos[i] = t.LocalPosition; lastRot[i] = t.LocalRotation; lastScale[i] = t.LocalScale;
             lastActive[i] = t.GameObject.ActiveSelf;
             var m = meshes[i];
@@ -137,6 +132,9 @@ public sealed class MeshPartBatch : Behaviour
                 uv[s + v] = v < su.Length ? su[v] : default;
             }
         }
+        dirty = false;
+        if (!changed) return false;
+        Rebuilds++;
         mesh.MarkChanged();
         return true;
     }

@@ -74,7 +74,23 @@ public static class RoadArt
     public static Material LitMaterial(string name) => new(Vector4.One, MaterialShader.CurvedLit, name);
     public static Material GlowMaterial(string name) => new(Vector4.One, MaterialShader.CurvedUnlit, name);
 
-    static Material coinMaterial;
+    static Material coinMaterial, coinFadeMaterial;
+
+    /// <summary>The shared opaque coin material (gold vertex colours, a little warm glow).</summary>
+    public static Material CoinMaterial => coinMaterial ??= new Material(Vector4.One, MaterialShader.CurvedLit, "Coin")
+    {
+        EmissionColor = new Vector4(0.28f, 0.18f, 0.02f, 0),
+    };
+
+    /// <summary>The same look, transparent: for a coin whose "_FinalColor" alpha is fading.</summary>
+    public static Material CoinFadeMaterial
+    {
+        get
+        {
+            if (coinFadeMaterial == null) { coinFadeMaterial = CoinMaterial.Copy(); coinFadeMaterial.Name = "CoinFade"; coinFadeMaterial.Transparent = true; }
+            return coinFadeMaterial;
+        }
+    }
 
     // ---- road pieces ----
 
@@ -171,8 +187,9 @@ public static class RoadArt
     }
 
     /// <summary>A gold coin standing up and facing the rider: a ring with a raised disc, on the
-    /// layer "Pickups", with a trigger collider. Its material is transparent so the collect
-    /// animation can fade "_FinalColor" out.</summary>
+    /// layer "Pickups", with a trigger collider. Coins on the road draw opaque (dozens are in
+    /// view, and opaque draws are cheaper); the collect animation puts
+    /// <see cref="CoinFadeMaterial"/> on the collected coin before it fades "_FinalColor" out.</summary>
     public static GameObject BuildCoin()
     {
         var go = new GameObject("Coin") { Layer = PickupsLayer };
@@ -180,11 +197,7 @@ public static class RoadArt
         k.Torus(Vector3.Zero, 0.5f, 0.11f, ArtPalette.Gold, new Vector3(90, 0, 0), 22, 8);
         k.Cylinder(Vector3.Zero, 0.42f, 0.1f, new Vector4(0.95f, 0.66f, 0.12f, 1), new Vector3(90, 0, 0), 20);
         k.Box(new Vector3(0, 0, 0), new Vector3(0.1f, 0.42f, 0.16f), new Vector4(1f, 0.9f, 0.45f, 1));
-        var r = k.BuildRenderer(go, coinMaterial ??= new Material(Vector4.One, MaterialShader.CurvedLit, "Coin")
-        {
-            EmissionColor = new Vector4(0.28f, 0.18f, 0.02f, 0),
-            Transparent = true,
-        });
+        var r = k.BuildRenderer(go, CoinMaterial);
         r.SetColor("_FinalColor", Vector4.One);
         var col = go.AddComponent<BoxCollider>();
         col.FitTo(r.Mesh.Bounds);
