@@ -44,13 +44,28 @@ public class AppTests
     [Fact]
     public void Started_scene_set_up_locks_input_and_creates_the_scene_objects()
     {
-        using var app = new GameApp(new GameAppOptions { Framework = [], Game = [typeof(SceneManager)] });
+        using var app = new GameApp(new GameAppOptions
+        {
+            Framework = [typeof(Zarvo.Managers.PrefabsManager), typeof(Zarvo.Managers.ScenesManager), typeof(Zarvo.Managers.CanvasManager)],
+            Game = [typeof(SceneManager)],
+        });
         app.Events.Record("LockControlRequest");
         app.Boot().RunUntilStarted();
         Assert.Single(app.Events.Entries);
+        Assert.True(Zarvo.Managers.PrefabsManager.instances.OfType<Zarvo.Application.Screens.LockControl>().Single().IsShown);
         Assert.NotNull(SceneManager.directionalLight);
         Assert.False(SceneManager.directionalLight.GameObject.IsDestroyed);
-        foreach (var name in new[] { "Light", "Ground", "StoreScene", "Control" })
-            Assert.NotNull(Scene.Find(name));
+
+        // Made through the template manager, after the permanent scene, in this order.
+        var names = Zarvo.Managers.PrefabsManager.instances.Select(n => n.GetName()).ToList();
+        var made = new[] { "Light", "Ground", "StoreScene", "Control" };
+        Assert.Equal(made, names.TakeLast(4));
+        foreach (var name in made) Assert.NotNull(Scene.Find(name));
+
+        // The touch surface lies beneath every screen of the main canvas.
+        var control = Scene.Find("Control").Transform;
+        Assert.Same(Zarvo.Managers.CanvasManager.canvas.Transform, control.Parent);
+        Assert.Equal(0, control.GetSiblingIndex());
+        Assert.True(control.Parent.Children.Count > 1);
     }
 }

@@ -1,5 +1,7 @@
+using Engine;
 using Zarvo.Application.Managers;
 using Zarvo.Application.Screens;
+using Zarvo.Managers;
 
 namespace RhythmRoad.Tests.Core;
 
@@ -22,8 +24,8 @@ public class PreloaderTests
         var (app, screen) = Start();
         using var _ = app;
         Zarvo.Events.OnApplicationLoadedStep(step);
-        Assert.Equal(text, screen.text.Value);
-        Assert.Equal(step / 100f, screen.foreground.FillAmount, 5);
+        Assert.Equal(text, screen.text.GetValue());
+        Assert.Equal(step / 100f, screen.foreground.GetProgress(), 5);
     }
 
     [Theory]
@@ -33,16 +35,79 @@ public class PreloaderTests
     {
         var (app, screen) = Start();
         using var _ = app;
-        app.Events.Record("UnlockControlRequest");
-        var decoration = screen.decoration;
+        app.Events.Record("UnlockControlRequest", "ScreenStartHidding", "ScreenFinishHidding");
+        Assert.True(screen.IsShown);
+        Assert.Same(app.Application.Transform, screen.GetParent());
+        var decoration = screen.decoration.Single();
+        app.Step();   // the start-up frames have passed: the decoration is up
+        Assert.True(decoration.isCreated);
         StatesManager.ChangeState(first);
+        Assert.False(decoration.isCreated);
+        Assert.False(decoration.GameObject.ActiveSelf);
         app.Host.RunFor(screen.fadeTime);
-        Assert.True(decoration.IsDestroyed);
         Assert.InRange(screen.canvasGroup.Alpha, 0f, 0.01f);
-        Assert.True(screen.GameObject.ActiveSelf);
+        Assert.True(screen.IsShown);
         Assert.Empty(app.Events.Entries);
         app.Host.RunFor(screen.fadeTime + 0.05);
+        Assert.False(screen.IsShown);
         Assert.False(screen.GameObject.ActiveSelf);
-        Assert.Equal(new[] { "UnlockControlRequest" }, app.Events.Names);
+        Assert.Equal(new[] { "ScreenStartHidding", "ScreenFinishHidding", "UnlockControlRequest" }, app.Events.Names);
+
+        // A later state finds it hidden: nothing more.
+        StatesManager.ChangeState(first == StatesManager.State.Song ? StatesManager.State.Menu : StatesManager.State.Song);
+        app.Host.RunFor(2 * screen.fadeTime + 0.1);
+        Assert.Single(app.Events.Of("UnlockControlRequest"));
+    }
+
+    /// <summary>The whole start with the permanent scene: the preloader made by the
+    /// application object shows the progress above everything; the copy the scene makes of its
+    /// template (with every other screen) stays hidden and ignores progress and states; the
+    /// input lock set at start lasts until the preloader has hidden.</summary>
+    [Fact]
+    public void Boot_to_the_first_state_keeps_the_scene_copies_hidden_and_unlocks_after_the_fade()
+    {
+        using var app = new GameApp(new GameAppOptions
+        {
+            Framework = [typeof(PrefabsManager), typeof(ScenesManager), typeof(CameraManager), typeof(CanvasManager)],
+            Game = [typeof(SceneManager), typeof(StatesManager)],
+            SongCatalogReady = () => true,
+            Tutorial = () => false,
+        });
+        app.Events.Record("LockControlRequest", "UnlockControlRequest", "SongState");
+        app.Boot().RunUntilStarted();
+        var shown = (Preloader)app.Application.preloader;
+        app.Step();
+
+        var preloaders = PrefabsManager.instances.OfType<Preloader>().ToList();
+        Assert.Equal(2, preloaders.Count);
+        Assert.Same(shown, preloaders[0]);
+        var copy = preloaders[1];
+        Assert.Null(copy.GetParent());
+        Assert.False(copy.IsShown);
+        Assert.False(copy.GameObject.ActiveSelf);
+        Assert.Equal("100%", shown.text.GetValue());
+        Zarvo.Events.OnApplicationLoadedStep(50f);
+        Assert.Equal("50%", shown.text.GetValue());
+        Assert.Equal("0%", copy.text.GetValue());
+        Assert.Equal(0f, copy.foreground.GetProgress());
+
+        // Screens of the main canvas, in creation order; the touch surface goes beneath them.
+        var canvas = CanvasManager.canvas.Transform;
+        var lockControl = PrefabsManager.instances.OfType<LockControl>().Single();
+        var splash = PrefabsManager.instances.OfType<ResetSplash>().Single();
+        Assert.Equal(["Control", "ResetSplash", "LockControl"], canvas.Children.Select(c => c.GameObject.Name));
+        Assert.False(splash.IsShown);
+        Assert.True(lockControl.IsShown);
+        Assert.Equal(new[] { "LockControlRequest", "SongState" }, app.Events.Names);
+
+        // The preloader draws over the main canvas while it fades.
+        var centre = Engine.UI.UiSystem.ScreenSize / 2;
+        Assert.Same(shown.background.GameObject, Engine.UI.UiSystem.Raycast(centre));
+        app.Host.RunFor(2 * shown.fadeTime + 0.05);
+        Assert.False(shown.IsShown);
+        Assert.False(copy.GameObject.ActiveSelf);
+        Assert.False(lockControl.IsShown);
+        Assert.Equal(new[] { "LockControlRequest", "SongState", "UnlockControlRequest" }, app.Events.Names);
+        Assert.Null(Engine.UI.UiSystem.Raycast(centre));
     }
 }

@@ -104,7 +104,7 @@ public class StatesTests
         // The focus loss that usually comes with it asks again: ignored.
         app.Events.Clear();
         App.SetFocus(false);
-        Assert.Empty(app.Events.Names.Where(n => n != "Resume"));
+        Assert.DoesNotContain(app.Events.Names, n => n != "Resume");
         Assert.Equal(expected, StatesManager.currentState);
     }
 
@@ -184,25 +184,53 @@ public class StatesTests
 
 public class StatesScreensTests
 {
-    static T Create<T>(string path) where T : Zarvo.Entities.Node
+    /// <summary>The permanent scene (main canvas and every screen, hidden after their first
+    /// frame) without the application object and its preloader.</summary>
+    static GameApp BuildScene()
     {
-        var node = Engine.GameObject.Instantiate(Templates.Load(path)).GetComponent<T>();
-        node.Subscribe();   // as the template manager does for every instance it creates
-        return node;
+        var app = new GameApp();
+        Zarvo.Managers.PrefabsManager.Initialize();
+        Zarvo.Managers.ScenesManager.Initialize();
+        Zarvo.Managers.CanvasManager.Initialize();
+        Zarvo.Events.OnApplicationLoaded();
+        app.Step();
+        return app;
     }
+
+    static T Only<T>() => Zarvo.Managers.PrefabsManager.instances.OfType<T>().Single();
 
     [Fact]
     public void The_lock_screen_takes_every_touch_between_the_lock_and_unlock_requests()
     {
-        using var app = new GameApp();
-        var lockControl = Create<Zarvo.Application.Screens.LockControl>(Zarvo.Application.Prefabs.FlowPrefabs.LockControlPath);
-        var centre = Engine.UI.UiSystem.ScreenSize / 2;
-        Assert.Null(Engine.UI.UiSystem.Raycast(centre));
-        Zarvo.Application.Events.OnLockControlRequest();
-        Assert.Equal("Blocker", Engine.UI.UiSystem.Raycast(centre)?.Name);
-        Zarvo.Application.Events.OnUnlockControlRequest();
+        using var app = BuildScene();
+        var lockControl = Only<Zarvo.Application.Screens.LockControl>();
+        var splash = Only<Zarvo.Application.Screens.ResetSplash>();
         Assert.False(lockControl.GameObject.ActiveSelf);
-        Assert.Null(Engine.UI.UiSystem.Raycast(centre));
+
+        // A full-screen target beneath the screens, like the touch surface.
+        var canvas = Zarvo.Managers.CanvasManager.canvas.Transform;
+        var beneath = Engine.UI.UiSystem.CreateObject("Beneath", canvas);
+        beneath.StretchToParent();
+        beneath.GameObject.AddComponent<Engine.UI.Image>();
+        beneath.Transform.SetAsFirstSibling();
+        var centre = Engine.UI.UiSystem.ScreenSize / 2;
+        Assert.Equal("Beneath", Engine.UI.UiSystem.Raycast(centre)?.Name);
+
+        Zarvo.Application.Events.OnLockControlRequest();
+        Assert.True(lockControl.IsShown);
+        Assert.Equal("Blocker", Engine.UI.UiSystem.Raycast(centre)?.Name);
+        // Above a screen shown after it as well.
+        splash.ShowSplash();
+        Assert.Equal("Blocker", Engine.UI.UiSystem.Raycast(centre)?.Name);
+        app.Step(2);
+        Assert.Equal("Blocker", Engine.UI.UiSystem.Raycast(centre)?.Name);
+
+        Zarvo.Application.Events.OnUnlockControlRequest();
+        Assert.False(lockControl.IsShown);
+        Assert.False(lockControl.GameObject.ActiveSelf);
+        Assert.Equal("Background", Engine.UI.UiSystem.Raycast(centre)?.Name);
+        splash.Hide();
+        Assert.Equal("Beneath", Engine.UI.UiSystem.Raycast(centre)?.Name);
     }
 
     [Theory]
@@ -210,20 +238,49 @@ public class StatesScreensTests
     [InlineData(12, false)]
     public void The_reset_splash_covers_a_restart_without_coins_and_lifts_on_menu(int coins, bool shows)
     {
-        using var app = new GameApp();
-        var splash = Create<Zarvo.Application.Screens.ResetSplash>(Zarvo.Application.Prefabs.FlowPrefabs.ResetSplashPath);
+        using var app = BuildScene();
+        var splash = Only<Zarvo.Application.Screens.ResetSplash>();
+        app.Events.Record("ScreenStartShowing", "ScreenFinishShowing", "ScreenStartHidding", "ScreenFinishHidding");
         Zarvo.Application.Screens.ResetSplash.levelCoins = () => coins;
         Zarvo.Application.Events.OnFinishRestartButtonClicked();
+        Assert.Equal(shows, splash.IsShown);
         Assert.Equal(shows, splash.GameObject.ActiveSelf);
-        if (!shows) return;
-        Assert.Equal(0f, splash.background.Alpha);
+        if (!shows)
+        {
+            // Menu finds it hidden: nothing fades, nothing is raised.
+            StatesManager.ChangeState(S.Menu);
+            app.Host.RunFor(0.3);
+            Assert.False(splash.GameObject.ActiveSelf);
+            Assert.Empty(app.Events.Entries);
+            return;
+        }
+        Assert.Equal(0f, splash.background.GetFade());
         app.Host.RunFor(0.3);
-        Assert.Equal(1f, splash.background.Alpha);
+        Assert.Equal(1f, splash.background.GetFade());
+        Assert.Equal(new[] { "ScreenStartShowing", "ScreenFinishShowing" }, app.Events.Names);
         StatesManager.ChangeState(S.Menu);
         app.Host.RunFor(0.1);
-        Assert.True(splash.GameObject.ActiveSelf);
+        Assert.True(splash.IsShown);
+        Assert.InRange(splash.background.GetFade(), 0.3f, 0.8f);
         app.Host.RunFor(0.2);
+        Assert.False(splash.IsShown);
         Assert.False(splash.GameObject.ActiveSelf);
+        Assert.Equal(new[] { "ScreenStartShowing", "ScreenFinishShowing", "ScreenStartHidding", "ScreenFinishHidding" }, app.Events.Names);
+    }
+
+    [Fact]
+    public void A_restart_during_the_fade_out_keeps_the_reset_splash_up()
+    {
+        using var app = BuildScene();
+        var splash = Only<Zarvo.Application.Screens.ResetSplash>();
+        splash.ShowSplash();
+        app.Host.RunFor(0.3);
+        StatesManager.ChangeState(S.Menu);
+        app.Host.RunFor(0.1);
+        Zarvo.Application.Events.OnFinishRestartButtonClicked();
+        app.Host.RunFor(0.5);
+        Assert.True(splash.IsShown);
+        Assert.Equal(1f, splash.background.GetFade());
     }
 
     [Theory]
@@ -232,11 +289,12 @@ public class StatesScreensTests
     [InlineData(S.Lose, true, false)]
     public void The_reset_splash_covers_the_end_of_a_lost_run_after_the_coin_count(S state, bool lost, bool shows)
     {
-        using var app = new GameApp();
-        var splash = Create<Zarvo.Application.Screens.ResetSplash>(Zarvo.Application.Prefabs.FlowPrefabs.ResetSplashPath);
+        using var app = BuildScene();
+        var splash = Only<Zarvo.Application.Screens.ResetSplash>();
         Zarvo.Application.Screens.ResetSplash.playerLostRun = () => lost;
         StatesManager.currentState = state;
         Zarvo.Application.Events.OnCoinToCounterFinish();
+        Assert.Equal(shows, splash.IsShown);
         Assert.Equal(shows, splash.GameObject.ActiveSelf);
     }
 }

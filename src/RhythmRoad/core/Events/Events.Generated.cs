@@ -454,11 +454,11 @@ namespace Zarvo.Application
         static Action[] handlersUpdate = [];
         public static void OnUpdate() => HandlerList.Raise(handlersUpdate);
 
-        public static event Action Pause { add => HandlerList.Add(ref handlersPause, value); remove => HandlerList.Remove(ref handlersPause, value); }
+        public new static event Action Pause { add => HandlerList.Add(ref handlersPause, value); remove => HandlerList.Remove(ref handlersPause, value); }
         static Action[] handlersPause = [];
         public static void OnPause() { HandlerList.Raise(handlersPause); HandlerList.Raise(handlersPauseState); }
 
-        public static event Action Resume { add => HandlerList.Add(ref handlersResume, value); remove => HandlerList.Remove(ref handlersResume, value); }
+        public new static event Action Resume { add => HandlerList.Add(ref handlersResume, value); remove => HandlerList.Remove(ref handlersResume, value); }
         static Action[] handlersResume = [];
         public static void OnResume() => HandlerList.Raise(handlersResume);
 

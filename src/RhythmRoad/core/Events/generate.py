@@ -43,8 +43,9 @@ NO_RAISE = {'PauseState', 'LateReset'}
 STATE_STEMS = ['Menu', 'Game', 'Finish', 'Lose', 'Revive', 'Complete', 'Song', 'Skin', 'Store',
                'Gift', 'Unlock', 'Settings', 'RateUs', 'Missions', 'DailyReward', 'Tutorial']
 RENAMED = {'BackgroundChanged': 'BackgrondChanged'}
-# Events whose name hides an inherited member of the engine behaviour.
-HIDES = {'Update'}
+# Events whose name hides an inherited member: the engine behaviour's Update and the
+# node's Pause and Resume (both registries are scene nodes).
+HIDES = {'Update', 'Pause', 'Resume'}
 
 EXPECTED = {'framework': (79, 63), 'game': (194, 105)}
 

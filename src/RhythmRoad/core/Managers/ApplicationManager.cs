@@ -2,7 +2,6 @@ using System.Collections;
 using System.Reflection;
 using Engine;
 using Zarvo.Startup;
-using Zarvo.Application; // interim
 
 namespace Zarvo.Managers;
 
@@ -17,7 +16,10 @@ namespace Zarvo.Managers;
 public class ApplicationManager : Entities.Node
 {
     /// <summary>Resource path of the preloader screen's template.</summary>
-    public const string PreloaderPath = "Prefabs/UI/Screens/screen.preloader";
+    public const string PreloaderPath = PrefabsManager.Root + PreloaderTemplate;
+
+    /// <summary>The preloader's template path under "Prefabs/".</summary>
+    public const string PreloaderTemplate = "UI/Screens/screen.preloader";
 
     /// <summary>End-of-frame waits between two managers in asynchronous mode.</summary>
     public const int FramesBetweenManagers = 3;
@@ -55,18 +57,16 @@ public class ApplicationManager : Entities.Node
         StartCoroutine(Initialize());
     }
 
-    /// <summary>The creation step: shows the preloader in asynchronous mode. The engine's focus
-    /// and pause notifications are mapped from here on.</summary>
+    /// <summary>The creation step: in asynchronous mode creates the preloader (through the
+    /// template manager, which subscribes it) under this object and shows it. The engine's
+    /// focus and pause notifications are mapped from here on.</summary>
     protected virtual void OnCreation()
     {
         HookEngine();
         if (IsUsingAsyncInitialization())
         {
-            var template = Templates.Load(PreloaderPath)
-                ?? throw new InvalidOperationException($"No template is registered at '{PreloaderPath}'");
-            var instance = GameObject.Instantiate(template, Transform);
-            preloader = instance.GetComponent<Presentations.Presentation>()
-                ?? throw new InvalidOperationException($"The template at '{PreloaderPath}' carries no screen");
+            preloader = PrefabsManager.Instantiate<Presentations.Presentation>(PreloaderTemplate);
+            preloader.SetParent(this, false);
             preloader.Show();
             Time.TimeScale = 1f;
         }

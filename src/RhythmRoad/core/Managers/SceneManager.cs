@@ -1,9 +1,11 @@
 using Zarvo.Application.Entities;
+using Zarvo.Managers;
 
 namespace Zarvo.Application.Managers;
 
 /// <summary>Sets up the light, ground, store scene and touch surface once the application has
-/// started. Input stays locked until a screen unlocks it.</summary>
+/// started; the touch surface joins the main canvas. Input stays locked until a screen
+/// unlocks it.</summary>
 public static class SceneManager
 {
     /// <summary>The scene's light, created on ApplicationStarted.</summary>
@@ -16,12 +18,11 @@ public static class SceneManager
     static void OnApplicationStarted()
     {
         Events.OnLockControlRequest();
-        directionalLight = InterimPrefabs.Instantiate<Light>();
-        InterimPrefabs.Instantiate<Ground>();
-        InterimPrefabs.Instantiate<StoreScene>();
-        var control = InterimPrefabs.Instantiate<Control>();
-        // The control joins the canvas once the canvas holder exists.
-        _ = control;
+        directionalLight = PrefabsManager.Instantiate<Light>();
+        PrefabsManager.Instantiate<Ground>();
+        PrefabsManager.Instantiate<StoreScene>();
+        var control = PrefabsManager.Instantiate<Control>();
+        control.SetParent(CanvasManager.canvas, false);
     }
 
     internal static void Reset() => directionalLight = null;

@@ -1,5 +1,11 @@
 namespace Zarvo.Application.Entities
 {
+    /// <summary>A node with no behaviour of its own: a graphic or a group of a screen that the
+    /// screen's code fades, fills or hides through the node operations.</summary>
+    public sealed class ScreenNode : Zarvo.Entities.Node
+    {
+    }
+
     /// <summary>The scene's directional light, created once at start. Its colours and
     /// direction follow the light settings.</summary>
     public class Light : Zarvo.Entities.Node

@@ -45,9 +45,16 @@ public static class FlowPrefabs
         return go;
     }
 
-    /// <summary>A full-screen canvas of its own (the preloader lives under the application
-    /// object, before the main canvas exists): a dark violet backdrop, the title, a rounded
-    /// progress bar and the percentage below it.</summary>
+    /// <summary>Authored order among the presentations; higher ones are created later and so
+    /// drawn above the others on the main canvas. The preloader has a canvas of its own and is
+    /// not placed under the main one.</summary>
+    public const int PreloaderOrder = -1;
+    public const int ResetSplashOrder = 900;
+    public const int LockControlOrder = 1000;
+
+    /// <summary>A full-screen canvas of its own above every other (the preloader lives under
+    /// the application object, before the main canvas exists): a dark violet backdrop, the
+    /// title, a rounded progress bar and the percentage below it.</summary>
     static GameObject BuildPreloader()
     {
         var go = new GameObject("Preloader");
@@ -55,14 +62,17 @@ public static class FlowPrefabs
         canvas.SortOrder = 1000;
         var group = go.AddComponent<CanvasGroup>();
         var screen = go.AddComponent<Preloader>();
+        Hidden(screen, PreloaderOrder);
         screen.canvasGroup = group;
+        screen.group = group;
+        screen.fadeTime = 0.3f;
 
         var bg = Stretch(go.Transform, "Background");
-        screen.background = bg.GameObject.AddComponent<Image>();
-        screen.background.Color = BackgroundBottom;
+        bg.GameObject.AddComponent<Image>().Color = BackgroundBottom;
+        screen.background = bg.GameObject.AddComponent<ScreenNode>();
 
         var deco = Stretch(go.Transform, "Decoration");
-        screen.decoration = deco.GameObject;
+        screen.decoration = [deco.GameObject.AddComponent<ScreenNode>()];
         var glow = Anchored(deco.Transform, "Glow", new Vector2(0.5f, 0.63f), new Vector2(0, 0), new Vector2(760, 760));
         var glowImage = glow.GameObject.AddComponent<Image>();
         glowImage.Shape = ImageShape.Circle;
@@ -87,47 +97,68 @@ public static class FlowPrefabs
         var fill = Stretch(barBack.Transform, "Fill");
         fill.OffsetMin = new Vector2(6, 6);
         fill.OffsetMax = new Vector2(-6, -6);
-        screen.foreground = fill.GameObject.AddComponent<Image>();
-        screen.foreground.Shape = ImageShape.RoundedRectangle;
-        screen.foreground.CornerRadius = 22;
-        screen.foreground.Color = Accent;
-        screen.foreground.Type = ImageType.Filled;
-        screen.foreground.FillMethod = FillMethod.Horizontal;
-        screen.foreground.FillAmount = 0f;
+        var fillImage = fill.GameObject.AddComponent<Image>();
+        fillImage.Shape = ImageShape.RoundedRectangle;
+        fillImage.CornerRadius = 22;
+        fillImage.Color = Accent;
+        fillImage.Type = ImageType.Filled;
+        fillImage.FillMethod = FillMethod.Horizontal;
+        fillImage.FillAmount = 0f;
+        screen.foreground = fill.GameObject.AddComponent<ScreenNode>();
 
         var percent = Anchored(go.Transform, "Percent", new Vector2(0.5f, 0.33f), new Vector2(0, -90), new Vector2(600, 90));
-        screen.text = percent.GameObject.AddComponent<Engine.UI.Text>();
-        screen.text.FontSize = 64;
-        screen.text.Color = Vector4.One;
-        screen.text.Value = "0%";
-        screen.textParameter = "{0}%";
+        var label = percent.GameObject.AddComponent<Engine.UI.Text>();
+        label.FontSize = 64;
+        label.Color = Vector4.One;
+        label.Value = "0%";
+        screen.text = percent.GameObject.AddComponent<Zarvo.Entities.Text>();
+        screen.text.parameter = "{0}%";
         return go;
     }
 
-    /// <summary>A full-screen, fully transparent pointer target on a canvas above the others;
-    /// it starts hidden.</summary>
+    /// <summary>A full-screen, fully transparent pointer target above every other screen of
+    /// the main canvas.</summary>
     static GameObject BuildLockControl()
     {
-        var go = new GameObject("LockControl");
-        go.AddComponent<Engine.UI.Canvas>().SortOrder = 900;
-        go.AddComponent<LockControl>();
+        var go = ScreenObject("LockControl");
+        var screen = go.AddComponent<LockControl>();
+        Hidden(screen, LockControlOrder);
+        // An input guard, not a screen of its own for analytics.
+        screen.disableAnalyticsEvents = true;
         var blocker = Stretch(go.Transform, "Blocker").GameObject.AddComponent<Image>();
         blocker.Color = new Vector4(0, 0, 0, 0);
         blocker.RaycastTarget = true;
-        go.SetActive(false);
         return go;
     }
 
-    /// <summary>A full-screen dark backdrop whose opacity the splash animates; it starts hidden.</summary>
+    /// <summary>A full-screen dark backdrop whose opacity the splash animates; showing lasts
+    /// as long as its fade-in.</summary>
     static GameObject BuildResetSplash()
     {
-        var go = new GameObject("ResetSplash");
-        go.AddComponent<Engine.UI.Canvas>().SortOrder = 800;
+        var go = ScreenObject("ResetSplash");
         var splash = go.AddComponent<ResetSplash>();
-        splash.background = Stretch(go.Transform, "Background").GameObject.AddComponent<Image>();
-        splash.background.Color = BackgroundBottom;
-        go.SetActive(false);
+        Hidden(splash, ResetSplashOrder);
+        splash.showingAnimationTime = ResetSplash.FadeTime;
+        var bg = Stretch(go.Transform, "Background");
+        bg.GameObject.AddComponent<Image>().Color = BackgroundBottom;
+        splash.background = bg.GameObject.AddComponent<ScreenNode>();
         return go;
+    }
+
+    /// <summary>A screen's root rectangle, filling its parent (the main canvas).</summary>
+    static GameObject ScreenObject(string name)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<RectTransform>().StretchToParent();
+        return go;
+    }
+
+    /// <summary>Screens start hidden: the copy the permanent scene makes of the template
+    /// deactivates itself on its first frame and waits to be shown.</summary>
+    static void Hidden(Zarvo.Presentations.Presentation screen, int order)
+    {
+        screen.disableOnStart = true;
+        screen.orderInParent = order;
     }
 
     static RectTransform Stretch(Transform parent, string name)

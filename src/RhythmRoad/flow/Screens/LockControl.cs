@@ -2,7 +2,7 @@ namespace Zarvo.Application.Screens;
 
 /// <summary>A transparent screen over everything that takes every touch while it is shown:
 /// it shows on <c>LockControlRequest</c> and hides on <c>UnlockControlRequest</c>.</summary>
-public class LockControl : Zarvo.Screens.Screen
+public class LockControl : Screen
 {
     bool subscribed;
 
@@ -24,6 +24,6 @@ public class LockControl : Zarvo.Screens.Screen
         Events.UnlockControlRequest -= OnUnlockControlRequest;
     }
 
-    void OnLockControlRequest() => GameObject.SetActive(true);
-    void OnUnlockControlRequest() => GameObject.SetActive(false);
+    void OnLockControlRequest() => Show();
+    void OnUnlockControlRequest() => Hide();
 }

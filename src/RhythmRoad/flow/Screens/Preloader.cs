@@ -1,5 +1,4 @@
-using Engine;
-using Engine.UI;
+using Zarvo.Entities;
 
 namespace Zarvo.Application.Screens;
 
@@ -9,29 +8,25 @@ namespace Zarvo.Application.Screens;
 /// it drops its decoration, fades out and hides, and once hidden it raises
 /// <c>UnlockControlRequest</c>, which lifts the input lock set at start.
 /// </summary>
-public class Preloader : Zarvo.Screens.Screen
+/// <remarks>The application object creates the preloader under itself and shows it before the
+/// managers initialise; the copy that the permanent scene makes of every screen template stays
+/// hidden, and a hidden preloader ignores progress and states.</remarks>
+public class Preloader : Screen
 {
     public const string FadeTweenName = "preloader.fade";
 
-    public Image background;
+    public Node background;
     /// <summary>The progress bar's fill.</summary>
-    public Image foreground;
-    public GameObject decoration;
-    public CanvasGroup canvasGroup;
-    public Engine.UI.Text text;
-    /// <summary>The template of the percentage, "{0}%".</summary>
-    public string textParameter = "{0}%";
+    public Node foreground;
+    public Node[] decoration = [];
+    /// <summary>Faded out at the end.</summary>
+    public Engine.UI.CanvasGroup canvasGroup;
+    /// <summary>The percentage, a template such as "{0}%".</summary>
+    public Text text;
     public float fadeTime = 0.3f;
 
     bool subscribed;
     bool fading;
-    int shownPercent = -1;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        Subscribe();
-    }
 
     public override void Subscribe()
     {
@@ -57,34 +52,30 @@ public class Preloader : Zarvo.Screens.Screen
     /// bar to step / 100.</summary>
     void OnApplicationLoadedStep(float step)
     {
-        int percent = (int)step;
-        if (text != null && percent != shownPercent)
-        {
-            shownPercent = percent;
-            text.Value = textParameter.Replace("{0}", percent.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
-        if (foreground != null) foreground.FillAmount = step / 100f;
+        if (!IsShown) return;
+        text?.SetData((int)step);
+        foreground?.SetProgress(step / 100f);
     }
 
+    /// <summary>Drops the decoration, fades the group out over <see cref="fadeTime"/>, waits as
+    /// long again and hides.</summary>
     void OnFirstState()
     {
-        if (fading || !GameObject.ActiveSelf) return;
+        if (fading || !IsShown) return;
         fading = true;
-        if (decoration != null) GameObject.Destroy(decoration);
+        for (int i = 0; i < decoration.Length; i++) decoration[i]?.Destroy();
         var group = canvasGroup;
-        Tweens.Sequence()
-            .Append(Tweens.Value(1f, 0f, fadeTime, a => { if (group != null) group.Alpha = a; }).SetEase(Ease.Linear))
-            .AppendInterval(fadeTime)
-            .AppendCallback(HideScreen)
-            .SetId(FadeTweenName);
-    }
-
-    void HideScreen()
-    {
-        GameObject.SetActive(false);
-        OnHidden();
+        Sequence(
+            Value(fadeTime, 1f, 0f, a => { if (group != null) group.Alpha = a; }),
+            Delay(fadeTime),
+            Complete(Hide),
+            Name(FadeTweenName));
     }
 
     /// <summary>When hiding has finished the input lock set at start is lifted.</summary>
-    void OnHidden() => Events.OnUnlockControlRequest();
+    public override void OnFinishHiding()
+    {
+        base.OnFinishHiding();
+        Events.OnUnlockControlRequest();
+    }
 }

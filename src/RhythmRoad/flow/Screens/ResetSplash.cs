@@ -1,5 +1,5 @@
-using Engine;
 using Zarvo.Application.Managers;
+using Zarvo.Entities;
 
 namespace Zarvo.Application.Screens;
 
@@ -8,12 +8,13 @@ namespace Zarvo.Application.Screens;
 /// run that won no coins, or when the coin count-up ends at the finish of a run the player did
 /// not win; fades it out and hides on <c>MenuState</c>.
 /// </summary>
-public class ResetSplash : Zarvo.Screens.Screen
+public class ResetSplash : Screen
 {
     public const float FadeTime = 0.25f;
     public const string FadeTweenName = "resetSplash.fade";
 
-    public Engine.UI.Image background;
+    /// <summary>The full-screen node whose opacity the splash animates.</summary>
+    public Node background;
 
     /// <summary>Coins won in the run (<c>CounterManager.levelCoins</c>).</summary>
     internal static Func<int> levelCoins = () => 0;
@@ -55,27 +56,32 @@ public class ResetSplash : Zarvo.Screens.Screen
 
     void OnMenuState() => HideSplash();
 
+    /// <summary>Shows the screen and fades the background in from 0.</summary>
     public void ShowSplash()
     {
-        GameObject.SetActive(true);
+        Show();
         Fade(0f, 1f, null);
     }
 
+    /// <summary>When shown: fades the background out from 1, then hides the screen.</summary>
     public void HideSplash()
     {
-        if (!GameObject.ActiveSelf) return;
-        Fade(1f, 0f, () => GameObject.SetActive(false));
+        if (!IsShown) return;
+        Fade(1f, 0f, Hide);
     }
 
+    /// <summary>A fade replaces the one in progress, so a show during the fade-out keeps the
+    /// screen up.</summary>
     void Fade(float from, float to, Action done)
     {
-        Tweens.KillById(FadeTweenName);
-        var image = background;
-        if (image != null) image.Alpha = from;
-        var s = Tweens.Sequence()
-            .Append(Tweens.Value(from, to, FadeTime, a => { if (image != null) image.Alpha = a; }).SetEase(Ease.Linear))
-            .SetId(FadeTweenName);
-        if (done != null) s.AppendCallback(done);
+        if (background == null)
+        {
+            done?.Invoke();
+            return;
+        }
+        background.StopTween(FadeTweenName, false);
+        background.SetFade(from);
+        background.Sequence(background.Fade(FadeTime, to), background.Finish(done), background.Name(FadeTweenName));
     }
 
     internal static void ResetStatics()

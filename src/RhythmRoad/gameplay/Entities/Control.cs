@@ -32,20 +32,16 @@ public class Control : Zarvo.Entities.Button
         _ = rt;
     }
 
-    protected override void Start()
+    /// <summary>Parents the surface, moves it to the first sibling place and stretches it
+    /// over its parent.</summary>
+    public override void SetParent(Transform parent, bool position)
     {
-        base.Start();
-        if (Zarvo.Managers.CanvasManager.canvas is { } canvas && Transform.Parent != canvas.Transform)
-            SetParent(canvas.Transform);
-    }
-
-    /// <summary>Parents the surface and moves it to the first sibling place.</summary>
-    public void SetParent(Transform parent)
-    {
-        Transform.SetParent(parent, false);
-        Transform.SetAsFirstSibling();
+        base.SetParent(parent, position);
+        Transform.SetSiblingIndex(0);
         if (GameObject.GetComponent<RectTransform>() is { } rt) rt.StretchToParent();
     }
+
+    public override void SetParent(Zarvo.Entities.Node parent, bool position) => SetParent(parent?.Transform, position);
 
     public override void OnPointerDown()
     {
