@@ -14,7 +14,9 @@ namespace Zarvo.Audio;
 /// The target undoes the steps' lag. A reported position moves when a step of output is
 /// consumed and then stands still, so the stream is at or ahead of it: by the time since the
 /// step plus up to the part of the frame in which the step happened, and never by more than
-/// one step. The target is the middle of that window. Right after <see cref="Set"/> the
+/// one step. The target is the middle of that window; a wide window (a long frame on a
+/// coarse stream) pulls less, and the estimate never goes past the window's far end (a stream
+/// is never more than a step ahead of its report). Right after <see cref="Set"/> the
 /// position is known exactly (the window is closed) until the stream first moves.
 ///
 /// Pausing, seeking and starting go through <see cref="Set"/>: the clock then shows exactly
@@ -52,6 +54,10 @@ public sealed class SongClock
         sinceMove = 0;
         moveWindow = 0;
     }
+
+    /// <summary>How much a target is trusted: fully when its window is at most a frame wide,
+    /// less for the wide windows of long frames on coarse streams.</summary>
+    static double Trust(double width) => width <= 1 / 60.0 ? 1 : 1 / 60.0 / width;
 
     /// <summary>Advances by one frame of <paramref name="dt"/> real seconds.</summary>
     /// <param name="raw">The position the stream reports now.</param>
@@ -104,7 +110,9 @@ public sealed class SongClock
         double error = target - predicted;
         double next = System.Math.Abs(error) > SnapThreshold
             ? target
-            : predicted + error * (1 - System.Math.Pow(2, -dt / DriftHalfLife));
+            : predicted + error * (1 - System.Math.Pow(2, -dt / DriftHalfLife)) * Trust(hi - lo);
+        // The far end of the window is certain: no stream is a step ahead of its report.
+        if (step > 0) next = System.Math.Min(next, raw + rate * hi);
         if (next > time) time = next;
     }
 }
