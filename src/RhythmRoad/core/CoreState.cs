@@ -32,5 +32,6 @@ internal static class CoreState
         Application.RunState.Reset();
         // Songs, downloads and caches.
         ContentState.Reset();
+        Audio.AudioState.Reset();
     }
 }
