@@ -29,7 +29,7 @@ try
             case "--first-scene": firstScene = true; break;
             case "--art-gallery": artGallery = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "bikes"; break;
             case "--help": case "-h":
-                Console.WriteLine("Usage: RhythmRoad [--frames N] [--screenshot PATH] [--screenshot-frame N] [--fps N] [--data DIR] [--cache DIR] [--first-scene]");
+                Console.WriteLine("Usage: RhythmRoad [--frames N] [--screenshot PATH] [--screenshot-frame N] [--fps N] [--data DIR] [--cache DIR] [--first-scene] [--art-gallery bikes|roads|effects|run]");
                 return 0;
             default: throw new ArgumentException($"Unknown option '{args[i]}'");
         }
