@@ -30,6 +30,7 @@ internal static class CoreState
         Application.Screens.ResetSplash.ResetStatics();
         Application.Managers.LevelsManager.isTutorial = true;
         Application.Generation.GameplayState.Reset();
+        Application.RunState.Reset();
         // Songs, downloads and caches.
         ContentState.Reset();
     }

@@ -5,12 +5,14 @@ using Zarvo.Entities;
 
 namespace Zarvo.Application.Entities;
 
-/// <summary>The burst that marks a knocked bot. Taken from its pool, placed and played
-/// (<see cref="Play"/>); it clears its particles and goes back to its pool when its particle
-/// system stops; on <c>Reset</c> it clears its particles.</summary>
+/// <summary>The burst that marks a knocked bot. Taken from its pool and placed, it plays
+/// late in the same frame (so the burst starts where it was placed; <see cref="Play"/> plays at
+/// once); it clears its particles and goes back to its pool when its particle system stops; on
+/// <c>Reset</c> it clears its particles.</summary>
 public class ParticleHit : Node, IPoolable
 {
     public Particles particles;
+    bool playPending;
 
     public override void OnCreate()
     {
@@ -18,11 +20,22 @@ public class ParticleHit : Node, IPoolable
         var p = GetParticles();
         p.Stopped = OnStopped;
         p.Clear();
+        playPending = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (playPending) Play();
     }
 
     public Particles GetParticles() => particles ??= GameObject.GetComponent<Particles>();
 
-    public virtual void Play() => GetParticles().Play();
+    public virtual void Play()
+    {
+        playPending = false;
+        GetParticles().Play();
+    }
 
     void OnStopped()
     {
@@ -77,28 +90,6 @@ public class ParticleCamera : Node
         if (P == null) return;
         P.Clear();
         P.EmissionRate = 0;
-    }
-}
-
-/// <summary>A skid trail behind the player (taken from its pool in pairs).</summary>
-public class Trail : Node, IPoolable
-{
-    public Engine.Trail trail;
-
-    public Engine.Trail GetTrail() => trail ??= GameObject.GetComponent<Engine.Trail>();
-
-    /// <summary>Moves the trail to <paramref name="position"/> and forgets its history, so no
-    /// ribbon is drawn from its last place.</summary>
-    public virtual void ClearTrail(Vector3 position)
-    {
-        Transform.Position = position;
-        GetTrail().Clear();
-    }
-
-    public override void OnCreate()
-    {
-        base.OnCreate();
-        GetTrail().Clear();
     }
 }
 

@@ -18,12 +18,6 @@ namespace Zarvo.Application.Entities
     public class Decoration4_1 : Decoration { }
     public class Decoration4_2 : Decoration { }
 
-    /// <summary>Road coins placed at a note.</summary>
-    public class ContentCoin : Content { }
-
-    /// <summary>The camera-reversal marker: a trigger across the road on the layer "CamReverse".</summary>
-    public class ContentCamReverse : Content { }
-
     /// <summary>The finish piece: a container whose child nodes subscribe and unsubscribe
     /// together with it.</summary>
     public class GenerationItemFinish : GenerationItem

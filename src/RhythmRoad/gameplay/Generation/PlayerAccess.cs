@@ -14,10 +14,10 @@ public static class PlayerAccess
     public static float OverrideBoostFactor;
 
     /// <summary>The current player's transform, or null when there is none.</summary>
-    public static Transform Player => Override;
+    public static Transform Player => Override ?? Managers.PlayerManager.player?.Transform;
 
     /// <summary>(perfect boost + boost) / playerMaxBoostSpeed of the current player.</summary>
-    public static float BoostFactor => OverrideBoostFactor;
+    public static float BoostFactor => Override != null ? OverrideBoostFactor : Managers.PlayerManager.player?.GetBoostFactor() ?? 0f;
 
     internal static void Reset()
     {

@@ -25,7 +25,6 @@ public static class RoadPrefabs
     public const string CameraRigPath = "Prefabs/Misc/camera.rig";
     public const string CurvedWorldPath = Managers.CurvatureManager.CurvedWorldPath;
     public const string ParticleHitPath = "Prefabs/Effects/particle.hit";
-    public const string TrailPath = "Prefabs/Effects/trail";
 
     static readonly Type[] RoadClasses = { typeof(Road1), typeof(Road2), typeof(Road3), typeof(Road4) };
     static readonly Type[,] DecorationClasses =
@@ -56,11 +55,14 @@ public static class RoadPrefabs
         Templates.Register(CameraRigPath, () => { var go = new GameObject("MainCamera"); go.AddComponent<MainCamera>(); return go; });
         Templates.Register(CurvedWorldPath, BuildCurvedWorld);
         Templates.Register(ParticleHitPath, BuildParticleHit);
-        Templates.Register(TrailPath, BuildTrail);
     }
 
     static GameObject Piece(GameObject art, Type nodeClass, bool restrictedNearFinish = false)
     {
+        // Road coins collect through their Coin node.
+        foreach (Transform child in art.Transform.Children)
+            if (child.GameObject.Layer == RoadArt.PickupsLayer && child.GameObject.GetComponent<Coin>() == null)
+                child.GameObject.AddComponent<Coin>();
         var item = (GenerationItem)art.AddComponent(nodeClass);
         item.disableOnStart = true;
         item.isSpawnNearFinishRestricted = restrictedNearFinish;
@@ -122,15 +124,6 @@ public static class RoadPrefabs
         var go = EffectsArt.BuildHitParticles();
         var node = go.AddComponent<ParticleHit>();
         node.particles = go.GetComponent<Particles>();
-        node.disableOnStart = true;
-        return go;
-    }
-
-    static GameObject BuildTrail()
-    {
-        var go = EffectsArt.BuildSkidTrail();
-        var node = go.AddComponent<Entities.Trail>();
-        node.trail = go.GetComponent<Engine.Trail>();
         node.disableOnStart = true;
         return go;
     }
