@@ -41,7 +41,7 @@ public static class PlayerPrefabs
     {
         var go = new GameObject("Player");
         go.AddComponent<Player>().disableOnStart = true;
-        Bike<PlayerCar>(go, new Vector4(0.95f, 0.45f, 0.1f, 1f), withCollider: false);
+        BikePrefabs.Bike<PlayerCar>(go, BikePrefabs.PlayerFrame, new Vector4(0.95f, 0.45f, 0.1f, 1f), withCollider: false, alongX: false);
         return go;
     }
 
@@ -65,7 +65,7 @@ public static class PlayerPrefabs
         var rb = go.AddComponent<Rigidbody>();
         rb.UseGravity = false;
         rb.IsKinematic = true;
-        var car = Bike<BotCar>(go, new Vector4(0.2f, 0.55f, 0.95f, 1f), withCollider: true);
+        var car = BikePrefabs.Bike<BotCar>(go, 1, new Vector4(0.2f, 0.55f, 0.95f, 1f), withCollider: true, alongX: true);
         car.Transform.LocalEulerAngles = new Vector3(0f, -90f, 0f);
         car.Transform.LocalPosition = new Vector3(-0.5f, 0f, 0f);
         return go;
