@@ -69,13 +69,8 @@ public static class NotesManager
     public static Func<float> generationPoint = DefaultGenerationPoint;
 
     /// <summary>The song clock: whether the music plays, and its position in seconds.</summary>
-    public static Func<bool> musicPlaying = () => false;
-    public static Func<double> trackTime = () => 0.0;
-
-    /// <summary>The finish piece's pool, found by its class name (the class lives with the road
-    /// generation); null when there is none.</summary>
-    static Pool finishPool;
-    static bool finishPoolLooked;
+    public static Func<bool> musicPlaying = DefaultMusicPlaying;
+    public static Func<double> trackTime = MusicManager.GetTrackTimeAsDouble;
 
     static bool initialized;
 
@@ -116,11 +111,9 @@ public static class NotesManager
     /// <summary>The song's play time, 0 when no music is playing.</summary>
     public static double GetTrackTime() => musicPlaying() ? trackTime() : 0.0;
 
-    static float DefaultGenerationPoint()
-    {
-        float z = PlayerManager.player != null ? PlayerManager.player.Transform.Position.Z : 0f;
-        return z + (SettingsManager.application?.generationDistance ?? 150f);
-    }
+    static bool DefaultMusicPlaying() => MusicManager.music?.source?.IsPlaying() ?? false;
+
+    static float DefaultGenerationPoint() => GenerationManager.GetPosition();
 
     // ---- handlers ----
 
@@ -192,14 +185,7 @@ public static class NotesManager
     }
 
     static Pool FinishPool()
-    {
-        if (finishPoolLooked && (finishPool == null || PoolsManager.pools.Contains(finishPool))) return finishPool;
-        finishPoolLooked = true;
-        finishPool = null;
-        foreach (var p in PoolsManager.pools)
-            if (p.reference.GetType().Name == "GenerationItemFinish") finishPool = p;
-        return finishPool;
-    }
+        => PoolsManager.poolsByTypes.TryGetValue(typeof(GenerationItemFinish), out var pool) ? pool : null;
 
     /// <summary>The note-passed step: starts the music at the first passed note and sets the
     /// boost that takes the player to the next note on the beat.</summary>
@@ -305,10 +291,8 @@ public static class NotesManager
         lastBoost = 0f;
         lastBoostMeasured = false;
         generationPoint = DefaultGenerationPoint;
-        musicPlaying = () => false;
-        trackTime = () => 0.0;
-        finishPool = null;
-        finishPoolLooked = false;
+        musicPlaying = DefaultMusicPlaying;
+        trackTime = MusicManager.GetTrackTimeAsDouble;
         initialized = false;
     }
 }

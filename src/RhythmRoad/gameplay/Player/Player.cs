@@ -330,16 +330,13 @@ public class Player : Character
         Events.OnBotCollidedWithPlayer(true);
     }
 
-    /// <summary>The hit particle, when its template is there.</summary>
+    /// <summary>The hit particle at the bike's front, when its template is there.</summary>
     void PlayHitParticle()
     {
-        foreach (var pool in PoolsManager.pools)
-        {
-            if (pool.reference.GetType().Name != "ParticleHit") continue;
-            var hit = pool.Create();
-            hit.Transform.Position = Transform.Position + new Vector3(0f, 1f, 0.5f);
-            return;
-        }
+        if (!PoolsManager.poolsByTypes.TryGetValue(typeof(ParticleHit), out var pool)) return;
+        var hit = (ParticleHit)pool.Create();
+        hit.Transform.Position = Transform.Position + new Vector3(0f, 1f, 0.5f);
+        hit.Play();
     }
 
     public void OnTrigger(Collider other)
