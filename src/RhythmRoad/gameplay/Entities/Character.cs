@@ -48,6 +48,7 @@ public abstract class Character : Entity, Zarvo.Entities.IPoolable
     public Action stateStart, stateNormal, stateFinish, stateStop, stateCrash;
 
     static readonly List<Tween> found = new(8);
+    static readonly List<Collider> colliders = new(8);
     Func<float> getRegular, getBoost, getPerfect;
     Action<float> setRegular, setBoost, setPerfect;
     Action toStop;
@@ -169,8 +170,10 @@ public abstract class Character : Entity, Zarvo.Entities.IPoolable
         isFirstGroundToching = true;
         if (car != null)
         {
-            var colliders = car.GameObject.GetComponentsInChildren<Collider>();
-            for (int i = 0; i < colliders.Length; i++) colliders[i].Enabled = true;
+            colliders.Clear();
+            car.GameObject.GetComponentsInChildren(colliders, true);
+            for (int i = 0; i < colliders.Count; i++) colliders[i].Enabled = true;
+            colliders.Clear();
         }
         trailLeft = trailRight = null;
         ResetSpeed();
