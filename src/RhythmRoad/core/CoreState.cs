@@ -29,7 +29,10 @@ internal static class CoreState
         global::PauseManager.Reset();
         Application.Screens.ResetSplash.ResetStatics();
         Application.Managers.LevelsManager.isTutorial = true;
+        Application.Generation.GameplayState.Reset();
+        Application.RunState.Reset();
         // Songs, downloads and caches.
         ContentState.Reset();
+        Audio.AudioState.Reset();
     }
 }

@@ -20,6 +20,9 @@ public static class Registry
         if (Templates.Exists(MainCamera)) return;
         RegisterCore();
         Application.Prefabs.FlowPrefabs.Register();
+        Application.Prefabs.RoadPrefabs.Register();
+        Application.Prefabs.PlayerPrefabs.Register();
+        Audio.AudioPrefabs.Register();
     }
 
     /// <summary>The core's templates: the main camera and the user-interface canvas.</summary>
