@@ -184,7 +184,7 @@ public class MusicManagerTests : MusicFixture
         Assert.InRange(MusicManager.GetTrackTime(), 0.9f, 1.1f);
     }
 
-    static string ShippedResources()
+    internal static string ShippedResources()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (Directory.Exists(Path.Combine(d.FullName, "src", "RhythmRoad", "Resources")))
