@@ -29,6 +29,8 @@ internal static class CoreState
         global::PauseManager.Reset();
         Application.Screens.ResetSplash.ResetStatics();
         Application.Managers.LevelsManager.isTutorial = true;
+        Application.Generation.GameplayState.Reset();
+        Application.RunState.Reset();
         // Songs, downloads and caches.
         ContentState.Reset();
         Audio.AudioState.Reset();

@@ -108,6 +108,7 @@ public class PreloaderTests
         Assert.False(copy.GameObject.ActiveSelf);
         Assert.False(lockControl.IsShown);
         Assert.Equal(new[] { "LockControlRequest", "SongState", "UnlockControlRequest" }, app.Events.Names);
-        Assert.Null(Engine.UI.UiSystem.Raycast(centre));
+        // Once the lock lifts, the touch surface beneath the screens takes the pointer.
+        Assert.Same(canvas.Children[0].GameObject, Engine.UI.UiSystem.Raycast(centre));
     }
 }

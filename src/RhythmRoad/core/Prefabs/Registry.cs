@@ -20,6 +20,8 @@ public static class Registry
         if (Templates.Exists(MainCamera)) return;
         RegisterCore();
         Application.Prefabs.FlowPrefabs.Register();
+        Application.Prefabs.RoadPrefabs.Register();
+        Application.Prefabs.PlayerPrefabs.Register();
         Audio.AudioPrefabs.Register();
     }
 

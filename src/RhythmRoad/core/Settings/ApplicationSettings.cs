@@ -16,6 +16,8 @@ public sealed class ApplicationSettings : Asset
     public float playerSpeedStep;
     public float playerPerfectEndTime;
     public float generationDistance;
+    /// <summary>Curved-world bend sizes: x horizontal, y vertical.</summary>
+    public Vector2 curvature;
     public PhysicsMaterial materialDefault;
     public int rewardFlip;
     public float coinToCounterTime;

@@ -32,8 +32,6 @@ public static class FlowPrefabs
         Templates.Register(PreloaderPath, BuildPreloader);
         Templates.Register(LockControlPath, BuildLockControl);
         Templates.Register(ResetSplashPath, BuildResetSplash);
-        Templates.Register(LightPath, () => Empty<Entities.Light>("Light"));
-        Templates.Register(GroundPath, () => Empty<Ground>("Ground"));
         Templates.Register(StoreScenePath, () => Empty<StoreScene>("StoreScene"));
         Templates.Register(ControlPath, () => Empty<Control>("Control"));
     }

@@ -1,8 +1,55 @@
+using Engine;
+using Zarvo.Application.Entities;
+
 namespace Zarvo.Application.Managers;
 
-/// <summary>The bend of the world around the camera.</summary>
+/// <summary>
+/// The bend of the world around the camera. At initialisation the curved-world node is made
+/// from "Others/curved.world"; when the application has started and on every
+/// <c>SettingsChanged</c> the bend is switched on with the vertical size <c>curvature</c>.y and
+/// the horizontal size <c>curvature</c>.x (application settings), the camera as its pivot; when
+/// the application finishes "_WorldBend" goes to zero and the bend off.
+/// </summary>
 public static class CurvatureManager
 {
-    /// <summary>Start-up hook; the curvature shader values will fill it.</summary>
-    public static void Initialize() { }
+    public const string CurvedWorldPath = "Others/curved.world";
+
+    public static CurvedWorld curvedWorld;
+
+    public static void Initialize()
+    {
+        var template = Templates.Load(CurvedWorldPath)?.GetComponent<CurvedWorld>()
+            ?? throw new KeyNotFoundException($"No curved-world template at '{CurvedWorldPath}'");
+        curvedWorld = GameObject.Instantiate(template);
+        Subscribe();
+    }
+
+    public static void Subscribe()
+    {
+        global::Zarvo.Events.ApplicationStarted += Apply;
+        global::Zarvo.Events.ApplicationFinished += OnApplicationFinished;
+        Events.SettingsChanged += Apply;
+    }
+
+    /// <summary>Bend on, sizes from the settings, the camera as pivot.</summary>
+    public static void Apply()
+    {
+        var c = curvedWorld?.GetController();
+        if (c == null) return;
+        var curvature = SettingsManager.application?.curvature ?? default;
+        c.bendOn = true;
+        c.bendVerticalSize = curvature.Y;
+        c.bendHorizontalSize = curvature.X;
+        c.bendPivotPoint = Zarvo.Managers.CameraManager.camera?.Transform;
+        c.Apply();
+    }
+
+    static void OnApplicationFinished()
+    {
+        EffectsManager.SetWorldBend(default);
+        var c = curvedWorld?.GetController();
+        if (c != null) c.bendOn = false;
+    }
+
+    internal static void Reset() => curvedWorld = null;
 }

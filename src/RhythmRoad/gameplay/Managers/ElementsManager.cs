@@ -1,8 +1,18 @@
+using Zarvo.Application.Entities;
+using Zarvo.Managers;
+
 namespace Zarvo.Application.Managers;
 
-/// <summary>Returns every road element to its pool on Reset.</summary>
+/// <summary>On <c>Reset</c> returns every handed-out element (road, decoration, content and
+/// finish pieces) of every pool whose class derives from <see cref="Element"/>.</summary>
 public static class ElementsManager
 {
-    /// <summary>Start-up hook; the Reset handler that clears the road will fill it.</summary>
-    public static void Initialize() { }
+    public static void Initialize() => Subscribe();
+
+    public static void Subscribe() => Events.Reset += OnReset;
+
+    static void OnReset()
+    {
+        foreach (var pool in PoolsManager.GetPools<Element>()) pool.Clear();
+    }
 }
