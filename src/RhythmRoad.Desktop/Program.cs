@@ -10,6 +10,7 @@ using RhythmRoad.Desktop;
 
 var options = new WindowOptions { Title = "RhythmRoad" };
 bool firstScene = false;
+string artGallery = null; // --art-gallery [bikes|roads|effects|run]: the model viewer
 try
 {
     for (int i = 0; i < args.Length; i++)
@@ -26,6 +27,7 @@ try
             case "--data": App.DataPath = Path.GetFullPath(Next()); break;
             case "--cache": App.CachePath = Path.GetFullPath(Next()); break;
             case "--first-scene": firstScene = true; break;
+            case "--art-gallery": artGallery = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "bikes"; break;
             case "--help": case "-h":
                 Console.WriteLine("Usage: RhythmRoad [--frames N] [--screenshot PATH] [--screenshot-frame N] [--fps N] [--data DIR] [--cache DIR] [--first-scene]");
                 return 0;
@@ -49,7 +51,8 @@ if (!WindowHost.DisplayAvailable)
 WindowHost.Open(options);
 try
 {
-    if (firstScene) FirstScene.Build();
+    if (artGallery != null) ArtGallery.Build(artGallery);
+    else if (firstScene) FirstScene.Build();
     else GameBoot.Start();
     int frames = WindowHost.RunUntilClosed();
     if (options.MaxFrames > 0)

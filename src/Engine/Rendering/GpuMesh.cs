@@ -16,6 +16,7 @@ internal sealed unsafe class GpuMesh
     RL.Mesh[] chunks;
     int generation = -1;
     int version = -1;
+    int topology = -1;
 
     public GpuMesh(Mesh owner) { this.owner = owner; }
 
@@ -35,6 +36,7 @@ internal sealed unsafe class GpuMesh
 
     void Upload()
     {
+        if (TryUpdateInPlace()) return;
         Release();
         var parts = Split(owner.Indices, owner.VertexCount);
         chunks = new RL.Mesh[parts.Count];
@@ -42,11 +44,30 @@ internal sealed unsafe class GpuMesh
         {
             var (vertexMap, tris) = parts[i];
             chunks[i] = Build(vertexMap, tris);
-            RL.Raylib.UploadMesh(ref chunks[i], false);
+            RL.Raylib.UploadMesh(ref chunks[i], owner.Dynamic);
         }
         generation = Graphics.ContextGeneration;
         version = owner.Version;
+        topology = owner.TopologyVersion;
         Graphics.TrackUpload(this);
+    }
+
+    /// <summary>A dynamic mesh whose vertex count and triangles are unchanged since the last
+    /// upload gets its vertex data copied into the buffers it already has: no allocation and
+    /// no new GPU objects.</summary>
+    bool TryUpdateInPlace()
+    {
+        if (!owner.Dynamic || chunks == null || chunks.Length != 1 || generation != Graphics.ContextGeneration) return false;
+        if (topology != owner.TopologyVersion || chunks[0].VertexCount != owner.VertexCount) return false;
+        ref var m = ref chunks[0];
+        int n = m.VertexCount;
+        Fill(ref m, null, n);
+        RL.Raylib.UpdateMeshBuffer(m, 0, m.Vertices, n * 3 * sizeof(float), 0);
+        RL.Raylib.UpdateMeshBuffer(m, 1, m.TexCoords, n * 2 * sizeof(float), 0);
+        RL.Raylib.UpdateMeshBuffer(m, 2, m.Normals, n * 3 * sizeof(float), 0);
+        RL.Raylib.UpdateMeshBuffer(m, 3, m.Colors, n * 4, 0);
+        version = owner.Version;
+        return true;
     }
 
     /// <summary>Groups triangles into parts of at most <see cref="MaxChunkVertices"/> vertices;
@@ -95,8 +116,6 @@ internal sealed unsafe class GpuMesh
 
     RL.Mesh Build(int[] map, ushort[] tris)
     {
-        var src = owner;
-        var pos = src.Vertices; var nor = src.Normals; var col = src.Colors; var uv = src.Uvs;
         int n = map.Length;
         var m = new RL.Mesh
         {
@@ -108,9 +127,20 @@ internal sealed unsafe class GpuMesh
             Colors = (byte*)RL.Raylib.MemAlloc((uint)(n * 4)),
             Indices = (ushort*)RL.Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort))),
         };
+        Fill(ref m, map, n);
+        for (int i = 0; i < tris.Length; i++) m.Indices[i] = tris[i];
+        return m;
+    }
+
+    // Copies the vertex data of the owner (through the vertex map, or one to one) into the
+    // chunk's CPU arrays.
+    void Fill(ref RL.Mesh m, int[] map, int n)
+    {
+        var src = owner;
+        var pos = src.Vertices; var nor = src.Normals; var col = src.Colors; var uv = src.Uvs;
         for (int i = 0; i < n; i++)
         {
-            int s = map[i];
+            int s = map != null ? map[i] : i;
             var p = pos[s];
             m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
             var q = s < nor.Length ? nor[s] : Vector3.UnitY;
@@ -121,8 +151,6 @@ internal sealed unsafe class GpuMesh
             m.Colors[i * 4] = ToByte(c.X); m.Colors[i * 4 + 1] = ToByte(c.Y);
             m.Colors[i * 4 + 2] = ToByte(c.Z); m.Colors[i * 4 + 3] = ToByte(c.W);
         }
-        for (int i = 0; i < tris.Length; i++) m.Indices[i] = tris[i];
-        return m;
     }
 
     static byte ToByte(float v) => (byte)System.Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -25,6 +25,16 @@ public sealed class Mesh
     /// <summary>Bumped by every change; the GPU copy and cached renderer bounds follow it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped when the triangles or the vertex count change (not by in-place edits
+    /// of the vertex arrays followed by <see cref="MarkChanged"/>).</summary>
+    internal int TopologyVersion { get; private set; }
+
+    /// <summary>A mesh rewritten often (trails, particles): its GPU buffers are made for
+    /// frequent updates, and a change that keeps the vertex count and the triangles only
+    /// copies the vertex data into the existing buffers. Edit the arrays in place and call
+    /// <see cref="MarkChanged"/>; assign <see cref="Indices"/> to change the triangles.</summary>
+    public bool Dynamic { get; set; }
+
     public Mesh(string name = null) { Name = name; }
 
     public int VertexCount => vertices.Length;
@@ -35,7 +45,7 @@ public sealed class Mesh
     public Vector3[] Vertices
     {
         get => vertices;
-        set { vertices = value ?? Array.Empty<Vector3>(); RecalculateBounds(); Changed(); }
+        set { vertices = value ?? Array.Empty<Vector3>(); RecalculateBounds(); TopologyVersion++; Changed(); }
     }
 
     public Vector3[] Normals { get => normals; set { normals = value ?? Array.Empty<Vector3>(); Changed(); } }
@@ -54,6 +64,7 @@ public sealed class Mesh
                 if ((uint)value[i] >= (uint)vertices.Length)
                     throw new ArgumentException($"Index {value[i]} is outside the {vertices.Length} vertices");
             indices = value;
+            TopologyVersion++;
             Changed();
         }
     }

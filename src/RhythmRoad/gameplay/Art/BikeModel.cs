@@ -1,0 +1,107 @@
+using System.Numerics;
+using Engine;
+
+namespace Zarvo.Application.Art;
+
+/// <summary>
+/// The parts of a bike model built by <see cref="BikeArt.Build"/>, and the skin change: a new
+/// frame (frame mesh, wheel mesh and layout, light bar) and a new paint.
+/// </summary>
+public sealed class BikeModel : Component
+{
+    MeshRenderer frameRenderer;
+    MeshPartBatch wheelBatch;
+    Transform lightBarNode, exclamationMark;
+    Transform[] wheelChildren = new Transform[4];
+
+    public MeshRenderer FrameRenderer => frameRenderer;
+    public Transform FrameNode => frameRenderer.Transform;
+    public Transform Wheels => wheelBatch.Transform;
+    public MeshPartBatch WheelBatch => wheelBatch;
+    public Transform LightBarNode => lightBarNode;
+    public Transform ExclamationMark => exclamationMark;
+    public int FrameIndex { get; private set; } = -1;
+    public float WheelRadius { get; private set; }
+
+    internal void Bind(MeshRenderer frame, MeshPartBatch wheels, Transform lightBar, Transform mark)
+    {
+        frameRenderer = frame;
+        wheelBatch = wheels;
+        lightBarNode = lightBar;
+        exclamationMark = mark;
+        for (int i = 0; i < 4; i++) wheelChildren[i] = wheels.Transform.GetChild(i);
+    }
+
+    /// <summary>Shows frame <paramref name="frameIndex"/> painted <paramref name="color"/>:
+    /// frame mesh and collider, wheel meshes and places, light bar and warning sign.</summary>
+    public void Apply(int frameIndex, Vector4 color)
+    {
+        var f = BikeArt.Frame(frameIndex);
+        frameRenderer.Mesh = f.FrameMesh;
+        frameRenderer.Color = color;
+        var collider = frameRenderer.GameObject.GetComponent<BoxCollider>();
+        collider?.FitTo(f.FrameMesh.Bounds);
+
+        if (FrameIndex < 0 || BikeArt.Frame(FrameIndex).WheelMesh != f.WheelMesh)
+            wheelBatch.SetParts(wheelChildren, new[] { f.WheelMesh, f.WheelMesh, f.WheelMesh, f.WheelMesh });
+        for (int i = 0; i < 4; i++)
+        {
+            var p = f.Wheels[i];
+            wheelChildren[i].LocalPosition = p.Position;
+            wheelChildren[i].LocalEulerAngles = p.Euler;
+            wheelChildren[i].GameObject.SetActive(p.Visible);
+        }
+        WheelRadius = f.WheelRadius;
+
+        lightBarNode.LocalPosition = f.LightBarPosition;
+        lightBarNode.GameObject.SetActive(f.HasLightBar);
+        exclamationMark.GameObject.SetActive(f.HasExclamationMark);
+        FrameIndex = f.Index;
+    }
+
+    /// <summary>Turns every wheel by the angle a wheel rolls over <paramref name="distance"/>.</summary>
+    public void Roll(float distance)
+    {
+        if (WheelRadius <= 0) return;
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitX, distance / WheelRadius);
+        for (int i = 0; i < 4; i++) wheelChildren[i].LocalRotation = q * wheelChildren[i].LocalRotation;
+    }
+}
+
+/// <summary>
+/// Flashes a light bar: its renderer's "_EmissionColor" alternates between red and blue every
+/// <see cref="Interval"/> seconds while <see cref="Flashing"/>.
+/// </summary>
+public sealed class LightBarFlasher : Behaviour
+{
+    MeshRenderer target;
+    float timer;
+    bool red;
+
+    public float Interval { get; set; } = 0.4f;
+    public bool Flashing { get; set; } = true;
+    public Vector4 Red { get; set; } = new(0.65f, 0f, 0f, 0);
+    public Vector4 Blue { get; set; } = new(0f, 0.15f, 0.65f, 0);
+
+    /// <summary>True while the red half of the cycle shows.</summary>
+    public bool ShowingRed => red;
+
+    protected override void Awake()
+    {
+        target = GetComponent<MeshRenderer>();
+        Show(true);
+    }
+
+    protected override void Update()
+    {
+        if (!Flashing || target == null) return;
+        timer += Time.DeltaTime;
+        while (timer >= Interval) { timer -= Interval; Show(!red); }
+    }
+
+    void Show(bool redNow)
+    {
+        red = redNow;
+        target?.SetColor("_EmissionColor", red ? Red : Blue);
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Engine;
+using Zarvo.Application.Art;
+
+namespace RhythmRoad.Tests.Gameplay;
+
+public class ArtBuilderTests : EngineTest
+{
+    public static TheoryData<int> FrameIndexes()
+    {
+        var d = new TheoryData<int>();
+        for (int i = 0; i < BikeArt.FrameCount; i++) d.Add(i);
+        return d;
+    }
+
+    [Theory, MemberData(nameof(FrameIndexes))]
+    public void Bike_has_the_model_structure_and_at_most_three_draws(int frame)
+    {
+        var bike = BikeArt.Build(frame, frame);
+        var frameNode = bike.Transform.Find("frameNode");
+        var wheels = bike.Transform.Find("wheels");
+        var bar = bike.Transform.Find("lightBarNode");
+        Assert.NotNull(frameNode);
+        Assert.NotNull(wheels);
+        Assert.NotNull(bar);
+        Assert.Equal(4, wheels.ChildCount);
+        Assert.NotNull(frameNode.GameObject.GetComponent<BoxCollider>());
+        Assert.Equal(ArtPalette.FrameColor(frame), frameNode.GameObject.GetComponent<MeshRenderer>().Color);
+
+        bool hasBar = frame is 8 or 9;
+        Assert.Equal(hasBar, bar.GameObject.ActiveInHierarchy);
+        var mark = bar.Find("exclamationMark");
+        Assert.NotNull(mark);
+        Assert.Equal(frame == 9, mark.GameObject.ActiveInHierarchy);
+
+        var drawn = bike.GetComponentsInChildren<MeshRenderer>().Where(r => r.Enabled && r.Visible).ToArray();
+        Assert.InRange(drawn.Length, 2, 3);
+        Assert.Equal(hasBar ? 3 : 2, drawn.Length);
+        // Visible wheels stand on the ground.
+        var model = bike.GetComponent<BikeModel>();
+        for (int i = 0; i < 4; i++)
+        {
+            var w = wheels.GetChild(i);
+            if (w.GameObject.ActiveSelf) Assert.Equal(model.WheelRadius, w.LocalPosition.Y, 2);
+        }
+    }
+
+    [Fact]
+    public void Frames_have_distinct_silhouettes_and_the_palette_and_rarity_table_are_complete()
+    {
+        var shapes = BikeArt.Frames.Select(f => (f.FrameMesh.VertexCount, f.FrameMesh.Bounds.Size)).ToList();
+        Assert.Equal(shapes.Count, shapes.Distinct().Count());
+        Assert.True(ArtPalette.FrameColors.Length >= 8);
+        var table = ArtPalette.RarityTable();
+        Assert.Equal(5, table.Length);
+        for (int i = 0; i < table.Length; i++) Assert.Equal(i, (int)table[i].rarity);
+        for (int i = 1; i < table.Length; i++)
+        {
+            Assert.True(table[i].neededRandom > table[i - 1].neededRandom);
+            Assert.True(table[i].price > table[i - 1].price);
+        }
+    }
+
+    [Fact]
+    public void Spinning_a_wheel_rewrites_the_shared_wheel_mesh_and_clones_do_not_share_it()
+    {
+        var bike = BikeArt.Build(6, 0);
+        var model = bike.GetComponent<BikeModel>();
+        var batch = model.WheelBatch;
+        var before = (Vector3[])batch.Mesh.Vertices.Clone();
+        model.Roll(0.5f);
+        Assert.True(batch.Refresh());
+        Assert.False(batch.Refresh(), "nothing moved since the last rewrite");
+        Assert.NotEqual(before, batch.Mesh.Vertices);
+
+        var copy = GameObject.Instantiate(bike).GetComponent<BikeModel>();
+        Assert.NotSame(batch.Mesh, copy.WheelBatch.Mesh);
+        Assert.Same(copy.WheelBatch.Mesh, copy.WheelBatch.Renderer.Mesh);
+        copy.Roll(1f);
+        copy.WheelBatch.Refresh();
+        Assert.False(batch.Refresh(), "spinning the copy leaves the original alone");
+
+        // Re-skinning to a two-wheeler hides two wheels; their vertices collapse.
+        model.Apply(0, ArtPalette.FrameColor(2));
+        batch.Refresh();
+        Assert.False(model.Wheels.GetChild(1).GameObject.ActiveSelf);
+        Assert.True(model.Wheels.GetChild(0).GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Road_piece_has_its_length_at_most_two_draws_and_trigger_coins(int type)
+    {
+        var road = RoadArt.BuildRoad(type);
+        Assert.Equal("Road" + type, road.Name);
+        var renderers = road.GetComponentsInChildren<MeshRenderer>();
+        var statics = renderers.Where(r => r.GameObject.Layer != RoadArt.PickupsLayer).ToArray();
+        Assert.InRange(statics.Length, 1, 2);
+
+        // Length as the generation measures it: bounds of all renderers grown from the origin.
+        var min = Vector3.Zero; var max = Vector3.Zero;
+        foreach (var r in renderers) { min = Vector3.Min(min, r.Bounds.Min); max = Vector3.Max(max, r.Bounds.Max); }
+        Assert.Equal(RoadArt.PieceLength, max.Z - min.Z, 3);
+
+        var coins = renderers.Where(r => r.GameObject.Layer == RoadArt.PickupsLayer).Select(r => r.GameObject).ToArray();
+        Assert.NotEmpty(coins);
+        foreach (var c in coins)
+        {
+            var col = c.GetComponent<BoxCollider>();
+            Assert.NotNull(col);
+            Assert.True(col.IsTrigger);
+            Assert.Equal(Vector4.One, c.GetComponent<MeshRenderer>().GetColor("_FinalColor"));
+            Assert.Same(RoadArt.CoinMaterial, c.GetComponent<MeshRenderer>().Material);
+            Assert.InRange(c.Transform.LocalPosition.X, -RoadArt.RoadWidth / 2, RoadArt.RoadWidth / 2);
+        }
+        Assert.DoesNotContain(road.GetComponentsInChildren<Collider>(), c => c.GameObject.Layer != RoadArt.PickupsLayer);
+    }
+
+    [Fact]
+    public void Coin_fade_material_is_the_transparent_twin_of_the_coin_material()
+    {
+        Assert.False(RoadArt.CoinMaterial.Transparent);
+        Assert.True(RoadArt.CoinFadeMaterial.Transparent);
+        Assert.Equal(RoadArt.CoinMaterial.EmissionColor, RoadArt.CoinFadeMaterial.EmissionColor);
+    }
+
+    [Fact]
+    public void Decorations_have_no_colliders_finish_and_marker_are_as_the_run_needs()
+    {
+        for (int t = 1; t <= RoadArt.RoadTypeCount; t++)
+            for (int v = 1; v <= RoadArt.DecorationsPerType; v++)
+            {
+                var d = RoadArt.BuildDecoration(t, v);
+                Assert.Equal($"Decoration{t}_{v}", d.Name);
+                Assert.Empty(d.GetComponentsInChildren<Collider>());
+                Assert.InRange(d.GetComponentsInChildren<MeshRenderer>().Length, 1, 2);
+            }
+
+        var finish = RoadArt.BuildFinish();
+        Assert.InRange(finish.GetComponentsInChildren<MeshRenderer>().Length, 1, 2);
+
+        var marker = RoadArt.BuildCamReverse();
+        Assert.Equal("CamReverse", marker.Layer);
+        var trigger = marker.GetComponent<BoxCollider>();
+        Assert.True(trigger.IsTrigger);
+        Assert.True(trigger.Size.X >= RoadArt.RoadWidth, "the marker spans the whole road");
+        Assert.Single(marker.GetComponentsInChildren<MeshRenderer>());
+    }
+
+    [Fact]
+    public void Hit_particles_burst_and_stop_and_the_light_turns_round_at_the_reversal()
+    {
+        var hit = EffectsArt.BuildHitParticles().GetComponent<Particles>();
+        bool stopped = false;
+        hit.Stopped = () => stopped = true;
+        hit.Play();
+        Assert.Equal(EffectsArt.HitBurst, hit.AliveCount);
+        Host.RunFor(2.0);
+        Assert.True(stopped);
+
+        var light = ArtLighting.CreateKeyLight();
+        Assert.Equal(-30f, Normalize(light.Transform.EulerAngles.Y), 2);
+        ArtLighting.ReverseTurn(light.Transform);
+        Host.RunFor(1.0);
+        Assert.InRange(Normalize(light.Transform.EulerAngles.Y), -29f, 149f);
+        Host.RunFor(1.2);
+        Assert.Equal(150f, Normalize(light.Transform.EulerAngles.Y), 1);
+        Assert.Equal(50f, light.Transform.EulerAngles.X, 1);
+
+        static float Normalize(float a) => ((a + 180f) % 360f + 360f) % 360f - 180f;
+    }
+}
