@@ -31,5 +31,6 @@ internal static class CoreState
         Application.Managers.LevelsManager.isTutorial = true;
         // Songs, downloads and caches.
         ContentState.Reset();
+        Application.Managers.ItemsManager.ResetBikes();
     }
 }
