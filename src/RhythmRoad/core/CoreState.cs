@@ -32,5 +32,6 @@ internal static class CoreState
         // Songs, downloads and caches.
         ContentState.Reset();
         Application.Managers.ItemsManager.ResetBikes();
+        Application.Screens.RunLinks.Reset();
     }
 }

@@ -20,6 +20,7 @@ public static class Registry
         if (Templates.Exists(MainCamera)) return;
         RegisterCore();
         Application.Prefabs.FlowPrefabs.Register();
+        Application.Prefabs.MenuPrefabs.Register();
     }
 
     /// <summary>The core's templates: the main camera and the user-interface canvas.</summary>
