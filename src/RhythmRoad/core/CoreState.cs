@@ -29,6 +29,7 @@ internal static class CoreState
         global::PauseManager.Reset();
         Application.Screens.ResetSplash.ResetStatics();
         Application.Managers.LevelsManager.isTutorial = true;
+        Application.RunState.Reset();
         // Songs, downloads and caches.
         ContentState.Reset();
         Application.Managers.ItemsManager.ResetBikes();

@@ -21,6 +21,7 @@ public static class Registry
         RegisterCore();
         Application.Prefabs.FlowPrefabs.Register();
         Application.Prefabs.MenuPrefabs.Register();
+        Application.Prefabs.PlayerPrefabs.Register();
     }
 
     /// <summary>The core's templates: the main camera and the user-interface canvas.</summary>

@@ -16,10 +16,4 @@ namespace Zarvo.Application.Entities
     public class StoreScene : Zarvo.Entities.Node
     {
     }
-
-    /// <summary>The full-screen touch surface, the first child of the main canvas so that
-    /// every other control lies above it.</summary>
-    public class Control : Zarvo.Entities.Node
-    {
-    }
 }

@@ -1,6 +1,9 @@
-/// <summary>Moves the player and the bots every frame.</summary>
+/// <summary>The race's characters: the player and the bots move themselves every frame as
+/// scene nodes; this answers the player's place in the race.</summary>
 public static class CharactersManager
 {
-    /// <summary>Start-up hook; the per-frame character step on Update will fill it.</summary>
     public static void Initialize() { }
+
+    /// <summary>The player's place in the race: always first.</summary>
+    public static int GetPlayerPosition() => 1;
 }
