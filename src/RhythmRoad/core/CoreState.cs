@@ -34,5 +34,6 @@ internal static class CoreState
         ContentState.Reset();
         Application.Managers.ItemsManager.ResetBikes();
         Application.Screens.RunLinks.Reset();
+        Audio.AudioState.Reset();
     }
 }

@@ -1,8 +1,40 @@
+using Zarvo.Audio;
+
 namespace Zarvo.Application.Managers;
 
-/// <summary>Sound effects of buttons, states and hits.</summary>
+/// <summary>One-shot sound effects of buttons, states and hits, from the sound settings,
+/// each at its reference's own pitch and volume and only while sound is on.</summary>
 public static class SoundManager
 {
-    /// <summary>Start-up hook; the sound-effect handlers will fill it.</summary>
-    public static void Initialize() { }
+    public static void Initialize() => Subscribe();
+
+    static void Subscribe()
+    {
+        Events.ButtonDown += OnButtonDown;
+        Events.ButtonRejectShake += OnButtonRejectShake;
+        Events.SettingsState += OnSettingsState;
+        Events.GameReviveSucceed += OnGameReviveSucceed;
+        Events.PlayerHitObstacle += OnPlayerHitObstacle;
+    }
+
+    static Application.Settings.SoundSettings Settings => SettingsManager.sound;
+
+    static void OnButtonDown() => PlayOnce(Settings?.buttonDown);
+    static void OnButtonRejectShake() => PlayOnce(Settings?.buttonRejectShake);
+    static void OnSettingsState() => PlayOnce(Settings?.settingsShow);
+    static void OnGameReviveSucceed() => PlayOnce(Settings?.stateRevive);
+
+    /// <summary>One of the hit sounds, chosen uniformly at random; nothing when there are none.</summary>
+    static void OnPlayerHitObstacle()
+    {
+        var hits = Settings?.playerHitObstacle;
+        if (hits == null || hits.Length == 0) return;
+        PlayOnce(hits[Math.Random(0, hits.Length - 1)]);
+    }
+
+    static void PlayOnce(Reference reference)
+    {
+        if (reference == null) return;
+        Zarvo.Sound.Play(reference, false);
+    }
 }

@@ -22,6 +22,7 @@ public static class Registry
         Application.Prefabs.FlowPrefabs.Register();
         Application.Prefabs.MenuPrefabs.Register();
         Application.Prefabs.PlayerPrefabs.Register();
+        Audio.AudioPrefabs.Register();
     }
 
     /// <summary>The core's templates: the main camera and the user-interface canvas.</summary>

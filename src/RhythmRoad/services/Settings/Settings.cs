@@ -4,4 +4,6 @@ namespace Zarvo.Settings;
 /// remote-configuration records join here.</summary>
 public sealed class Settings : Asset
 {
+    /// <summary>Music state on a fresh install: on when set.</summary>
+    public bool musicEnabledDefault = true;
 }
