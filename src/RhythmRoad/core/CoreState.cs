@@ -33,7 +33,6 @@ internal static class CoreState
         // Songs, downloads and caches.
         ContentState.Reset();
         Application.Managers.ItemsManager.ResetBikes();
-        Application.Screens.RunLinks.Reset();
         Audio.AudioState.Reset();
     }
 }

@@ -80,14 +80,14 @@ public class Currency : Screen
             coinsContainer.Transform.LocalPosition = defaultCoinsContainerPosition;
             coinsContainer.SetScale(1f);
         }
-        WriteCoins(RunLinks.coins());
+        WriteCoins(CounterManager.coins);
     }
 
     void WriteCoins(int coins) => coinsText?.SetValue(FormatManager.FormatNumberForCounter(coins));
 
     void OnCoinsChanged(int value)
     {
-        int coins = RunLinks.coins();
+        int coins = CounterManager.coins;
         var state = StatesManager.currentState;
         if (state is not (StatesManager.State.Finish or StatesManager.State.Complete or StatesManager.State.Gift))
         {
@@ -105,7 +105,7 @@ public class Currency : Screen
                 Events.OnCoinCounterIncremented();
                 Zarvo.Pause.Delay(0.02f, () => incrementRaised = false);
             }),
-            Finish(() => WriteCoins(RunLinks.coins())),
+            Finish(() => WriteCoins(CounterManager.coins)),
             Name(CountTweenName));
         if (coinsContainer == null) return;
         coinsContainer.StopTweens(true, false);

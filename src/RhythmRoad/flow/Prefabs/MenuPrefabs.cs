@@ -95,11 +95,11 @@ public static class MenuPrefabs
         var store = MenuButton<MainMenuButtonStore>(go.Transform, "StoreButton", new Vector2(0f, 0f), new Vector2(200, 200), "STORE", out var storeFace);
         BikeIcon(storeFace.Transform);
         menu.storeLight = Light(store.Transform, "StoreLight");
-        store.Transform.SetSiblingIndex(1);
         menu.storeLight.Transform.SetSiblingIndex(0);
         var badge = Box(storeFace.Transform, "Alert", new Vector2(1f, 1f), new Vector2(-14, -14), new Vector2(64, 64), new Vector4(0.93f, 0.2f, 0.25f, 1f), ImageShape.Circle);
         Label(badge.Transform, "Mark", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64), "!", 46, White, bold: true);
         var alertNode = badge.GameObject.AddComponent<UiNode>();
+        alertNode.disableOnStart = true;
         storeFace.GetComponent<MainMenuButtonStore>().alert = alertNode;
         menu.storeAlert = Sparkle(storeFace.Transform, "StoreSparkle", new Vector2(0.12f, 0.88f));
 
@@ -119,9 +119,9 @@ public static class MenuPrefabs
     static GameObject MenuButton<T>(Transform parent, string name, Vector2 anchor, Vector2 position, string text, out GameObject face) where T : Button, new()
     {
         var holder = Anchored(parent, name, anchor, position, new Vector2(220, 220));
+        Box(holder.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(220, 220), Shadow, ImageShape.RoundedRectangle, 48);
         var faceRt = Anchored(holder.Transform, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 220));
         face = faceRt.GameObject;
-        Box(faceRt.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(220, 220), Shadow, ImageShape.RoundedRectangle, 48);
         var image = face.AddComponent<Image>();
         image.Shape = ImageShape.RoundedRectangle;
         image.CornerRadius = 48;
@@ -167,7 +167,7 @@ public static class MenuPrefabs
         var idle = new SkeletonData.Animation { name = Menu.IdleAnimation, duration = 1.2f };
         idle.timelines.Add(Keys(0, P.ScaleX, [0f, 1.2f], [0.7f, 1.15f]));
         idle.timelines.Add(Keys(0, P.ScaleY, [0f, 1.2f], [0.7f, 1.15f]));
-        idle.timelines.Add(Keys(0, P.A, [0f, 0.35f, 1.2f], [0f, 0.45f, 0f]));
+        idle.timelines.Add(Keys(0, P.A, [0f, 0.35f, 1.2f], [0f, 0.3f, 0f]));
         data.animations[idle.name] = idle;
         return SpineOn(rt.GameObject, data);
     }
@@ -176,7 +176,7 @@ public static class MenuPrefabs
     static Spine Sparkle(Transform parent, string name, Vector2 anchor)
     {
         var rt = Anchored(parent, name, anchor, Vector2.Zero, new Vector2(70, 70));
-        var star = Label(rt.Transform, "star", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70), "\u2726", 56, Gold, bold: true);
+        var star = Label(rt.Transform, "star", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70), "\u2605", 52, Gold, bold: true);
         star.GetComponent<Engine.UI.Text>().Color = Gold;
         var data = new SkeletonData();
         data.bones.Add(new SkeletonData.Bone { path = "star" });
@@ -255,14 +255,20 @@ public static class MenuPrefabs
         rt.SizeDelta = new Vector2(120, 120);
         rt.AnchoredPosition = new Vector2(PauseButton.ShownX, -40);
         Box(rt.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, -7), new Vector2(120, 120), Shadow, ImageShape.RoundedRectangle, 34);
-        var image = rt.GameObject.AddComponent<Image>();
+        var faceRt = Stretch(rt.Transform, "Face");
+        var image = faceRt.GameObject.AddComponent<Image>();
         image.Shape = ImageShape.RoundedRectangle;
         image.CornerRadius = 34;
         image.Color = Panel;
+        image.RaycastTarget = false;
         foreach (var x in new[] { -17f, 17f })
-            Box(rt.Transform, "Bar", new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(20, 56), White, ImageShape.RoundedRectangle, 8);
+            Box(faceRt.Transform, "Bar", new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(20, 56), White, ImageShape.RoundedRectangle, 8);
+        // The hit area is the whole corner button; its face is tinted on press.
+        var hit = rt.GameObject.AddComponent<Image>();
+        hit.Color = new Vector4(0, 0, 0, 0);
         var button = rt.GameObject.AddComponent<ButtonCorner>();
         StyleButton(button, image);
+        button.isDependentContent = false;
         screen.pauseButton = button;
         return go;
     }
@@ -321,8 +327,8 @@ public static class MenuPrefabs
 
     static Button WideButton(Transform parent, string name, Vector2 position, string text, Vector4 color, Vector4 textColor, float height)
     {
+        Box(parent, name + "Shadow", new Vector2(0.5f, 0.5f), position + new Vector2(0, -10), new Vector2(620, height), Shadow, ImageShape.RoundedRectangle, height / 2);
         var rt = Anchored(parent, name, new Vector2(0.5f, 0.5f), position, new Vector2(620, height));
-        Box(rt.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(620, height), Shadow, ImageShape.RoundedRectangle, height / 2);
         var image = rt.GameObject.AddComponent<Image>();
         image.Shape = ImageShape.RoundedRectangle;
         image.CornerRadius = height / 2;

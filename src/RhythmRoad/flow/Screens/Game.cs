@@ -67,7 +67,7 @@ public class Game : Screen
     {
         int reward = SettingsManager.application?.rewardFlip ?? 0;
         collectedCoins += reward;
-        RunLinks.addLevelCoins(reward);
+        CounterManager.AddLevelCoins(reward);
         ShowCollectedCoins();
     }
 
@@ -109,7 +109,7 @@ public class Game : Screen
     {
         base.Update();
         if (collectedText == null || collectedTextRect == null || !collectedText.GameObject.ActiveSelf) return;
-        var player = RunLinks.player();
+        var player = PlayerManager.player?.Transform;
         if (player == null || currentCamera == null) return;
         var screen = currentCamera.WorldToScreenPoint(player.Position);
         float w = currentCamera.PixelWidth, h = currentCamera.PixelHeight;

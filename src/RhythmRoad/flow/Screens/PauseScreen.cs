@@ -58,7 +58,7 @@ public class Pause : Screen
         }
         if (vibrationToggle != null)
         {
-            if (RunLinks.vibrationAvailable()) vibrationToggle.Activate();
+            if (Zarvo.Vibration.Available()) vibrationToggle.Activate();
             else vibrationToggle.Deactivate();
         }
     }

@@ -102,7 +102,7 @@ public class Progress : Screen
     /// <summary>Level text (level + 1) with its size, the bar at the player's progress, the panel home.</summary>
     public void Refresh()
     {
-        int level = RunLinks.level();
+        int level = CounterManager.level;
         if (textLevel != null)
         {
             textLevel.SetFontSize(LevelFontSize(level));
@@ -112,7 +112,7 @@ public class Progress : Screen
         MoveHome();
     }
 
-    void SetPlayerProgress() => progressBar?.SetProgress(RunLinks.playerProgress());
+    void SetPlayerProgress() => progressBar?.SetProgress(LevelsManager.GetPlayerProgress());
 
     void MoveHome()
     {

@@ -51,13 +51,13 @@ public sealed class VibrationSwitch : Zarvo.Entities.Button
     public override void OnPointerClick()
     {
         base.OnPointerClick();
-        Screens.RunLinks.toggleVibration();
+        Zarvo.Vibration.ToggleState();
         ShowState();
     }
 
     void ShowState()
     {
-        bool on = Screens.RunLinks.vibrationOn();
+        bool on = Zarvo.Vibration.state == Zarvo.Vibration.State.Enabled;
         if (background != null) background.Color = on ? onColor : offColor;
         if (knob != null) knob.AnchoredPosition = new Vector2(on ? 38f : -38f, 0f);
     }
