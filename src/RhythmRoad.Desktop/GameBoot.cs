@@ -13,4 +13,25 @@ public static class GameBoot
         var go = new GameObject("ApplicationManager");
         return go.AddComponent<Zarvo.Application.Managers.ApplicationManager>();
     }
+
+    /// <summary>Development switch: once the menu is up, enters a run after 1 s, and with
+    /// "Pause" pauses it 2 s later, so the run's screens can be looked at without a touch.</summary>
+    public static void EnterAfterMenu(string state)
+    {
+        bool pause = string.Equals(state, "Pause", StringComparison.OrdinalIgnoreCase);
+        if (!pause && !string.Equals(state, "Game", StringComparison.OrdinalIgnoreCase))
+            throw new ArgumentException($"--enter takes Game or Pause, not '{state}'");
+        bool done = false;
+        Zarvo.Application.Events.MenuState += () =>
+        {
+            if (done) return;
+            done = true;
+            Zarvo.Application.Managers.LevelsManager.isTutorial = false;   // shows the pause button
+            Zarvo.Pause.Delay(1f, () =>
+            {
+                Zarvo.Application.Managers.StatesManager.ChangeState(Zarvo.Application.Managers.StatesManager.State.Game);
+                if (pause) Zarvo.Pause.Delay(2f, () => Zarvo.Application.Managers.StatesManager.ChangeState(Zarvo.Application.Managers.StatesManager.State.Pause));
+            });
+        };
+    }
 }

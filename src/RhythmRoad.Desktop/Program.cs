@@ -10,6 +10,7 @@ using RhythmRoad.Desktop;
 
 var options = new WindowOptions { Title = "RhythmRoad" };
 bool firstScene = false;
+string enterState = null; // --enter Game|Pause: development switch, leaves the menu by itself
 string artGallery = null; // --art-gallery [bikes|roads|effects|run]: the model viewer
 try
 {
@@ -27,9 +28,10 @@ try
             case "--data": App.DataPath = Path.GetFullPath(Next()); break;
             case "--cache": App.CachePath = Path.GetFullPath(Next()); break;
             case "--first-scene": firstScene = true; break;
+            case "--enter": enterState = Next(); break;
             case "--art-gallery": artGallery = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "bikes"; break;
             case "--help": case "-h":
-                Console.WriteLine("Usage: RhythmRoad [--frames N] [--screenshot PATH] [--screenshot-frame N] [--fps N] [--data DIR] [--cache DIR] [--first-scene] [--art-gallery bikes|roads|effects|run]");
+                Console.WriteLine("Usage: RhythmRoad [--frames N] [--screenshot PATH] [--screenshot-frame N] [--fps N] [--data DIR] [--cache DIR] [--first-scene] [--art-gallery bikes|roads|effects|run] [--enter Game|Pause]");
                 return 0;
             default: throw new ArgumentException($"Unknown option '{args[i]}'");
         }
@@ -53,7 +55,7 @@ try
 {
     if (artGallery != null) ArtGallery.Build(artGallery);
     else if (firstScene) FirstScene.Build();
-    else GameBoot.Start();
+    else { GameBoot.Start(); if (enterState != null) GameBoot.EnterAfterMenu(enterState); }
     int frames = WindowHost.RunUntilClosed();
     if (options.MaxFrames > 0)
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -33,6 +33,7 @@ internal static class CoreState
         Application.RunState.Reset();
         // Songs, downloads and caches.
         ContentState.Reset();
+        Application.Managers.ItemsManager.ResetBikes();
         Audio.AudioState.Reset();
     }
 }

@@ -1,27 +1,16 @@
 namespace Zarvo.Application.Managers;
 
-/// <summary>Bikes: the 24 store cells, their rarity and the random unlock.</summary>
+/// <summary>Bikes (the 24 store cells, their rarity, selection and the random unlock) and the
+/// song content loader.</summary>
 public static partial class ItemsManager
 {
-    /// <summary>One bike: frame, colour and rarity of a store cell.</summary>
-    public class CarData
+    /// <summary>Subscribes the store handlers and the song content loader, loads the cells and
+    /// deals the first frame deck.</summary>
+    public static void Initialize()
     {
-        /// <summary>Bike rarities, one per store page and above.</summary>
-        public enum Rarity
-        {
-            Basic = 0,
-            Rare = 1,
-            Unique = 2,
-            Epic = 3,
-            Legendary = 4,
-        }
+        SubscribeBikes();
+        SubscribeSongContent();
+        LoadBikeCells();
+        bikeRandomizer = new BikeRandomizer();
     }
-
-    /// <summary>A store cell and what it holds.</summary>
-    public class BikeCell
-    {
-    }
-
-    /// <summary>Start-up hook; the stored cells and the store handlers will fill it.</summary>
-    public static void Initialize() => SubscribeSongContent();
 }

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Engine;
+using Zarvo.Application.Entities;
+using Zarvo.Application.Managers;
+using Zarvo.Entities;
+
+namespace Zarvo.Application.Screens;
+
+/// <summary>
+/// The coin counter at the top of the menu-like screens. It writes the balance in the short
+/// counter format; on the result screens a change counts up over 0.3 s and pulses the
+/// counter, elsewhere it is written at once. A refused purchase shakes it; collected coins fly
+/// into its icon. Gems are not shown.
+/// </summary>
+public class Currency : Screen
+{
+    public const string CountTweenName = "currency.count";
+    public const string IncrementFlagTweenName = "currency.incremented";
+
+    public Zarvo.Entities.Text coinsText;
+    public Node coinsIcon;
+    public Node coinsContainer;
+    public Vector3 defaultCoinsContainerPosition;
+    public Vector3 defaultGemsContainerPosition;
+
+    bool subscribed, incrementRaised;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (coinsContainer != null) defaultCoinsContainerPosition = coinsContainer.Transform.LocalPosition;
+    }
+
+    public override void Subscribe()
+    {
+        base.Subscribe();
+        if (subscribed) return;
+        subscribed = true;
+        Events.MenuState += Show;
+        Events.FinishState += Show;
+        Events.CompleteState += Show;
+        Events.MissionsState += Show;
+        Events.GiftCurrencyShowRequest += Show;
+        Events.GameState += OnGameState;
+        Events.SettingsState += Hide;
+        Events.GiftState += Hide;
+        Events.GiftCurrencyHideRequest += Hide;
+        Events.CoinsChanged += OnCoinsChanged;
+        Events.DeniedCoinsPurchase += OnDeniedCoinsPurchase;
+        Events.CoinsParticleNodeRequest += OnCoinsParticleNodeRequest;
+    }
+
+    public override void Unsubscribe()
+    {
+        base.Unsubscribe();
+        if (!subscribed) return;
+        subscribed = false;
+        Events.MenuState -= Show;
+        Events.FinishState -= Show;
+        Events.CompleteState -= Show;
+        Events.MissionsState -= Show;
+        Events.GiftCurrencyShowRequest -= Show;
+        Events.GameState -= OnGameState;
+        Events.SettingsState -= Hide;
+        Events.GiftState -= Hide;
+        Events.GiftCurrencyHideRequest -= Hide;
+        Events.CoinsChanged -= OnCoinsChanged;
+        Events.DeniedCoinsPurchase -= OnDeniedCoinsPurchase;
+        Events.CoinsParticleNodeRequest -= OnCoinsParticleNodeRequest;
+    }
+
+    void OnGameState() => FadeHide(null);
+
+    public override void OnStartShowing()
+    {
+        base.OnStartShowing();
+        if (coinsContainer != null)
+        {
+            coinsContainer.StopTweens(true, false);
+            coinsContainer.Transform.LocalPosition = defaultCoinsContainerPosition;
+            coinsContainer.SetScale(1f);
+        }
+        WriteCoins(CounterManager.coins);
+    }
+
+    void WriteCoins(int coins) => coinsText?.SetValue(FormatManager.FormatNumberForCounter(coins));
+
+    void OnCoinsChanged(int value)
+    {
+        int coins = CounterManager.coins;
+        var state = StatesManager.currentState;
+        if (state is not (StatesManager.State.Finish or StatesManager.State.Complete or StatesManager.State.Gift))
+        {
+            StopTween(CountTweenName, false);
+            WriteCoins(coins);
+            return;
+        }
+        StopTween(CountTweenName, false);
+        Sequence(
+            Value(0.3f, coins - value, coins, v =>
+            {
+                WriteCoins((int)v);
+                if (incrementRaised) return;
+                incrementRaised = true;
+                Events.OnCoinCounterIncremented();
+                Zarvo.Pause.Delay(0.02f, () => incrementRaised = false);
+            }),
+            Finish(() => WriteCoins(CounterManager.coins)),
+            Name(CountTweenName));
+        if (coinsContainer == null) return;
+        coinsContainer.StopTweens(true, false);
+        coinsContainer.Sequence(
+            coinsContainer.Scale(0.05f, 1.2f).Eased(Ease.OutQuad),
+            coinsContainer.Delay(0.2f),
+            coinsContainer.Scale(0.05f, 1f).Eased(Ease.InQuad));
+    }
+
+    /// <summary>Shakes the counter from its remembered place: −7, +14, −10, +3 along x.</summary>
+    void OnDeniedCoinsPurchase()
+    {
+        if (coinsContainer == null) return;
+        coinsContainer.StopTweens(true, false);
+        coinsContainer.Transform.LocalPosition = defaultCoinsContainerPosition;
+        coinsContainer.SetScale(1f);
+        coinsContainer.Sequence(
+            coinsContainer.MoveBy(0.1f, -7f, 0f, local: true).Eased(Ease.InCubic),
+            coinsContainer.MoveBy(0.1f, 14f, 0f, local: true).Eased(Ease.InCubic),
+            coinsContainer.MoveBy(0.1f, -10f, 0f, local: true).Eased(Ease.InCubic),
+            coinsContainer.MoveBy(0.1f, 3f, 0f, local: true).Eased(Ease.InCubic));
+    }
+
+    void OnCoinsParticleNodeRequest(Node startNode)
+    {
+        if (startNode == null || coinsIcon == null) return;
+        var coin = Zarvo.Managers.PoolsManager.CreateElement<CoinToCounter>();
+        coin.SetParent(Transform, false);
+        coin.StartMove(PositionInScreen(startNode.Transform), coinsIcon);
+    }
+
+    /// <summary>A node's position within its own screen: its local position plus those of its
+    /// ancestors up to the one whose parent is a screen.</summary>
+    public static Vector3 PositionInScreen(Transform node)
+    {
+        var sum = Vector3.Zero;
+        for (var t = node; t != null; t = t.Parent)
+        {
+            sum += t.LocalPosition;
+            var parent = t.Parent;
+            if (parent == null || parent.GameObject.GetComponent<Zarvo.Screens.Screen>() != null) break;
+        }
+        return sum;
+    }
+}

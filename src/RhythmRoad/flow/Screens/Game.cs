@@ -1,0 +1,123 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Zarvo.Application.Managers;
+
+namespace Zarvo.Application.Screens;
+
+/// <summary>
+/// The in-run layer with the floating "+N" coin label. A knocked bot adds the
+/// <c>rewardFlip</c> coins to the label and to the run's coins and shows the label at once;
+/// road coins gather into one growing total that shows 0.75 s after the last coin (at once
+/// while the label is still up). The label trails the bike on screen.
+/// </summary>
+public class Game : Screen
+{
+    public const string ShowCoinsTweenName = "showCoins";
+    public const string CollectCoinTimerName = "collectCoinTimer";
+    public const float CollectCoinDelay = 0.75f;
+
+    /// <summary>The coin label.</summary>
+    public Zarvo.Entities.Text collectedText;
+    public RectTransform collectedTextRect;
+    public Engine.Camera currentCamera;
+    public int collectedCoins;
+
+    bool subscribed;
+
+    public override void Subscribe()
+    {
+        base.Subscribe();
+        if (subscribed) return;
+        subscribed = true;
+        Events.GameState += OnGameState;
+        Events.FinishState += Hide;
+        Events.PauseState += Hide;
+        Events.PlayerPassed += OnPlayerPassed;
+        Events.PlayerCoinCollected += OnPlayerCoinCollected;
+    }
+
+    public override void Unsubscribe()
+    {
+        base.Unsubscribe();
+        if (!subscribed) return;
+        subscribed = false;
+        Events.GameState -= OnGameState;
+        Events.FinishState -= Hide;
+        Events.PauseState -= Hide;
+        Events.PlayerPassed -= OnPlayerPassed;
+        Events.PlayerCoinCollected -= OnPlayerCoinCollected;
+    }
+
+    void OnGameState()
+    {
+        Show();
+        collectedText?.Destroy();
+    }
+
+    public override void OnStartShowing()
+    {
+        base.OnStartShowing();
+        currentCamera ??= Zarvo.Managers.CameraManager.camera?.GetCamera();
+        collectedCoins = 0;
+        collectedText?.SetFade(0f);
+    }
+
+    void OnPlayerPassed(int scoreInRow)
+    {
+        int reward = SettingsManager.application?.rewardFlip ?? 0;
+        collectedCoins += reward;
+        CounterManager.AddLevelCoins(reward);
+        ShowCollectedCoins();
+    }
+
+    void OnPlayerCoinCollected()
+    {
+        collectedCoins++;
+        if (collectedText == null) return;
+        bool showing = collectedText.GetTween(ShowCoinsTweenName) != null;
+        collectedText.StopTweens(false, false);
+        StopTween(CollectCoinTimerName, false);
+        Sequence(Delay(showing ? 0f : CollectCoinDelay), Finish(ShowCollectedCoins), Name(CollectCoinTimerName));
+    }
+
+    /// <summary>Pops the label in with the current total and hides it 1.2 s later.</summary>
+    public void ShowCollectedCoins()
+    {
+        var label = collectedText;
+        if (label == null) return;
+        label.Create(true);
+        label.StopTweens(true, false);
+        label.SetValue("+" + collectedCoins.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        label.Spawn(
+            label.Sequence(label.Put(label.Transform.MoveTo(new Vector3(75f, 0f, 0f), 0.1f, local: true)).Eased(Ease.InSine)),
+            label.Sequence(
+                label.Fade(0.1f, 1f).Eased(Ease.OutSine),
+                label.Delay(1f),
+                label.Fade(0.1f, 0f).Eased(Ease.InSine),
+                label.Finish(() =>
+                {
+                    label.Transform.LocalPosition = Vector3.Zero;
+                    label.SetFade(0f);
+                    label.Destroy();
+                    collectedCoins = 0;
+                }),
+                label.Name(ShowCoinsTweenName)));
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (collectedText == null || collectedTextRect == null || !collectedText.GameObject.ActiveSelf) return;
+        var player = PlayerManager.player?.Transform;
+        if (player == null || currentCamera == null) return;
+        var screen = currentCamera.WorldToScreenPoint(player.Position);
+        float w = currentCamera.PixelWidth, h = currentCamera.PixelHeight;
+        if (w <= 0 || h <= 0) return;
+        var target = new Vector2(screen.X / w, 1f - screen.Y / h) + new Vector2(0f, 0.05f);
+        float f = 0.15f * Time.DeltaTime;
+        var min = Vector2.Lerp(collectedTextRect.AnchorMin, target, f);
+        collectedTextRect.AnchorMin = min;
+        collectedTextRect.AnchorMax = Vector2.Lerp(min, target, f);
+    }
+}

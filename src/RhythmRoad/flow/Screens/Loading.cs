@@ -1,0 +1,54 @@
+using Engine;
+using Zarvo.Entities;
+
+namespace Zarvo.Application.Screens;
+
+/// <summary>
+/// The overlay that covers waits for ads, purchases and downloads: shown on
+/// <c>LoadingShowed(action)</c> and hidden on <c>LoadingHidden(action)</c>, the action running
+/// when the screen has finished. Its background fades in after 0.2 s and out after 0.2 s.
+/// </summary>
+public class Loading : Screen
+{
+    public Node background;
+
+    bool subscribed;
+
+    public override void Subscribe()
+    {
+        base.Subscribe();
+        if (subscribed) return;
+        subscribed = true;
+        Zarvo.Events.LoadingShowed += OnLoadingShowed;
+        Zarvo.Events.LoadingHidden += OnLoadingHidden;
+    }
+
+    public override void Unsubscribe()
+    {
+        base.Unsubscribe();
+        if (!subscribed) return;
+        subscribed = false;
+        Zarvo.Events.LoadingShowed -= OnLoadingShowed;
+        Zarvo.Events.LoadingHidden -= OnLoadingHidden;
+    }
+
+    void OnLoadingShowed(Action action) => Show(action);
+    void OnLoadingHidden(Action action) => Hide(action);
+
+    public override void OnStartShowing()
+    {
+        base.OnStartShowing();
+        if (background == null) return;
+        background.StopTweens(true, false);
+        background.SetFade(0f);
+        background.Sequence(background.Delay(0.2f), background.Fade(0.2f, 1f).Eased(Ease.OutSine));
+    }
+
+    public override void OnStartHiding()
+    {
+        base.OnStartHiding();
+        if (background == null) return;
+        background.StopTweens(true, false);
+        background.Sequence(background.Delay(0.2f), background.Fade(0.2f, 0f).Eased(Ease.InSine));
+    }
+}
