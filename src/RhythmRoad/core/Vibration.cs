@@ -108,7 +108,9 @@ namespace Zarvo
             double p = shakeCount * 1.7;
             double x = 0.6 * System.Math.Sin(2 * System.Math.PI * 23.0 * t + p) + 0.4 * System.Math.Sin(2 * System.Math.PI * 37.0 * t + 2.1 * p);
             double y = 0.6 * System.Math.Sin(2 * System.Math.PI * 29.0 * t + 0.7 * p + 1.3) + 0.4 * System.Math.Sin(2 * System.Math.PI * 41.0 * t + 1.9 * p);
-            return new Vector3((float)(env * x), (float)(env * y * 0.8), 0f);
+            // Scaled so the offset never exceeds the style's strength (|x| ≤ 1, |y| ≤ 0.8).
+            const double fit = 0.78;
+            return new Vector3((float)(env * x * fit), (float)(env * y * 0.8 * fit), 0f);
         }
 
         public static bool Available() => true;
