@@ -10,6 +10,7 @@ using RhythmRoad.Desktop;
 
 var options = new WindowOptions { Title = "RhythmRoad" };
 bool firstScene = false;
+string roadPreview = null; // --road-preview 1..4|mixed[,reverse][,ride]: the road harness
 string artGallery = null; // --art-gallery [bikes|roads|effects|run]: the model viewer
 try
 {
@@ -27,6 +28,7 @@ try
             case "--data": App.DataPath = Path.GetFullPath(Next()); break;
             case "--cache": App.CachePath = Path.GetFullPath(Next()); break;
             case "--first-scene": firstScene = true; break;
+            case "--road-preview": roadPreview = Next(); break;
             case "--art-gallery": artGallery = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "bikes"; break;
             case "--help": case "-h":
                 Console.WriteLine("Usage: RhythmRoad [--frames N] [--screenshot PATH] [--screenshot-frame N] [--fps N] [--data DIR] [--cache DIR] [--first-scene] [--art-gallery bikes|roads|effects|run]");
@@ -51,7 +53,8 @@ if (!WindowHost.DisplayAvailable)
 WindowHost.Open(options);
 try
 {
-    if (artGallery != null) ArtGallery.Build(artGallery);
+    if (roadPreview != null) Zarvo.Application.Prefabs.RoadPreview.Build(roadPreview);
+    else if (artGallery != null) ArtGallery.Build(artGallery);
     else if (firstScene) FirstScene.Build();
     else GameBoot.Start();
     int frames = WindowHost.RunUntilClosed();
