@@ -11,6 +11,7 @@ using RhythmRoad.Desktop;
 var options = new WindowOptions { Title = "RhythmRoad" };
 bool firstScene = false;
 string enterState = null; // --enter Game|Pause: development switch, leaves the menu by itself
+string roadPreview = null; // --road-preview 1..4|mixed[,reverse][,ride]: the road harness
 string artGallery = null; // --art-gallery [bikes|roads|effects|run]: the model viewer
 try
 {
@@ -29,9 +30,10 @@ try
             case "--cache": App.CachePath = Path.GetFullPath(Next()); break;
             case "--first-scene": firstScene = true; break;
             case "--enter": enterState = Next(); break;
+            case "--road-preview": roadPreview = Next(); break;
             case "--art-gallery": artGallery = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "bikes"; break;
             case "--help": case "-h":
-                Console.WriteLine("Usage: RhythmRoad [--frames N] [--screenshot PATH] [--screenshot-frame N] [--fps N] [--data DIR] [--cache DIR] [--first-scene] [--art-gallery bikes|roads|effects|run] [--enter Game|Pause]");
+                Console.WriteLine("Usage: RhythmRoad [--frames N] [--screenshot PATH] [--screenshot-frame N] [--fps N] [--data DIR] [--cache DIR] [--first-scene] [--art-gallery bikes|roads|effects|run] [--enter Game|Pause] [--road-preview 1..4|mixed[,reverse][,ride]]");
                 return 0;
             default: throw new ArgumentException($"Unknown option '{args[i]}'");
         }
@@ -53,7 +55,8 @@ if (!WindowHost.DisplayAvailable)
 WindowHost.Open(options);
 try
 {
-    if (artGallery != null) ArtGallery.Build(artGallery);
+    if (roadPreview != null) Zarvo.Application.Prefabs.RoadPreview.Build(roadPreview);
+    else if (artGallery != null) ArtGallery.Build(artGallery);
     else if (firstScene) FirstScene.Build();
     else { GameBoot.Start(); if (enterState != null) GameBoot.EnterAfterMenu(enterState); }
     int frames = WindowHost.RunUntilClosed();

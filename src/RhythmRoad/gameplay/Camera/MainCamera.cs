@@ -42,6 +42,8 @@ public class MainCamera : Zarvo.Entities.Node
     public Vector3 cameraReverseGameRot = new(27, 180, 0);
     public Vector3 cameraFinishPos = new(0, 3, -2.1f);
     public Vector3 cameraFinishRot = new(40, -20, 0);
+    /// <summary>The sky behind the bent horizon: a clear day blue that sits with every road type.</summary>
+    public Vector4 skyColor = new(0.55f, 0.77f, 0.95f, 1f);
     public bool isAllowCameraRotaion;
     public bool isFollowPlayer = true;
     public bool isCameraReverse;
@@ -129,6 +131,8 @@ public class MainCamera : Zarvo.Entities.Node
         {
             camera.CullingMask = Layers.Everything & ~Layers.Mask(StoreLayer, StoreCarLayer);
             camera.FieldOfView = fieldDefault;
+            camera.BackgroundColor = skyColor;
+            camera.ClearFlags = CameraClearFlags.SolidColor;
         }
         StopTweens();
         isAllowCameraRotaion = false;

@@ -13,9 +13,8 @@ namespace Zarvo.Application.Entities
         public Engine.Light GetLight() => dirLight ??= GameObject.GetComponent<Engine.Light>();
     }
 
-    /// <summary>The ground far under and around the road, created once at start. It keeps
-    /// under the player (its z follows the player's), so the land beside the scenery never
-    /// ends; it is cut along z so the curved world bends it with the road.</summary>
+    /// <summary>The ground node, created once at start; it keeps under the player (its z
+    /// follows the player's). The land beside the road is drawn by the decorations.</summary>
     public class Ground : Zarvo.Entities.Node
     {
         protected override void LateUpdate()

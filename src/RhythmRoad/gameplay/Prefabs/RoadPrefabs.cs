@@ -93,19 +93,12 @@ public static class RoadPrefabs
         return go;
     }
 
-    public const float GroundWidth = 600f;
-    public const float GroundLength = 700f;
-    public const float GroundY = -0.12f;
-    public static readonly Vector4 GroundColor = new(0.36f, 0.5f, 0.3f, 1f);
-
-    /// <summary>A wide plane, cut along z so the bend curves it, reaching 150 units behind
-    /// and 550 ahead of its origin.</summary>
+    /// <summary>The ground node. The decorations carry the land beside the road out to the
+    /// bent horizon, so the node draws nothing itself: a plane under everything doubled the
+    /// pixels drawn and cost a third of the frame under software rendering.</summary>
     static GameObject BuildGround()
     {
         var go = new GameObject("Ground");
-        var k = new ArtKit();
-        k.Ground(new Vector3(0, GroundY, GroundLength * 0.5f - 150f), GroundWidth, GroundLength, GroundColor, 48);
-        k.BuildRenderer(go, RoadArt.LitMaterial("Ground"));
         go.AddComponent<Ground>();
         return go;
     }
