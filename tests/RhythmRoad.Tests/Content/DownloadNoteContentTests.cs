@@ -57,7 +57,7 @@ public sealed class DownloadNoteContentTests : CatalogTestBase, IAsyncLifetime
     public void A_prefetch_and_a_load_in_flight_both_complete_and_cache_the_content()
     {
         Catalog("greensleeves", server.Address + "/Songs/greensleeves.mp3");
-        ItemsManager.Initialize();
+        ItemsManager.SubscribeSongContent();
         Zarvo.Application.Events.OnDownloadSongDataRequest(SongsManager.GetCurrentMusic().data);
         var notes = LoadNotes(frames: 1);
         Assert.NotEmpty(notes);

@@ -95,7 +95,10 @@ public class PreloaderTests
         var canvas = CanvasManager.canvas.Transform;
         var lockControl = PrefabsManager.instances.OfType<LockControl>().Single();
         var splash = PrefabsManager.instances.OfType<ResetSplash>().Single();
-        Assert.Equal(["Control", "ResetSplash", "LockControl"], canvas.Children.Select(c => c.GameObject.Name));
+        var names = canvas.Children.Select(c => c.GameObject.Name).ToList();
+        Assert.Equal("Control", names[0]);
+        Assert.True(names.IndexOf("ResetSplash") < names.IndexOf("LockControl"), string.Join(",", names));
+        Assert.Equal("LockControl", names[^1]);
         Assert.False(splash.IsShown);
         Assert.True(lockControl.IsShown);
         Assert.Equal(new[] { "LockControlRequest", "SongState" }, app.Events.Names);

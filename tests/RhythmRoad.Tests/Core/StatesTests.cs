@@ -241,6 +241,8 @@ public class StatesScreensTests
         using var app = BuildScene();
         var splash = Only<Zarvo.Application.Screens.ResetSplash>();
         app.Events.Record("ScreenStartShowing", "ScreenFinishShowing", "ScreenStartHidding", "ScreenFinishHidding");
+        // Menu brings its own screens up; only the splash's own events count here.
+        List<string> SplashEvents() => app.Events.Entries.Where(e => e.Args.Length > 0 && ReferenceEquals(e.Args[0], splash)).Select(e => e.Name).ToList();
         Zarvo.Application.Screens.ResetSplash.levelCoins = () => coins;
         Zarvo.Application.Events.OnFinishRestartButtonClicked();
         Assert.Equal(shows, splash.IsShown);
@@ -251,13 +253,13 @@ public class StatesScreensTests
             StatesManager.ChangeState(S.Menu);
             app.Host.RunFor(0.3);
             Assert.False(splash.GameObject.ActiveSelf);
-            Assert.Empty(app.Events.Entries);
+            Assert.Empty(SplashEvents());
             return;
         }
         Assert.Equal(0f, splash.background.GetFade());
         app.Host.RunFor(0.3);
         Assert.Equal(1f, splash.background.GetFade());
-        Assert.Equal(new[] { "ScreenStartShowing", "ScreenFinishShowing" }, app.Events.Names);
+        Assert.Equal(new[] { "ScreenStartShowing", "ScreenFinishShowing" }, SplashEvents());
         StatesManager.ChangeState(S.Menu);
         app.Host.RunFor(0.1);
         Assert.True(splash.IsShown);
@@ -265,7 +267,7 @@ public class StatesScreensTests
         app.Host.RunFor(0.2);
         Assert.False(splash.IsShown);
         Assert.False(splash.GameObject.ActiveSelf);
-        Assert.Equal(new[] { "ScreenStartShowing", "ScreenFinishShowing", "ScreenStartHidding", "ScreenFinishHidding" }, app.Events.Names);
+        Assert.Equal(new[] { "ScreenStartShowing", "ScreenFinishShowing", "ScreenStartHidding", "ScreenFinishHidding" }, SplashEvents());
     }
 
     [Fact]

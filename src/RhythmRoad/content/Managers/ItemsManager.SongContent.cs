@@ -25,7 +25,7 @@ public static partial class ItemsManager
     /// <summary>A cache file of this many bytes or fewer counts as missing.</summary>
     public const int MinCachedContentBytes = 10;
 
-    static void SubscribeSongContent()
+    internal static void SubscribeSongContent()
     {
         ContentLog.Sink = line => Debug.Log(line);
         Events.DownloadSongDataRequest += OnDownloadSongDataRequest;
