@@ -8,12 +8,16 @@ switch (name)
     case "bus": EventBench.Run(); return 0;
     case "midi": MidiBench.Run(); return 0;
     case "pool": PoolBench.Run(); return 0;
+    case "runframes": return RunFramesBench.Run(args[1..]);
     default:
         Console.WriteLine("usage: RhythmRoad.Benchmarks <benchmark> [options]");
         Console.WriteLine("  engine [frames]   frame loop with 2,000 objects, 500 tweens and 50 bodies");
         Console.WriteLine("  bus               raising an event with 0 and 10 subscribers");
         Console.WriteLine("  midi              note content reading and extraction against NAudio.Midi");
         Console.WriteLine("  pool              handing a pooled node out and taking it back");
+        Console.WriteLine("  runframes [--seconds 60] [--warmup 5] [--song id] [--seed n] [--logs on|off] [--where]");
+        Console.WriteLine("                    allocation and CPU profiler of a whole run in the headless host:");
+        Console.WriteLine("                    bytes allocated and CPU time per frame in Game (--where: by part and type)");
         if (name != null) { Console.Error.WriteLine($"unknown benchmark '{name}'"); return 1; }
         return 0;
 }
