@@ -12,7 +12,7 @@ namespace RhythmRoad.Benchmarks;
 /// <summary>
 /// Allocation and CPU profiler of a run: boots the whole application in the headless host
 /// (silent audio output), enters a run and keeps the bike riding with a plain lane rule
-/// (move to the lane whose nearest obstacle bot ahead is farthest away). After a warm-up it
+/// (move to the lane whose nearest obstacle bot is farthest away). After a warm-up it
 /// measures every frame spent in <c>Game</c> for the asked number of game seconds: managed
 /// bytes allocated on the main thread and the CPU time of the frame. When the song ends (or
 /// the bike crashes) it starts the next run through the menu; those frames are not measured.
@@ -139,7 +139,7 @@ public static class RunFramesBench
         var bytes = new long[frames];
         var ticks = new long[frames];
         int gen0 = GC.CollectionCount(0);
-        int measured = 0, skipped = 0;
+        int measured = 0, firstFrame = Time.FrameCount;
         var capacities = PoolCapacities();
         long poolsBefore = PoolCapacity(), tweensBefore = Tweens.ActiveCount;
         int notesBefore = NotePassLog.count;
@@ -157,7 +157,6 @@ public static class RunFramesBench
                 bytes[measured] = b1 - b0;
                 measured++;
             }
-            else skipped++;
             if (StatesManager.currentState != AppState.Game)
             {
                 attribution?.Pause();
@@ -166,6 +165,7 @@ public static class RunFramesBench
             }
         }
         int collections = GC.CollectionCount(0) - gen0;
+        int skipped = Time.FrameCount - firstFrame - measured;
         attribution?.Detach();
 
         long total = 0, worst = 0;
@@ -176,7 +176,7 @@ public static class RunFramesBench
         Array.Sort(ticks);
         double Us(long t) => t * 1e6 / Stopwatch.Frequency;
 
-        report.WriteLine(string.Format(inv, "runframes: song '{0}', {1} frames of Game measured ({2:F0} s at 60 fps) after {3} warm-up frames; {4} runs started, {5} crashes, {6} frames outside Game skipped",
+        report.WriteLine(string.Format(inv, "runframes: song '{0}', {1} frames of Game measured ({2:F0} s at 60 fps) after {3} warm-up frames; {4} runs started, {5} crashes, {6} frames outside Game not measured",
             songId, frames, frames / 60.0, warmFrames, runs, crashes, skipped));
         report.WriteLine(string.Format(inv, "logs {0}; {1} notes passed, {2} bots spawned in the last run, pools {3} -> {4} instances, running tweens {5} -> {6}",
             Zarvo.Platform.Settings.development is { disableApplicationLogs: false } ? "on" : "off",
@@ -232,30 +232,41 @@ public static class RunFramesBench
     // ---- steering ----
 
     static readonly float[] Lanes = { -2.25f, -0.75f, 0f, 0.75f, 2.25f };
-    const float LookAhead = 30f;
+    const float LookAhead = 30f, LookBehind = 70f;
 
-    /// <summary>Aims at the lane whose nearest obstacle ahead is farthest (no obstacle: infinitely
-    /// far), the nearer lane on ties. Allocates nothing.</summary>
+    static readonly float[] laneClear = new float[5];
+
+    /// <summary>Aims at the lane whose nearest obstacle (ahead, or behind after the camera
+    /// reversal, when they come from behind three times as fast) is farthest, counting the
+    /// lanes crossed on the way over; the nearer lane on ties. Allocates nothing.</summary>
     static void Steer()
     {
         var p = PlayerManager.player;
         if (p == null || !Zarvo.Managers.PoolsManager.poolsByTypes.TryGetValue(typeof(Bot), out var pool)) return;
         var pos = p.Transform.Position;
-        float best = float.NegativeInfinity, bestX = p.targetX;
+        var active = pool.activeElements;
+        int here = 0;
         for (int l = 0; l < Lanes.Length; l++)
         {
+            if (MathF.Abs(Lanes[l] - pos.X) < MathF.Abs(Lanes[here] - pos.X)) here = l;
             float clear = float.PositiveInfinity;
-            var active = pool.activeElements;
             for (int i = 0; i < active.Count; i++)
             {
                 var bot = (Bot)active[i];
                 if (!bot.obstace || bot.state == Character.State.Crash) continue;
                 var b = bot.Transform.Position;
                 float dz = b.Z - pos.Z;
-                if (dz < -2f || dz > LookAhead || MathF.Abs(b.X - Lanes[l]) > 1.1f) continue;
-                clear = MathF.Min(clear, dz);
+                if (dz > LookAhead || dz < -LookBehind || MathF.Abs(b.X - Lanes[l]) > 1.1f) continue;
+                clear = MathF.Min(clear, dz >= 0 ? dz : -dz / 3f);
             }
-            float score = clear - MathF.Abs(Lanes[l] - pos.X) * 0.01f;
+            laneClear[l] = clear;
+        }
+        float best = float.NegativeInfinity, bestX = p.targetX;
+        for (int l = 0; l < Lanes.Length; l++)
+        {
+            float score = laneClear[l];
+            for (int k = System.Math.Min(l, here) + 1; k < System.Math.Max(l, here); k++) score = MathF.Min(score, laneClear[k]);
+            score -= MathF.Abs(Lanes[l] - pos.X) * 0.01f;
             if (score > best) { best = score; bestX = Lanes[l]; }
         }
         p.targetX = bestX;
