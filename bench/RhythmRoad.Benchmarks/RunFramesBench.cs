@@ -100,6 +100,14 @@ public static class RunFramesBench
         LevelsManager.isTutorial = false;   // the run's HUD with its pause button
         if (song != null && !SelectSong(report, song)) return 1;
         var songId = SongsManager.GetCurrentMusic()?.data?.id ?? "?";
+        // The song's audio decodes in the background: wait for it, so that every run plays
+        // its music from the first note and the figures do not depend on the decoding time.
+        int songIndex = SongsManager.GetCurrentMusic()?.index ?? 0;
+        if (!host.RunUntil(() => MusicManager.music != null && MusicManager.musicIndex == songIndex, 3000))
+        {
+            report.WriteLine("runframes: the audio of '" + songId + "' did not load");
+            return 1;
+        }
 
         int runs = 0, crashes = 0;
         bool StartRun()
@@ -204,6 +212,7 @@ public static class RunFramesBench
             if (structure.items[i].data?.id != id) continue;
             structure.items[i].itemState = SongsManager.Item.State.UnLocked;
             structure.SelectItem(i);
+            MusicManager.LoadMusicList();   // the selected song's audio, as the catalog does
             // Entering the menu from the song screen loads the selected song's notes.
             if (StatesManager.currentState == AppState.Menu) StatesManager.ChangeState(AppState.Song);
             StatesManager.ChangeState(AppState.Menu);
