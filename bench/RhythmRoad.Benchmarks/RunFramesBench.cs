@@ -17,6 +17,8 @@ namespace RhythmRoad.Benchmarks;
 /// bytes allocated on the main thread and the CPU time of the frame. When the song ends (or
 /// the bike crashes) it starts the next run through the menu; those frames are not measured.
 /// This is a profiler, not an autopilot: it steers only well enough to keep runs going.
+/// The default warm-up of 20 s lets the tiered JIT finish optimising the per-frame code;
+/// with 5 s the median frame still runs partly unoptimised code (about three times slower).
 /// </summary>
 /// <remarks>
 /// <c>--where</c> attributes the bytes of the measured frames to the frame's phases (each
@@ -28,7 +30,7 @@ public static class RunFramesBench
 {
     public static int Run(string[] args)
     {
-        double seconds = 60, warmup = 5;
+        double seconds = 60, warmup = 20;
         string song = null;
         int seed = 1;
         bool where = false;
@@ -44,7 +46,7 @@ public static class RunFramesBench
                 case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--where": where = true; break;
                 case "--logs": logs = Next() switch { "on" => true, "off" => false, var v => throw new ArgumentException($"--logs takes on or off, not '{v}'") }; break;
-                default: throw new ArgumentException($"unknown option '{args[i]}' (runframes [--seconds 60] [--warmup 5] [--song id] [--seed n] [--logs on|off] [--where])");
+                default: throw new ArgumentException($"unknown option '{args[i]}' (runframes [--seconds 60] [--warmup 20] [--song id] [--seed n] [--logs on|off] [--where])");
             }
         }
 
