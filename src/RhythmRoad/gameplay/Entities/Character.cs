@@ -52,6 +52,8 @@ public abstract class Character : Entity, Zarvo.Entities.IPoolable
     Func<float> getRegular, getBoost, getPerfect;
     Action<float> setRegular, setBoost, setPerfect;
     Action toStop;
+    // The state handlers as delegates made once: bots subscribe every time they leave the pool.
+    Action onMenuState, onGameState, onPause, onResume;
 
     protected static Settings.ApplicationSettings App => SettingsManager.application;
 
@@ -74,19 +76,26 @@ public abstract class Character : Entity, Zarvo.Entities.IPoolable
     public override void Subscribe()
     {
         base.Subscribe();
-        Events.MenuState += OnMenuState;
-        Events.GameState += OnGameState;
-        Events.Pause += OnPause;
-        Events.Resume += OnResume;
+        if (onMenuState?.Target != this)   // not made yet, or copied from the cloned original
+        {
+            onMenuState = OnMenuState;
+            onGameState = OnGameState;
+            onPause = OnPause;
+            onResume = OnResume;
+        }
+        Events.MenuState += onMenuState;
+        Events.GameState += onGameState;
+        Events.Pause += onPause;
+        Events.Resume += onResume;
     }
 
     public override void Unsubscribe()
     {
         base.Unsubscribe();
-        Events.MenuState -= OnMenuState;
-        Events.GameState -= OnGameState;
-        Events.Pause -= OnPause;
-        Events.Resume -= OnResume;
+        Events.MenuState -= onMenuState;
+        Events.GameState -= onGameState;
+        Events.Pause -= onPause;
+        Events.Resume -= onResume;
     }
 
     public virtual void OnPause()
