@@ -65,6 +65,14 @@ public class Pool
         return node;
     }
 
+    /// <summary>Makes instances until the pool holds at least <paramref name="total"/>, so that a
+    /// run hands them out without cloning. Each new instance is switched off at once, as its
+    /// first start would do, so it takes no part in the frame before it is handed out.</summary>
+    public void Reserve(int total)
+    {
+        while (capacity < total) CreateElement().Destroy(false);
+    }
+
     /// <summary>Hands out an instance: created with its creation hooks, owned by this pool and subscribed.</summary>
     public virtual Node Create()
     {
