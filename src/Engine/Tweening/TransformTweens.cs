@@ -13,9 +13,39 @@ public enum RotateMode
 
 /// <summary>Tween shortcuts for transforms and physics bodies. Each tween's target is the
 /// component it moves, so <see cref="Tweens.Kill(object, bool)"/> on the transform (or body)
-/// stops them; the start values are read when the tween starts.</summary>
+/// stops them; the start values are read when the tween starts. A transform's getters and
+/// setters are made once and kept with it, so its tweens allocate no delegates.</summary>
 public static class TransformTweens
 {
+    /// <summary>The property accessors of one transform, each made on first use.</summary>
+    internal sealed class Accessors
+    {
+        readonly Transform t;
+        Func<Vector3> position, localPosition, eulerAngles, localEulerAngles, localScale;
+        Action<Vector3> setPosition, setLocalPosition, setEulerAngles, setLocalEulerAngles, setLocalScale;
+        Func<Quaternion> rotation, localRotation;
+        Action<Quaternion> setRotation, setLocalRotation;
+
+        public Accessors(Transform t) => this.t = t;
+
+        public Func<Vector3> Position => position ??= () => t.Position;
+        public Action<Vector3> SetPosition => setPosition ??= v => t.Position = v;
+        public Func<Vector3> LocalPosition => localPosition ??= () => t.LocalPosition;
+        public Action<Vector3> SetLocalPosition => setLocalPosition ??= v => t.LocalPosition = v;
+        public Func<Vector3> EulerAngles => eulerAngles ??= () => t.EulerAngles;
+        public Action<Vector3> SetEulerAngles => setEulerAngles ??= v => t.Rotation = EulerMath.FromEuler(v);
+        public Func<Vector3> LocalEulerAngles => localEulerAngles ??= () => t.LocalEulerAngles;
+        public Action<Vector3> SetLocalEulerAngles => setLocalEulerAngles ??= v => t.LocalRotation = EulerMath.FromEuler(v);
+        public Func<Vector3> LocalScale => localScale ??= () => t.LocalScale;
+        public Action<Vector3> SetLocalScale => setLocalScale ??= v => t.LocalScale = v;
+        public Func<Quaternion> Rotation => rotation ??= () => t.Rotation;
+        public Action<Quaternion> SetRotation => setRotation ??= v => t.Rotation = v;
+        public Func<Quaternion> LocalRotation => localRotation ??= () => t.LocalRotation;
+        public Action<Quaternion> SetLocalRotation => setLocalRotation ??= v => t.LocalRotation = v;
+    }
+
+    static Accessors Of(Transform t) => t.tweenAccessors ??= new Accessors(t);
+
     // ---- position ----
 
     /// <summary>Moves to <paramref name="to"/> (world position, or local with <paramref name="local"/>).</summary>
@@ -29,9 +59,10 @@ public static class TransformTweens
     static ValueTween<Vector3> Position(Transform t, bool local, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);
+        var a = Of(t);
         var tw = local
-            ? Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration)
-            : Tweens.To(() => t.Position, v => t.Position = v, end, duration);
+            ? Tweens.To(a.LocalPosition, a.SetLocalPosition, end, duration)
+            : Tweens.To(a.Position, a.SetPosition, end, duration);
         return tw.SetTarget(t);
     }
 
@@ -50,18 +81,20 @@ public static class TransformTweens
     public static ValueTween<Quaternion> RotateTo(this Transform t, Quaternion rotation, float duration, bool local = false)
     {
         ArgumentNullException.ThrowIfNull(t);
+        var a = Of(t);
         var tw = local
-            ? Tweens.To(() => t.LocalRotation, v => t.LocalRotation = v, rotation, duration)
-            : Tweens.To(() => t.Rotation, v => t.Rotation = v, rotation, duration);
+            ? Tweens.To(a.LocalRotation, a.SetLocalRotation, rotation, duration)
+            : Tweens.To(a.Rotation, a.SetRotation, rotation, duration);
         return tw.SetTarget(t);
     }
 
     static ValueTween<Vector3> Rotation(Transform t, bool local, Vector3 euler, float duration, RotateMode mode)
     {
         ArgumentNullException.ThrowIfNull(t);
+        var a = Of(t);
         var tw = local
-            ? Tweens.To(() => t.LocalEulerAngles, v => t.LocalRotation = EulerMath.FromEuler(v), euler, duration)
-            : Tweens.To(() => t.EulerAngles, v => t.Rotation = EulerMath.FromEuler(v), euler, duration);
+            ? Tweens.To(a.LocalEulerAngles, a.SetLocalEulerAngles, euler, duration)
+            : Tweens.To(a.EulerAngles, a.SetEulerAngles, euler, duration);
         tw.shortestAngles = mode == RotateMode.Fast;
         return tw.SetTarget(t);
     }
@@ -78,7 +111,8 @@ public static class TransformTweens
     static ValueTween<Vector3> Scale(Transform t, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);
-        return Tweens.To(() => t.LocalScale, v => t.LocalScale = v, end, duration).SetTarget(t);
+        var a = Of(t);
+        return Tweens.To(a.LocalScale, a.SetLocalScale, end, duration).SetTarget(t);
     }
 
     // ---- shake ----
@@ -93,7 +127,8 @@ public static class TransformTweens
     public static ShakeTween ShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
     {
         ArgumentNullException.ThrowIfNull(t);
-        return Tweens.Shake(() => t.LocalPosition, v => t.LocalPosition = v, duration, strength, vibrato, randomness, fadeOut).SetTarget(t);
+        var a = Of(t);
+        return Tweens.Shake(a.LocalPosition, a.SetLocalPosition, duration, strength, vibrato, randomness, fadeOut).SetTarget(t);
     }
 
     // ---- physics bodies: moved through MovePosition / MoveRotation at the next physics step ----

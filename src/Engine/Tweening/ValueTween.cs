@@ -14,11 +14,18 @@ public abstract class ValueTween : Tween
     internal bool isFrom;
     internal bool snapping;
 
-    internal ValueTween(float duration)
+    internal ValueTween(float duration) => ResetValueTween(duration);
+
+    /// <summary>The settings of a new value tween of <paramref name="duration"/>.</summary>
+    internal void ResetValueTween(float duration)
     {
         if (duration < 0 || float.IsNaN(duration)) throw new ArgumentOutOfRangeException(nameof(duration), "Duration must be 0 or more");
         this.duration = duration;
         ease = Tweens.DefaultEase;
+        customEase = null;
+        overshootOrAmplitude = Easing.DefaultOvershootOrAmplitude;
+        period = 0;
+        relative = isFrom = snapping = false;
     }
 
     internal override double LoopDuration => duration;
@@ -52,22 +59,56 @@ public abstract class ValueTween : Tween
 /// the same property chain smoothly.</summary>
 public sealed class ValueTween<T> : ValueTween where T : struct
 {
-    readonly Func<T> getter;
-    readonly Action<T> setter;
+    Func<T> getter;
+    Action<T> setter;
     readonly TweenMath<T> math;
     T endValue;
+    /// <summary>Without a getter: the value the tween starts from.</summary>
+    T fixedStart;
     T start, end;
     T originStart, originEnd;
     internal bool shortestAngles;
 
-    internal ValueTween(Func<T> getter, Action<T> setter, T endValue, float duration) : base(duration)
+    ValueTween(float duration) : base(duration)
+        => math = TweenMath<T>.Instance ?? throw new NotSupportedException($"Values of type {typeof(T)} cannot be tweened");
+
+    /// <summary>A new tween, or one handed back for reuse, reading its start through
+    /// <paramref name="getter"/>.</summary>
+    internal static ValueTween<T> Make(Func<T> getter, Action<T> setter, T endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
+        return Make(getter, default, setter, endValue, duration);
+    }
+
+    /// <summary>The same, starting from the fixed value <paramref name="from"/>.</summary>
+    internal static ValueTween<T> MakeFrom(T from, Action<T> setter, T endValue, float duration)
+        => Make(null, from, setter, endValue, duration);
+
+    static ValueTween<T> Make(Func<T> getter, T from, Action<T> setter, T endValue, float duration)
+    {
         ArgumentNullException.ThrowIfNull(setter);
-        math = TweenMath<T>.Instance ?? throw new NotSupportedException($"Values of type {typeof(T)} cannot be tweened");
-        this.getter = getter;
-        this.setter = setter;
-        this.endValue = endValue;
+        var t = Tweens.TakeSpare<ValueTween<T>>();
+        if (t == null) t = new ValueTween<T>(duration);
+        else
+        {
+            t.ResetTween();
+            t.ResetValueTween(duration);
+            t.shortestAngles = false;
+        }
+        t.getter = getter;
+        t.fixedStart = from;
+        t.setter = setter;
+        t.endValue = endValue;
+        t.start = t.end = t.originStart = t.originEnd = default;
+        return t;
+    }
+
+    internal override bool Reusable => true;
+
+    internal override void Retire(long pass)
+    {
+        getter = null;
+        setter = null;
     }
 
     /// <summary>The value the tween starts from (known once it started).</summary>
@@ -77,7 +118,7 @@ public sealed class ValueTween<T> : ValueTween where T : struct
 
     internal override void Startup()
     {
-        T current = getter();
+        T current = getter != null ? getter() : fixedStart;
         T given = relative ? math.Add(current, endValue) : endValue;
         if (isFrom) { start = given; end = current; }
         else { start = current; end = given; }

@@ -17,7 +17,11 @@ namespace Zarvo.Entities;
 /// <remarks>
 /// Every sequence started here is kept in <see cref="sequences"/> (targeted at this node)
 /// until it is stopped; sequences that have already ended are dropped from the list when the
-/// next one is made, so a long-lived node's list does not grow without bound.
+/// next one is made, so a long-lived node's list does not grow without bound. The node owns
+/// its sequences: once one has ended and leaves the list, it goes back to the tweening
+/// library with its tweens for reuse (<see cref="Tweens.Recycle"/>), so nodes that animate
+/// again and again during play (coins, labels) allocate nothing. Do not keep a reference to
+/// a node's sequence or tween past its end.
 /// </remarks>
 public abstract class Tweener : Base
 {
@@ -46,8 +50,7 @@ public abstract class Tweener : Base
     /// <summary>Makes a new empty sequence the open one and adds it to <see cref="sequences"/>.</summary>
     public virtual Engine.Sequence CreateSequence()
     {
-        for (int i = sequences.Count - 1; i >= 0; i--)
-            if (!sequences[i].IsActive) sequences.RemoveAt(i);
+        ReleaseEnded();
         sequence = Tweens.Sequence();
         sequence.SetTarget(this);
         sequences.Add(sequence);
@@ -280,11 +283,13 @@ public abstract class Tweener : Base
         int kept = 0;
         for (int i = sequences.Count - 1; i >= 0; i--)
         {
+            if (i >= sequences.Count) continue;   // a kill callback may have changed the list
             var s = sequences[i];
             if (!reset && s.Id == ButtonAnimationTag && s.IsActive) { kept++; continue; }
             if (s.IsActive) s.Kill(complete);
         }
         if (reset) Tweens.Kill(this, complete);
+        ReleaseEnded();
         if (kept == 0) { sequences.Clear(); return; }
         for (int i = sequences.Count - 1; i >= 0; i--)
             if (sequences[i].Id != ButtonAnimationTag || !sequences[i].IsActive) sequences.RemoveAt(i);
@@ -311,7 +316,29 @@ public abstract class Tweener : Base
             sequences.RemoveAt(i);
             if (s == sequence) sequence = null;
             if (s.IsActive) s.Kill(complete);
+            if (!s.IsActive) Release(s);
         }
+    }
+
+    /// <summary>Takes the ended sequences out of <see cref="sequences"/> and hands them back.</summary>
+    void ReleaseEnded()
+    {
+        for (int i = sequences.Count - 1; i >= 0; i--)
+        {
+            var s = sequences[i];
+            if (s.IsActive) continue;
+            sequences.RemoveAt(i);
+            Release(s);
+        }
+    }
+
+    /// <summary>Hands an ended sequence of this node back for reuse; the last tween is
+    /// forgotten when it has ended too (it may belong to that sequence).</summary>
+    void Release(Engine.Sequence s)
+    {
+        if (s == sequence) sequence = null;
+        if (tween is { IsActive: false }) tween = null;
+        Tweens.Recycle(s);
     }
 
     public virtual List<Engine.Sequence> GetTweens() => sequences;
