@@ -12,8 +12,6 @@ public class Transform : Component
 {
     internal Transform parent;
     internal readonly List<Transform> children = new(0);
-    /// <summary>The getters and setters the transform's tweens use, made once (see <see cref="TransformTweens"/>).</summary>
-    internal TransformTweens.Accessors tweenAccessors;
 
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;

@@ -13,38 +13,26 @@ public enum RotateMode
 
 /// <summary>Tween shortcuts for transforms and physics bodies. Each tween's target is the
 /// component it moves, so <see cref="Tweens.Kill(object, bool)"/> on the transform (or body)
-/// stops them; the start values are read when the tween starts. A transform's getters and
-/// setters are made once and kept with it, so its tweens allocate no delegates.</summary>
+/// stops them; the start values are read when the tween starts. Transform tweens allocate no
+/// delegates.</summary>
 public static class TransformTweens
 {
-    /// <summary>The property accessors of one transform, each made on first use.</summary>
-    internal sealed class Accessors
-    {
-        readonly Transform t;
-        Func<Vector3> position, localPosition, eulerAngles, localEulerAngles, localScale;
-        Action<Vector3> setPosition, setLocalPosition, setEulerAngles, setLocalEulerAngles, setLocalScale;
-        Func<Quaternion> rotation, localRotation;
-        Action<Quaternion> setRotation, setLocalRotation;
-
-        public Accessors(Transform t) => this.t = t;
-
-        public Func<Vector3> Position => position ??= () => t.Position;
-        public Action<Vector3> SetPosition => setPosition ??= v => t.Position = v;
-        public Func<Vector3> LocalPosition => localPosition ??= () => t.LocalPosition;
-        public Action<Vector3> SetLocalPosition => setLocalPosition ??= v => t.LocalPosition = v;
-        public Func<Vector3> EulerAngles => eulerAngles ??= () => t.EulerAngles;
-        public Action<Vector3> SetEulerAngles => setEulerAngles ??= v => t.Rotation = EulerMath.FromEuler(v);
-        public Func<Vector3> LocalEulerAngles => localEulerAngles ??= () => t.LocalEulerAngles;
-        public Action<Vector3> SetLocalEulerAngles => setLocalEulerAngles ??= v => t.LocalRotation = EulerMath.FromEuler(v);
-        public Func<Vector3> LocalScale => localScale ??= () => t.LocalScale;
-        public Action<Vector3> SetLocalScale => setLocalScale ??= v => t.LocalScale = v;
-        public Func<Quaternion> Rotation => rotation ??= () => t.Rotation;
-        public Action<Quaternion> SetRotation => setRotation ??= v => t.Rotation = v;
-        public Func<Quaternion> LocalRotation => localRotation ??= () => t.LocalRotation;
-        public Action<Quaternion> SetLocalRotation => setLocalRotation ??= v => t.LocalRotation = v;
-    }
-
-    static Accessors Of(Transform t) => t.tweenAccessors ??= new Accessors(t);
+    // The transform's property accessors, shared by every transform (it is passed to them as
+    // the tween's state), so making a tween allocates no delegates.
+    static readonly Func<object, Vector3> GetPosition = o => ((Transform)o).Position;
+    static readonly Action<object, Vector3> SetPosition = (o, v) => ((Transform)o).Position = v;
+    static readonly Func<object, Vector3> GetLocalPosition = o => ((Transform)o).LocalPosition;
+    static readonly Action<object, Vector3> SetLocalPosition = (o, v) => ((Transform)o).LocalPosition = v;
+    static readonly Func<object, Vector3> GetEulerAngles = o => ((Transform)o).EulerAngles;
+    static readonly Action<object, Vector3> SetEulerAngles = (o, v) => ((Transform)o).Rotation = EulerMath.FromEuler(v);
+    static readonly Func<object, Vector3> GetLocalEulerAngles = o => ((Transform)o).LocalEulerAngles;
+    static readonly Action<object, Vector3> SetLocalEulerAngles = (o, v) => ((Transform)o).LocalRotation = EulerMath.FromEuler(v);
+    static readonly Func<object, Vector3> GetLocalScale = o => ((Transform)o).LocalScale;
+    static readonly Action<object, Vector3> SetLocalScale = (o, v) => ((Transform)o).LocalScale = v;
+    static readonly Func<object, Quaternion> GetRotation = o => ((Transform)o).Rotation;
+    static readonly Action<object, Quaternion> SetRotation = (o, v) => ((Transform)o).Rotation = v;
+    static readonly Func<object, Quaternion> GetLocalRotation = o => ((Transform)o).LocalRotation;
+    static readonly Action<object, Quaternion> SetLocalRotation = (o, v) => ((Transform)o).LocalRotation = v;
 
     // ---- position ----
 
@@ -59,10 +47,9 @@ public static class TransformTweens
     static ValueTween<Vector3> Position(Transform t, bool local, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);
-        var a = Of(t);
         var tw = local
-            ? Tweens.To(a.LocalPosition, a.SetLocalPosition, end, duration)
-            : Tweens.To(a.Position, a.SetPosition, end, duration);
+            ? Tweens.To(t, GetLocalPosition, SetLocalPosition, end, duration)
+            : Tweens.To(t, GetPosition, SetPosition, end, duration);
         return tw.SetTarget(t);
     }
 
@@ -81,20 +68,18 @@ public static class TransformTweens
     public static ValueTween<Quaternion> RotateTo(this Transform t, Quaternion rotation, float duration, bool local = false)
     {
         ArgumentNullException.ThrowIfNull(t);
-        var a = Of(t);
         var tw = local
-            ? Tweens.To(a.LocalRotation, a.SetLocalRotation, rotation, duration)
-            : Tweens.To(a.Rotation, a.SetRotation, rotation, duration);
+            ? Tweens.To(t, GetLocalRotation, SetLocalRotation, rotation, duration)
+            : Tweens.To(t, GetRotation, SetRotation, rotation, duration);
         return tw.SetTarget(t);
     }
 
     static ValueTween<Vector3> Rotation(Transform t, bool local, Vector3 euler, float duration, RotateMode mode)
     {
         ArgumentNullException.ThrowIfNull(t);
-        var a = Of(t);
         var tw = local
-            ? Tweens.To(a.LocalEulerAngles, a.SetLocalEulerAngles, euler, duration)
-            : Tweens.To(a.EulerAngles, a.SetEulerAngles, euler, duration);
+            ? Tweens.To(t, GetLocalEulerAngles, SetLocalEulerAngles, euler, duration)
+            : Tweens.To(t, GetEulerAngles, SetEulerAngles, euler, duration);
         tw.shortestAngles = mode == RotateMode.Fast;
         return tw.SetTarget(t);
     }
@@ -111,8 +96,7 @@ public static class TransformTweens
     static ValueTween<Vector3> Scale(Transform t, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);
-        var a = Of(t);
-        return Tweens.To(a.LocalScale, a.SetLocalScale, end, duration).SetTarget(t);
+        return Tweens.To(t, GetLocalScale, SetLocalScale, end, duration).SetTarget(t);
     }
 
     // ---- shake ----
@@ -127,8 +111,7 @@ public static class TransformTweens
     public static ShakeTween ShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
     {
         ArgumentNullException.ThrowIfNull(t);
-        var a = Of(t);
-        return Tweens.Shake(a.LocalPosition, a.SetLocalPosition, duration, strength, vibrato, randomness, fadeOut).SetTarget(t);
+        return Tweens.Shake(() => t.LocalPosition, v => t.LocalPosition = v, duration, strength, vibrato, randomness, fadeOut).SetTarget(t);
     }
 
     // ---- physics bodies: moved through MovePosition / MoveRotation at the next physics step ----

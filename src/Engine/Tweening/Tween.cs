@@ -17,7 +17,8 @@ public enum LoopType
 /// sequence, which then drives it. A finished or killed tween is inactive for good: the
 /// library never reuses it for another animation on its own, so a kept reference only ever
 /// controls its own tween. Only its owner can hand it back for reuse
-/// (<see cref="Tweens.Recycle"/>), promising that no reference to it is kept.
+/// (<see cref="Tweens.Recycle"/>, or <see cref="TweenSettings.SetRecycleWhenEnded{T}"/> as it
+/// is made), promising that no reference to it is kept past its end.
 /// </summary>
 /// <remarks>
 /// The timeline of a tween is its delay followed by its loops. Time is kept as a double
@@ -50,6 +51,9 @@ public abstract class Tween
     internal int loopIndex;
 
     // ---- reuse ----
+    /// <summary>Goes back for reuse as soon as it ends, after <see cref="ended"/>.</summary>
+    internal bool recycleWhenEnded;
+    internal Action<Tween> ended;
     /// <summary>Handed back for reuse and not taken again yet.</summary>
     internal bool recycled;
     /// <summary>The number of tween passes begun when it was handed back.</summary>
@@ -76,6 +80,8 @@ public abstract class Tween
         runIndex = -1;
         elapsed = 0;
         loopIndex = 0;
+        recycleWhenEnded = false;
+        ended = null;
         recycled = false;
     }
 

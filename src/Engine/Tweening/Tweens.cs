@@ -13,9 +13,10 @@ namespace Engine;
 /// Kill, pause and query by target or id act on top-level tweens and sequences: a tween
 /// inside a sequence belongs to that sequence.
 /// Reuse: the library keeps no ended tween for reuse on its own. An owner that knows no
-/// reference to an ended tween is left may hand it back with <see cref="Recycle"/>; value
-/// tweens and sequences made later then take such tweens instead of new objects, so
-/// animations started again and again during play allocate nothing once warm.
+/// reference to an ended tween is left may hand it back with <see cref="Recycle"/> (or mark it
+/// with <see cref="TweenSettings.SetRecycleWhenEnded{T}"/> to have it handed back when it
+/// ends); value tweens and sequences made later then take such tweens instead of new
+/// objects, so animations started again and again during play allocate nothing once warm.
 /// </remarks>
 public static partial class Tweens
 {
@@ -63,6 +64,11 @@ public static partial class Tweens
     public static ValueTween<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 endValue, float duration) => Run(ValueTween<Vector4>.Make(getter, setter, endValue, duration));
     /// <summary>Turns along the shortest arc (spherical interpolation).</summary>
     public static ValueTween<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration) => Run(ValueTween<Quaternion>.Make(getter, setter, endValue, duration));
+
+    /// <summary>A value of <paramref name="state"/> read and written through accessors that take
+    /// it as their argument: shared accessors need no delegate per tween.</summary>
+    internal static ValueTween<T> To<T>(object state, Func<object, T> getter, Action<object, T> setter, T endValue, float duration) where T : struct
+        => Run(ValueTween<T>.Make(state, getter, setter, endValue, duration));
 
     /// <summary>A number from <paramref name="from"/> to <paramref name="to"/> handed to
     /// <paramref name="onValue"/> at every update.</summary>
@@ -178,6 +184,11 @@ public static partial class Tweens
         t.Deactivate();
         Detach(t);
         t.onKill?.Invoke();
+        if (t.recycleWhenEnded && t.parent == null)
+        {
+            t.ended?.Invoke(t);
+            Keep(t, passes);
+        }
     }
 
     static void Compact()

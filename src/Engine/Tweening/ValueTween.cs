@@ -61,6 +61,10 @@ public sealed class ValueTween<T> : ValueTween where T : struct
 {
     Func<T> getter;
     Action<T> setter;
+    // Or accessors that take a state object (shared by every tween of one property).
+    object state;
+    Func<object, T> stateGetter;
+    Action<object, T> stateSetter;
     readonly TweenMath<T> math;
     T endValue;
     /// <summary>Without a getter: the value the tween starts from.</summary>
@@ -77,16 +81,29 @@ public sealed class ValueTween<T> : ValueTween where T : struct
     internal static ValueTween<T> Make(Func<T> getter, Action<T> setter, T endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
-        return Make(getter, default, setter, endValue, duration);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Take(duration, endValue).Bind(getter, default, setter, null, null, null);
     }
 
     /// <summary>The same, starting from the fixed value <paramref name="from"/>.</summary>
     internal static ValueTween<T> MakeFrom(T from, Action<T> setter, T endValue, float duration)
-        => Make(null, from, setter, endValue, duration);
-
-    static ValueTween<T> Make(Func<T> getter, T from, Action<T> setter, T endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(setter);
+        return Take(duration, endValue).Bind(null, from, setter, null, null, null);
+    }
+
+    /// <summary>The same, reading and writing the value of <paramref name="state"/> through
+    /// accessors that take it.</summary>
+    internal static ValueTween<T> Make(object state, Func<object, T> getter, Action<object, T> setter, T endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Take(duration, endValue).Bind(null, default, null, state, getter, setter);
+    }
+
+    /// <summary>A tween handed back for reuse, as new, or a new one.</summary>
+    static ValueTween<T> Take(float duration, T endValue)
+    {
         var t = Tweens.TakeSpare<ValueTween<T>>();
         if (t == null) t = new ValueTween<T>(duration);
         else
@@ -95,30 +112,29 @@ public sealed class ValueTween<T> : ValueTween where T : struct
             t.ResetValueTween(duration);
             t.shortestAngles = false;
         }
-        t.getter = getter;
-        t.fixedStart = from;
-        t.setter = setter;
         t.endValue = endValue;
         t.start = t.end = t.originStart = t.originEnd = default;
         return t;
     }
 
-    internal override bool Reusable => true;
-
-    internal override void Retire(long pass)
+    ValueTween<T> Bind(Func<T> get, T from, Action<T> set, object owner, Func<object, T> getOf, Action<object, T> setOf)
     {
-        getter = null;
-        setter = null;
+        getter = get;
+        fixedStart = from;
+        setter = set;
+        state = owner;
+        stateGetter = getOf;
+        stateSetter = setOf;
+        return this;
     }
 
-    /// <summary>The value the tween starts from (known once it started).</summary>
-    public T StartValue => start;
-    /// <summary>The value the tween ends at (known once it started; the given value before).</summary>
-    public T EndValue => started ? end : endValue;
+    internal override bool Reusable => true;
+
+    internal override void Retire(long pass) => Bind(null, default, null, null, null, null);
 
     internal override void Startup()
     {
-        T current = getter != null ? getter() : fixedStart;
+        T current = stateGetter != null ? stateGetter(state) : getter != null ? getter() : fixedStart;
         T given = relative ? math.Add(current, endValue) : endValue;
         if (isFrom) { start = given; end = current; }
         else { start = current; end = given; }
@@ -138,7 +154,8 @@ public sealed class ValueTween<T> : ValueTween where T : struct
     {
         T v = math.Evaluate(start, end, increments, eased);
         if (snapping) v = math.Round(v);
-        setter(v);
+        if (stateSetter != null) stateSetter(state, v);
+        else setter(v);
     }
 }
 

@@ -18,10 +18,11 @@ namespace Zarvo.Entities;
 /// Every sequence started here is kept in <see cref="sequences"/> (targeted at this node)
 /// until it is stopped; sequences that have already ended are dropped from the list when the
 /// next one is made, so a long-lived node's list does not grow without bound. The node owns
-/// its sequences: once one has ended and leaves the list, it goes back to the tweening
-/// library with its tweens for reuse (<see cref="Tweens.Recycle"/>), so nodes that animate
-/// again and again during play (coins, labels) allocate nothing. Do not keep a reference to
-/// a node's sequence or tween past its end.
+/// its sequences: as soon as one ends it leaves the list and goes back to the tweening
+/// library with its tweens for reuse (<see cref="TweenSettings.SetRecycleWhenEnded{T}"/>), so
+/// nodes that animate again and again during play (coins, labels) allocate nothing; tweens a
+/// node makes on its own outside its sequences go back the same way once handed to
+/// <see cref="Own"/>. Do not keep a reference to a node's sequence or tween past its end.
 /// </remarks>
 public abstract class Tweener : Base
 {
@@ -35,6 +36,45 @@ public abstract class Tweener : Base
     public Tween tween;
     /// <summary>The sequence being built; null between builds.</summary>
     public Engine.Sequence sequence;
+
+    // What the node does when one of its tweens ends, and its fade accessors: delegates made
+    // once per node (not copied from a cloned original), as nodes animate again and again.
+    // The first is made on Awake, before play (pooled nodes wake when their pool makes them).
+    Action<Tween> ended;
+    Func<float> getFade;
+    Action<float> setFade;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        ended = Ended;
+    }
+
+    Action<Tween> EndedHandler => ended?.Target == this ? ended : ended = Ended;
+
+    void MakeFadeAccessors()
+    {
+        if (getFade?.Target == this) return;
+        getFade = GetFade;
+        setFade = SetFade;
+    }
+
+    /// <summary>One of the node's tweens ended and goes back for reuse: the node forgets it.</summary>
+    void Ended(Tween t)
+    {
+        if (t is Engine.Sequence s) sequences.Remove(s);
+        if (t == sequence) sequence = null;
+        if (tween is { IsActive: false }) tween = null;   // it may belong to the ended sequence
+        OnTweenEnded(t);
+    }
+
+    /// <summary>A tween of the node ended and goes back for reuse: a subclass that keeps
+    /// references to its own tweens drops this one here.</summary>
+    protected virtual void OnTweenEnded(Tween t) { }
+
+    /// <summary>Hands <paramref name="t"/>, a tween the node made itself outside its sequences
+    /// and holds no reference to, back for reuse when it ends. Returns it.</summary>
+    protected T Own<T>(T t) where T : Tween => t.SetRecycleWhenEnded(EndedHandler);
 
     // ---- the open sequence ----
 
@@ -50,8 +90,9 @@ public abstract class Tweener : Base
     /// <summary>Makes a new empty sequence the open one and adds it to <see cref="sequences"/>.</summary>
     public virtual Engine.Sequence CreateSequence()
     {
-        ReleaseEnded();
-        sequence = Tweens.Sequence();
+        for (int i = sequences.Count - 1; i >= 0; i--)
+            if (!sequences[i].IsActive) sequences.RemoveAt(i);
+        sequence = Own(Tweens.Sequence());
         sequence.SetTarget(this);
         sequences.Add(sequence);
         return sequence;
@@ -79,9 +120,19 @@ public abstract class Tweener : Base
 
     // ---- opacity ----
 
-    public virtual Tween Fade(float time, float fade) => Add(Tweens.To(GetFade, SetFade, fade, time));
+    public virtual Tween Fade(float time, float fade)
+    {
+        MakeFadeAccessors();
+        return Add(Tweens.To(getFade, setFade, fade, time));
+    }
+
     /// <summary>From <paramref name="start"/> (set when the tween starts) to <paramref name="finish"/>.</summary>
-    public virtual Tween Fade(float time, float start, float finish) => Add(Tweens.To(() => start, SetFade, finish, time));
+    public virtual Tween Fade(float time, float start, float finish)
+    {
+        MakeFadeAccessors();
+        return Add(Tweens.Value(start, finish, time, setFade));
+    }
+
     public virtual Tween Fade(Graphic graphic, float time, float fade)
         => Add(Tweens.To(() => graphic.Alpha, v => graphic.Alpha = v, fade, time).SetTarget(graphic));
     public virtual Tween Fade(CanvasGroup group, float time, float fade)
@@ -289,7 +340,6 @@ public abstract class Tweener : Base
             if (s.IsActive) s.Kill(complete);
         }
         if (reset) Tweens.Kill(this, complete);
-        ReleaseEnded();
         if (kept == 0) { sequences.Clear(); return; }
         for (int i = sequences.Count - 1; i >= 0; i--)
             if (sequences[i].Id != ButtonAnimationTag || !sequences[i].IsActive) sequences.RemoveAt(i);
@@ -316,29 +366,7 @@ public abstract class Tweener : Base
             sequences.RemoveAt(i);
             if (s == sequence) sequence = null;
             if (s.IsActive) s.Kill(complete);
-            if (!s.IsActive) Release(s);
         }
-    }
-
-    /// <summary>Takes the ended sequences out of <see cref="sequences"/> and hands them back.</summary>
-    void ReleaseEnded()
-    {
-        for (int i = sequences.Count - 1; i >= 0; i--)
-        {
-            var s = sequences[i];
-            if (s.IsActive) continue;
-            sequences.RemoveAt(i);
-            Release(s);
-        }
-    }
-
-    /// <summary>Hands an ended sequence of this node back for reuse; the last tween is
-    /// forgotten when it has ended too (it may belong to that sequence).</summary>
-    void Release(Engine.Sequence s)
-    {
-        if (s == sequence) sequence = null;
-        if (tween is { IsActive: false }) tween = null;
-        Tweens.Recycle(s);
     }
 
     public virtual List<Engine.Sequence> GetTweens() => sequences;

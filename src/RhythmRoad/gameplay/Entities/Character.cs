@@ -147,10 +147,10 @@ public abstract class Character : Entity, Zarvo.Entities.IPoolable
         StopTween(StartMoveTween);
         StopTween(StopMoveTween);
         float t = App.playerAccelerationTime;
-        Tweens.To(getRegular, setRegular, 0f, t).SetEase(Ease.OutSine).SetTarget(this);
-        Tweens.To(getPerfect, setPerfect, 0f, t).SetEase(Ease.OutSine).SetTarget(this);
-        Tweens.To(getBoost, setBoost, 0f, t).SetEase(Ease.OutSine).SetTarget(this);
-        var s = Tweens.Sequence();
+        Own(Tweens.To(getRegular, setRegular, 0f, t).SetEase(Ease.OutSine).SetTarget(this));
+        Own(Tweens.To(getPerfect, setPerfect, 0f, t).SetEase(Ease.OutSine).SetTarget(this));
+        Own(Tweens.To(getBoost, setBoost, 0f, t).SetEase(Ease.OutSine).SetTarget(this));
+        var s = Own(Tweens.Sequence());
         s.AppendInterval(0.8f * t);
         s.AppendCallback(toStop);
         s.SetTarget(this);
@@ -242,8 +242,8 @@ public abstract class Character : Entity, Zarvo.Entities.IPoolable
         StopTween(StopMoveTween);
         isMoved = true;
         float fraction = speedRegularMax > 0f ? 1f - currentRegularSpeed / speedRegularMax : 0f;
-        Tweens.To(getRegular, setRegular, speedRegularMax, App.playerAccelerationTime * fraction)
-            .SetEase(Ease.InSine).SetId(StartMoveTween).SetTarget(this);
+        Own(Tweens.To(getRegular, setRegular, speedRegularMax, App.playerAccelerationTime * fraction)
+            .SetEase(Ease.InSine).SetId(StartMoveTween).SetTarget(this));
     }
 
     public virtual void StopMove() { }

@@ -45,8 +45,11 @@ public static class LightManager
         if (t == null) return;
         Tweens.KillById(ReverseTweenId);
         t.EulerAngles = lightGameRot;
-        var from = lightGameRot;
-        var to = lightReverseRot;
-        Tweens.Value(from, to, ReverseTurnSeconds, v => t.EulerAngles = v).SetId(ReverseTweenId).SetTarget(t);
+        Tweens.Value(lightGameRot, lightReverseRot, ReverseTurnSeconds, SetLightEuler).SetId(ReverseTweenId).SetTarget(t).SetRecycleWhenEnded();
+    }
+
+    static void SetLightEuler(Vector3 euler)
+    {
+        if (LightTransform is { } t) t.EulerAngles = euler;
     }
 }
