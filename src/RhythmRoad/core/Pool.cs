@@ -65,11 +65,14 @@ public class Pool
         return node;
     }
 
-    /// <summary>Makes instances until the pool holds at least <paramref name="total"/>, so that a
-    /// run hands them out without cloning. Each new instance is switched off at once, as its
-    /// first start would do, so it takes no part in the frame before it is handed out.</summary>
+    /// <summary>Makes instances until the pool holds at least <paramref name="total"/>, and room
+    /// for as many handed out, so that a run hands them out without cloning or growing a list.
+    /// Each new instance is switched off at once, as its first start would do, so it takes no
+    /// part in the frame before it is handed out.</summary>
     public void Reserve(int total)
     {
+        if (elements.Capacity < total) elements.Capacity = total;
+        if (activeElements.Capacity < total) activeElements.Capacity = total;
         while (capacity < total) CreateElement().Destroy(false);
     }
 

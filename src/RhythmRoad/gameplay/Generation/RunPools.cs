@@ -23,6 +23,9 @@ namespace Zarvo.Application.Generation;
 /// behind; each road class is drawn at random per piece, so each may need them all, and so
 /// may each decoration class (one decoration per piece).</item>
 /// </list>
+/// The bots out on the road subscribe to the state events, so the event bus needs a handler
+/// array of every length up to all of them: every free bot subscribes once and unsubscribes
+/// again here, which leaves the bus those arrays to reuse (see <c>HandlerList</c>).
 /// </summary>
 public static class RunPools
 {
@@ -43,6 +46,7 @@ public static class RunPools
         int bots = 2 * peak;
         Reserve(typeof(ContentNode), peak + 1);
         Reserve(typeof(Bot), bots);
+        WarmSubscriptions(typeof(Bot));
         Reserve(typeof(Point), 2 * (bots + 1));
         Reserve(typeof(ParticleHit), HitParticles);
 
@@ -69,6 +73,16 @@ public static class RunPools
     static void Reserve(Type type, int total)
     {
         if (PoolsManager.poolsByTypes.TryGetValue(type, out var pool)) pool.Reserve(total);
+    }
+
+    /// <summary>Subscribes every instance of the pool that is not handed out, then unsubscribes
+    /// them again, last first.</summary>
+    static void WarmSubscriptions(Type type)
+    {
+        if (!PoolsManager.poolsByTypes.TryGetValue(type, out var pool)) return;
+        var elements = pool.elements;
+        for (int i = pool.index + 1; i < elements.Count; i++) elements[i].Subscribe();
+        for (int i = elements.Count - 1; i > pool.index; i--) elements[i].Unsubscribe();
     }
 
     static float LongestRoadPiece()
