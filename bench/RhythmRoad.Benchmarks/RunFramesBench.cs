@@ -156,17 +156,19 @@ public static class RunFramesBench
         while (measured < frames)
         {
             Steer();
+            attribution?.TakeOverhead();   // the profiler's own work between frames is not the frame's
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             long t1 = Stopwatch.GetTimestamp();
-            long b1 = GC.GetAllocatedBytesForCurrentThread();
+            long b1 = GC.GetAllocatedBytesForCurrentThread() - (attribution?.TakeOverhead() ?? 0);
             if (StatesManager.currentState == AppState.Game)
             {
                 ticks[measured] = t1 - t0;
                 bytes[measured] = b1 - b0;
                 measured++;
             }
+            attribution?.EndFrame(StatesManager.currentState == AppState.Game, b1 - b0);
             if (StatesManager.currentState != AppState.Game)
             {
                 attribution?.Pause();
@@ -294,6 +296,45 @@ public static class RunFramesBench
         string lastPart = "frame start";
         long mark;
         bool on, listening, started;
+        long overhead;
+
+        /// <summary>Bytes the probes themselves allocated since the last call (first names of parts).</summary>
+        public long TakeOverhead()
+        {
+            long o = overhead;
+            overhead = 0;
+            return o;
+        }
+        // The parts that allocated in the current frame, and the first and last frames that allocated.
+        readonly List<(string Part, long Bytes)> frameParts = new(256);
+        readonly List<string> firstFrames = new(), lastFrames = new();
+        const int FramesListed = 20;
+
+        /// <summary>Counts the parts of the frame just run when it was measured.</summary>
+        public void EndFrame(bool measured, long bytes)
+        {
+            if (measured)
+            {
+                foreach (var (part, b) in frameParts)
+                {
+                    byPart.TryGetValue(part, out var sum);
+                    byPart[part] = sum + b;
+                }
+                if (bytes > 0)
+                {
+                    var line = string.Format(CultureInfo.InvariantCulture, "  frame {0}: {1} B: {2}", Time.FrameCount, bytes,
+                        string.Join(", ", frameParts.Select(p => p.Part + " " + p.Bytes)));
+                    if (firstFrames.Count < FramesListed) firstFrames.Add(line);
+                    else
+                    {
+                        if (lastFrames.Count == FramesListed) lastFrames.RemoveAt(0);
+                        lastFrames.Add(line);
+                    }
+                }
+            }
+            frameParts.Clear();
+            mark = GC.GetAllocatedBytesForCurrentThread();   // the profiler's own work between frames
+        }
 
         /// <summary>Starts counting with the second frame: the first one runs the wrappers
         /// and probes for the first time.</summary>
@@ -305,7 +346,13 @@ public static class RunFramesBench
         }
 
         public void Pause() { Probe(null); on = false; }
-        public void Resume() { on = true; lastPart = "frame start"; mark = GC.GetAllocatedBytesForCurrentThread(); }
+        public void Resume()
+        {
+            on = true;
+            lastPart = "frame start";
+            frameParts.Clear();
+            mark = GC.GetAllocatedBytesForCurrentThread();
+        }
 
         /// <summary>Stops counting; the wrapped handlers stay (the run ends here).</summary>
         public void Detach()
@@ -319,20 +366,22 @@ public static class RunFramesBench
         void Probe(object next)
         {
             long now = GC.GetAllocatedBytesForCurrentThread();
-            if (on)
-            {
-                byPart.TryGetValue(lastPart, out var b);
-                byPart[lastPart] = b + (now - mark);
-            }
+            if (on && now > mark) frameParts.Add((lastPart, now - mark));
+            if (next is string phase) lastPhase = phase;
             lastPart = next switch { null => "frame start", string s => s, var o => NameOf(o.GetType()) };
             if (next == null && !started) started = on = true;
             mark = GC.GetAllocatedBytesForCurrentThread();
+            overhead += mark - now;
         }
 
-        readonly Dictionary<Type, string> names = new();
+        // A behaviour's part is named by the phase it runs in: its Update, or a contact.
+        readonly Dictionary<(string, Type), string> names = new();
+        string lastPhase = "";
         string NameOf(Type type)
         {
-            if (!names.TryGetValue(type, out var name)) names[type] = name = "Update of " + type.Name;
+            var key = (lastPhase, type);
+            if (!names.TryGetValue(key, out var name))
+                names[key] = name = (lastPhase == "physics" ? "contact callback of " : "Update of ") + type.Name;
             return name;
         }
 
@@ -409,6 +458,10 @@ public static class RunFramesBench
             parts.Sort((a, b) => b.Value.CompareTo(a.Value));
             foreach (var (part, b) in parts)
                 if (b > 0) report.WriteLine(string.Format(inv, "  {0,10:F1} B  {1}", (double)b / frames, part));
+            report.WriteLine("first and last measured frames that allocated:");
+            foreach (var line in firstFrames) report.WriteLine(line);
+            if (lastFrames.Count > 0) report.WriteLine("  ...");
+            foreach (var line in lastFrames) report.WriteLine(line);
             report.WriteLine("allocation ticks (about one per 100 KB) by type:");
             List<KeyValuePair<string, long>> types;
             lock (byType) types = new List<KeyValuePair<string, long>>(byType);

@@ -11,8 +11,9 @@ public static class FrameLoop
 {
     static readonly List<Action> frameHooks = new(4);
 
-    /// <summary>Profilers only: called with the name of each phase of the frame as it begins
-    /// (a behaviour for its Update, a string otherwise) and with null at the end of the frame.</summary>
+    /// <summary>Profilers only: called with the name of each phase of the frame as it begins, with
+    /// a behaviour as its Update or its contact callback begins (then with the phase again), and
+    /// with null at the end of the frame.</summary>
     internal static Action<object> Probe;
 
     /// <summary>True between the start and the end of <see cref="RunFrame"/>.</summary>

@@ -105,10 +105,12 @@ public static class PhysicsWorld
         self.GameObject.GetComponents(receivers);
         var rb = self.AttachedRigidbody;
         if (rb != null && rb.GameObject != self.GameObject) rb.GameObject.GetComponents(receivers);
+        var probe = FrameLoop.Probe;
         for (int k = 0; k < receivers.Count; k++)
         {
             var r = receivers[k];
             if (!r.IsActiveAndEnabled) continue;
+            probe?.Invoke(r);
             if (trigger) r.OnTriggerEnter(other);
             else
             {
@@ -118,6 +120,7 @@ public static class PhysicsWorld
                 collision.Point = point;
                 r.OnCollisionEnter(collision);
             }
+            probe?.Invoke("physics");
         }
     }
 
