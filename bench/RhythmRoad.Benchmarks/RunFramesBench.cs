@@ -287,11 +287,13 @@ public static class RunFramesBench
 
     // ---- attribution (--where) ----
 
-    /// <summary>Bytes per phase of the frame and per static handler of the per-frame events,
+    /// <summary>Bytes and CPU time per phase of the frame and per static handler of the events,
     /// and the runtime's allocation ticks by type.</summary>
     sealed class Attribution : EventListener
     {
         readonly Dictionary<string, long> byPart = new();
+        readonly Dictionary<string, long> ticksByPart = new();
+        long markTicks;
         readonly Dictionary<string, long> byType = new();
         string lastPart = "frame start";
         long mark;
@@ -307,6 +309,7 @@ public static class RunFramesBench
         }
         // The parts that allocated in the current frame, and the first and last frames that allocated.
         readonly List<(string Part, long Bytes)> frameParts = new(256);
+        readonly List<(string Part, long Ticks)> frameTimes = new(1024);
         readonly List<string> firstFrames = new(), lastFrames = new();
         const int FramesListed = 20;
 
@@ -319,6 +322,11 @@ public static class RunFramesBench
                 {
                     byPart.TryGetValue(part, out var sum);
                     byPart[part] = sum + b;
+                }
+                foreach (var (part, t) in frameTimes)
+                {
+                    ticksByPart.TryGetValue(part, out var sum);
+                    ticksByPart[part] = sum + t;
                 }
                 if (bytes > 0)
                 {
@@ -333,6 +341,7 @@ public static class RunFramesBench
                 }
             }
             frameParts.Clear();
+            frameTimes.Clear();
             mark = GC.GetAllocatedBytesForCurrentThread();   // the profiler's own work between frames
         }
 
@@ -351,6 +360,7 @@ public static class RunFramesBench
             on = true;
             lastPart = "frame start";
             frameParts.Clear();
+            frameTimes.Clear();
             mark = GC.GetAllocatedBytesForCurrentThread();
         }
 
@@ -365,13 +375,16 @@ public static class RunFramesBench
         /// <summary>Closes the part that ran since the last probe and names the next one.</summary>
         void Probe(object next)
         {
+            long nowTicks = Stopwatch.GetTimestamp();
             long now = GC.GetAllocatedBytesForCurrentThread();
             if (on && now > mark) frameParts.Add((lastPart, now - mark));
+            if (on && lastPart != "frame start") frameTimes.Add((lastPart, nowTicks - markTicks));
             if (next is string phase) lastPhase = phase;
             lastPart = next switch { null => "frame start", string s => s, var o => NameOf(o.GetType()) };
             if (next == null && !started) started = on = true;
             mark = GC.GetAllocatedBytesForCurrentThread();
             overhead += mark - now;
+            markTicks = Stopwatch.GetTimestamp();
         }
 
         // A behaviour's part is named by the phase it runs in: its Update, or a contact.
@@ -453,6 +466,11 @@ public static class RunFramesBench
         public void Print(TextWriter report, int frames)
         {
             var inv = CultureInfo.InvariantCulture;
+            report.WriteLine("CPU time per measured frame by part (mean; the probes' own cost left out), the 15 largest:");
+            var times = new List<KeyValuePair<string, long>>(ticksByPart);
+            times.Sort((a, b) => b.Value.CompareTo(a.Value));
+            foreach (var (part, t) in times.Take(15))
+                report.WriteLine(string.Format(inv, "  {0,8:F1} us  {1}", t * 1e6 / Stopwatch.Frequency / frames, part));
             report.WriteLine("bytes per measured frame by part:");
             var parts = new List<KeyValuePair<string, long>>(byPart);
             parts.Sort((a, b) => b.Value.CompareTo(a.Value));
