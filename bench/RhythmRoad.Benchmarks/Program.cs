@@ -15,9 +15,10 @@ switch (name)
         Console.WriteLine("  bus               raising an event with 0 and 10 subscribers");
         Console.WriteLine("  midi              note content reading and extraction against NAudio.Midi");
         Console.WriteLine("  pool              handing a pooled node out and taking it back");
-        Console.WriteLine("  runframes [--seconds 60] [--warmup 20] [--song id] [--seed n] [--logs on|off] [--where]");
+        Console.WriteLine("  runframes [--seconds 60] [--warmup 20] [--song id] [--seed n] [--logs on|off] [--where] [--window]");
         Console.WriteLine("                    allocation and CPU profiler of a whole run in the headless host:");
-        Console.WriteLine("                    bytes allocated and CPU time per frame in Game (--where: by part and type)");
+        Console.WriteLine("                    bytes allocated and CPU time per frame in Game (--where: by part and type;");
+        Console.WriteLine("                    --window: in a window, drawing every frame)");
         if (name != null) { Console.Error.WriteLine($"unknown benchmark '{name}'"); return 1; }
         return 0;
 }

@@ -21,10 +21,13 @@ namespace RhythmRoad.Benchmarks;
 /// with 5 s the median frame still runs partly unoptimised code (about three times slower).
 /// </summary>
 /// <remarks>
-/// <c>--where</c> attributes the bytes of the measured frames to the frame's phases (each
-/// behaviour type, routines, tweens, physics, late update) and to the game's static handlers
-/// of the per-frame events, and samples the runtime's allocation ticks (one event per about
-/// 100 KB allocated, with the type name) to name what is allocated.
+/// <para><c>--window</c> runs the same in a window (under <c>xvfb-run</c> without a display),
+/// drawing every frame, to check the drawing path too.</para>
+/// <para><c>--where</c> attributes the bytes and CPU time of the measured frames to the frame's
+/// phases (each behaviour type's Update and contact callbacks, routines, tweens, physics, late
+/// update, drawing) and to the game's static event handlers, lists the first and last frames
+/// that allocated with their parts, and samples the runtime's allocation ticks (one event per
+/// about 100 KB allocated, with the type name) to name what is allocated.</para>
 /// </remarks>
 public static class RunFramesBench
 {
@@ -33,7 +36,7 @@ public static class RunFramesBench
         double seconds = 60, warmup = 20;
         string song = null;
         int seed = 1;
-        bool where = false;
+        bool where = false, window = false;
         bool? logs = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -45,11 +48,17 @@ public static class RunFramesBench
                 case "--song": song = Next(); break;
                 case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--where": where = true; break;
+                case "--window": window = true; break;
                 case "--logs": logs = Next() switch { "on" => true, "off" => false, var v => throw new ArgumentException($"--logs takes on or off, not '{v}'") }; break;
-                default: throw new ArgumentException($"unknown option '{args[i]}' (runframes [--seconds 60] [--warmup 20] [--song id] [--seed n] [--logs on|off] [--where])");
+                default: throw new ArgumentException($"unknown option '{args[i]}' (runframes [--seconds 60] [--warmup 20] [--song id] [--seed n] [--logs on|off] [--where] [--window])");
             }
         }
 
+        if (window && !WindowHost.DisplayAvailable)
+        {
+            Console.Error.WriteLine("runframes: --window needs a display; run it as 'xvfb-run -a dotnet run …'");
+            return 2;
+        }
         var report = Console.Out;
         var folder = Path.Combine(Path.GetTempPath(), "rr-runframes-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -60,10 +69,12 @@ public static class RunFramesBench
         Console.SetOut(TextWriter.Null);
         try
         {
-            return Measure(report, folder, seconds, warmup, song, seed, where, logs);
+            if (window) WindowHost.Open(new WindowOptions { Title = "RhythmRoad runframes" });
+            return Measure(report, folder, seconds, warmup, song, seed, where, logs, window);
         }
         finally
         {
+            if (window) WindowHost.Close();
             Console.SetOut(report);
             Runtime.Reset();
             CoreState.Reset();
@@ -74,15 +85,49 @@ public static class RunFramesBench
         }
     }
 
-    static int Measure(TextWriter report, string folder, double seconds, double warmup, string song, int seed, bool where, bool? logs)
+    /// <summary>Runs frames: the headless host (1/60 s each, silent audio in 10 ms steps), or
+    /// the window host (drawing every frame at up to 60 frames a second).</summary>
+    sealed class Frames
+    {
+        readonly HeadlessHost host;
+
+        public Frames(bool window)
+        {
+            if (window) return;
+            host = new HeadlessHost(1.0 / 60.0);
+            AudioSystem.Open(false, 0.01);
+        }
+
+        public bool Windowed => host == null;
+
+        public void Step(int frames = 1)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                if (host != null) host.Step();
+                else if (!WindowHost.RunFrame()) throw new InvalidOperationException("runframes: the window was closed");
+            }
+        }
+
+        public bool RunUntil(Func<bool> condition, int maxFrames)
+        {
+            for (int i = 0; i < maxFrames; i++)
+            {
+                if (condition()) return true;
+                Step();
+            }
+            return condition();
+        }
+    }
+
+    static int Measure(TextWriter report, string folder, double seconds, double warmup, string song, int seed, bool where, bool? logs, bool window)
     {
         var inv = CultureInfo.InvariantCulture;
-        Runtime.Reset();
+        if (!window) Runtime.Reset();   // a window keeps the state it opened with (its window and audio output)
+        var host = new Frames(window);
         CoreState.Reset();
         App.DataPath = folder;
         App.CachePath = Path.Combine(folder, "cache");
-        var host = new HeadlessHost(1.0 / 60.0);
-        AudioSystem.Open(false, 0.01);
         Zarvo.Prefabs.Registry.RegisterAll();
         Zarvo.Math.Seed(seed);
         var go = new GameObject("ApplicationManager");
@@ -188,8 +233,8 @@ public static class RunFramesBench
         Array.Sort(ticks);
         double Us(long t) => t * 1e6 / Stopwatch.Frequency;
 
-        report.WriteLine(string.Format(inv, "runframes: song '{0}', {1} frames of Game measured ({2:F0} s at 60 fps) after {3} warm-up frames; {4} runs started, {5} crashes, {6} frames outside Game not measured",
-            songId, frames, frames / 60.0, warmFrames, runs, crashes, skipped));
+        report.WriteLine(string.Format(inv, "runframes: song '{0}', {1} frames of Game measured ({2:F0} s at 60 fps) after {3} warm-up frames; {4} runs started, {5} crashes, {6} frames outside Game not measured{7}",
+            songId, frames, frames / 60.0, warmFrames, runs, crashes, skipped, host.Windowed ? "; in a window, drawing every frame" : ""));
         report.WriteLine(string.Format(inv, "logs {0}; {1} notes passed, {2} bots spawned in the last run, pools {3} -> {4} instances, running tweens {5} -> {6}",
             Zarvo.Platform.Settings.development is { disableApplicationLogs: false } ? "on" : "off",
             NotePassLog.count - notesBefore, global::BotsManager.spawnedBotCount, poolsBefore, PoolCapacity(), tweensBefore, Tweens.ActiveCount));
@@ -202,7 +247,8 @@ public static class RunFramesBench
         if (grown.Count > 0) report.WriteLine("pools grown while measured: " + string.Join(", ", grown));
         report.WriteLine(string.Format(inv, "allocated per frame: median {0} B, mean {1:F1} B, max {2} B; total {3} B over {4} frames ({5} frames allocated, {6} gen-0 collections)",
             sortedBytes[frames / 2], (double)total / frames, worst, total, frames, allocating, collections));
-        report.WriteLine(string.Format(inv, "frame CPU time: median {0:F1} us, p99 {1:F1} us, max {2:F1} us",
+        report.WriteLine(string.Format(inv, "{0}: median {1:F1} us, p99 {2:F1} us, max {3:F1} us",
+            host.Windowed ? "frame time (with drawing and the wait for 60 fps)" : "frame CPU time",
             Us(ticks[frames / 2]), Us(ticks[System.Math.Min(frames - 1, (int)(frames * 0.99))]), Us(ticks[frames - 1])));
         attribution?.Print(report, frames);
         return 0;
