@@ -39,6 +39,8 @@ namespace RhythmRoad.Benchmarks;
 /// </remarks>
 public static class SimulationBench
 {
+    static readonly bool Dump = Environment.GetEnvironmentVariable("RR_SIM_DUMP") == "1";
+
     sealed class Options
     {
         public List<string> songs;          // null: all
@@ -58,7 +60,7 @@ public static class SimulationBench
         public int notes, passed, crashes, revives, coins, coinPickups, knocked, frames, bots;
         public bool finished;
         public readonly List<double> crossing = new(), detection = new(), detectionFrames = new(), clock = new();
-        public readonly List<double> botGapTimed = new(), botGapOpening = new();
+        public readonly List<double> botGapTimed = new(), botGapOpening = new(), botGapRevived = new();
         public readonly List<double> bytes = new(), cpu = new();
         public string error;
     }
@@ -69,7 +71,11 @@ public static class SimulationBench
         public NotesManager.NoteData note;
         public float lastZ;
         public double lastClock;
-        public bool lastMusic, done, opening;
+        public bool lastMusic, done, opening, silent;
+        public AppState spawnState;
+        public float spawnZ;
+        public double spawnClock;
+        public int spawnCrashes, crossCrashes, lastSeen;
         public float speed;
         public double crossing = double.NaN;
     }
@@ -216,6 +222,8 @@ public static class SimulationBench
         var watch = new Stopwatch();
         AppState lastState = StatesManager.currentState;
         Character.State lastPlayerState = Character.State.None;
+        int musicStartFrame = -1, frame = 0;
+        Zarvo.Application.Events.MusicPlayAt += _ => musicStartFrame = frame;
         Zarvo.Application.Events.PlayerCoinCollected += () => r.coinPickups++;
         Zarvo.Application.Events.PlayerPassed += _ => r.knocked++;
 
@@ -228,6 +236,7 @@ public static class SimulationBench
             if (o.longShare > 0 && frames.NextDouble() < o.longShare) dt = o.longMs;
             dt /= 1000.0;
 
+            frame = f;
             pilotBefore = Pilot.cpuSeconds;
             long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
@@ -270,11 +279,14 @@ public static class SimulationBench
                 while (crossIndex < notes.Count && notes[crossIndex].positionZ <= z)
                 {
                     var note = notes[crossIndex];
-                    if (music && lastMusic && z > lastZ && lastZ < note.positionZ && state == AppState.Game)
+                    // Not the note whose pass (re)starts the song: the clock is set there, not run.
+                    if (music && lastMusic && z > lastZ && lastZ < note.positionZ && state == AppState.Game && musicStartFrame != f)
                     {
                         double at = lastClock + (note.positionZ - lastZ) / (double)(z - lastZ) * (clock - lastClock);
                         crossingAt[crossIndex] = at;
                         r.crossing.Add((at - note.timeAppear) * 1000.0);
+                        if (Dump && System.Math.Abs(at - note.timeAppear) > 0.002)
+                            Console.WriteLine(Inv($"    note {crossIndex} t {note.timeAppear:F3} dur {note.duration:F3} dev {(at - note.timeAppear) * 1000:F2} ms  regular {p.currentRegularSpeed / p.speedRegularMax:F3} boost {p.currentBoostSpeed:F4} measured {NotesManager.lastBoostMeasured} since start {f - musicStartFrame} x {p.Transform.Position.X:F2} rotY {p.Transform.EulerAngles.Y:F1}"));
                     }
                     crossIndex++;
                 }
@@ -283,8 +295,8 @@ public static class SimulationBench
                 lastZ = z;
             }
             if (music && MusicManager.music?.source is Zarvo.NativeAudio.DefaultAudioPlayer d && d.source.IsPlaying && !AudioSystem.Paused)
-                r.clock.Add((clock - (d.source.Time + AudioSystem.UnconsumedSeconds * d.source.Pitch)) * 1000.0);
-            TrackBots(bots, tracks, music, clock, r);
+                r.clock.Add((clock - d.source.OutputTime) * 1000.0);
+            TrackBots(bots, tracks, music, clock, r, f);
             lastClock = clock;
             lastMusic = music;
 
@@ -303,37 +315,44 @@ public static class SimulationBench
         }
     }
 
-    static void TrackBots(Dictionary<Bot, BotTrack> bots, List<BotTrack> tracks, bool music, double clock, Result r)
+    static void TrackBots(Dictionary<Bot, BotTrack> bots, List<BotTrack> tracks, bool music, double clock, Result r, int frame)
     {
         if (!Zarvo.Managers.PoolsManager.poolsByTypes.TryGetValue(typeof(Bot), out var pool)) return;
         var active = pool.activeElements;
         for (int i = 0; i < active.Count; i++)
         {
-            if (active[i] is not Bot bot || bot.contentNode?.noteData == null || bot.frontPoint == null) continue;
-            var note = bot.contentNode.noteData;
+            if (active[i] is not Bot bot || bot.frontPoint == null) continue;
             float z = bot.frontPoint.Transform.Position.Z;
-            if (!bots.TryGetValue(bot, out var t) || t.note != note)
+            bool known = bots.TryGetValue(bot, out var t) && t.lastSeen == frame - 1;
+            if (t != null) t.lastSeen = frame;
+            if (!known)
             {
-                // A bot taken from its pool for another note.
-                t = new BotTrack { note = note, lastZ = z, lastClock = clock, lastMusic = music, speed = bot.GetSpeed(), opening = !NotesManager.firstNotePassed };
+                // A bot just taken from its pool. Its note is the one of its content node now
+                // (content nodes go back to their pool behind the player and serve later notes,
+                // while a bot may still hold one).
+                var note = bot.contentNode?.noteData;
+                if (note == null) continue;
+                t = new BotTrack { note = note, lastZ = z, lastClock = clock, lastMusic = music, speed = bot.GetSpeed(), opening = !NotesManager.firstNotePassed, silent = !music, spawnState = StatesManager.currentState, spawnZ = z, spawnClock = clock, spawnCrashes = r.crashes, lastSeen = frame };
                 bots[bot] = t;
                 tracks.Add(t);
                 r.bots++;
                 continue;
             }
             if (t.done) continue;
+            var n = t.note;
+            t.crossCrashes = r.crashes;
             if (bot.state == Character.State.Crash)
             {
                 // Knocked before its note: where it would have reached it at its speed.
-                if (t.lastMusic && t.speed > 0 && t.lastZ < note.positionZ)
-                    t.crossing = t.lastClock + (note.positionZ - t.lastZ) / (t.speed * 60.0);
+                if (t.lastMusic && t.speed > 0 && t.lastZ < n.positionZ)
+                    t.crossing = t.lastClock + (n.positionZ - t.lastZ) / (t.speed * 60.0);
                 t.done = true;
                 continue;
             }
-            if (t.lastZ < note.positionZ && z >= note.positionZ)
+            if (t.lastZ < n.positionZ && z >= n.positionZ)
             {
                 if (music && t.lastMusic && z > t.lastZ)
-                    t.crossing = t.lastClock + (note.positionZ - t.lastZ) / (double)(z - t.lastZ) * (clock - t.lastClock);
+                    t.crossing = t.lastClock + (n.positionZ - t.lastZ) / (double)(z - t.lastZ) * (clock - t.lastClock);
                 t.done = true;
                 continue;
             }
@@ -349,7 +368,10 @@ public static class SimulationBench
         if (double.IsNaN(t.crossing) || t.note.index >= crossingAt.Length) return;
         double player = crossingAt[t.note.index];
         if (double.IsNaN(player)) return;
-        (t.opening ? r.botGapOpening : r.botGapTimed).Add((t.crossing - player) * 1000.0);
+        double gap = (t.crossing - player) * 1000.0;
+        if (Dump && !t.opening && t.spawnCrashes == t.crossCrashes && System.Math.Abs(gap) > 5)
+            Console.WriteLine(Inv($"    bot note {t.note.index} t {t.note.timeAppear:F3} gap {gap:F1} ms silent {t.silent} state {t.spawnState} clock {t.spawnClock:F3} crashes {t.spawnCrashes}/{r.crashes} speed {t.speed:F3} spawnZ {t.spawnZ:F1} noteZ {t.note.positionZ:F1}"));
+        (t.opening ? r.botGapOpening : t.spawnCrashes != t.crossCrashes ? r.botGapRevived : r.botGapTimed).Add(gap);
     }
 
     // ---- printing ----
@@ -362,7 +384,7 @@ public static class SimulationBench
             m.notes += x.notes; m.passed += x.passed; m.crashes += x.crashes; m.revives += x.revives;
             m.coins += x.coins; m.coinPickups += x.coinPickups; m.knocked += x.knocked; m.frames += x.frames; m.bots += x.bots;
             m.crossing.AddRange(x.crossing); m.detection.AddRange(x.detection); m.detectionFrames.AddRange(x.detectionFrames);
-            m.clock.AddRange(x.clock); m.botGapTimed.AddRange(x.botGapTimed); m.botGapOpening.AddRange(x.botGapOpening);
+            m.clock.AddRange(x.clock); m.botGapTimed.AddRange(x.botGapTimed); m.botGapOpening.AddRange(x.botGapOpening); m.botGapRevived.AddRange(x.botGapRevived);
             m.bytes.AddRange(x.bytes); m.cpu.AddRange(x.cpu);
             if (x.error != null) m.error ??= x.id + ": " + x.error;
         }
@@ -389,7 +411,8 @@ public static class SimulationBench
         Console.WriteLine($"  [{f}] crossing  |ms| {Stats(r.crossing)}   signed median {SignedMedian(r.crossing)}");
         Console.WriteLine($"  [{f}] detection |ms| {Stats(r.detection)}   in frames: max {Max(r.detectionFrames):F2}, min {Min(r.detectionFrames):F2}");
         Console.WriteLine($"  [{f}] clock     |ms| {Stats(r.clock)}   signed median {SignedMedian(r.clock)}");
-        Console.WriteLine($"  [{f}] bot gap   |ms| timed {Stats(r.botGapTimed)} (n {r.botGapTimed.Count});  opening {Stats(r.botGapOpening)} (n {r.botGapOpening.Count})");
+        Console.WriteLine($"  [{f}] bot gap   |ms| timed {Stats(r.botGapTimed)} (n {r.botGapTimed.Count})");
+        Console.WriteLine($"  [{f}]           |ms| opening {Stats(r.botGapOpening)} (n {r.botGapOpening.Count});  across a revive {Stats(r.botGapRevived)} (n {r.botGapRevived.Count})");
         Console.WriteLine(Inv($"  [{f}] per frame: {Median(r.bytes):F0} B allocated (median; mean {Mean(r.bytes):F1}), game CPU {Median(r.cpu):F3} ms (median) over {r.cpu.Count} steady frames"));
         if (r.error != null) Console.WriteLine($"  [{f}] ERROR {r.error}");
     }
