@@ -290,7 +290,11 @@ public static class SimulationBench
                     }
                     crossIndex++;
                 }
-                if (p.state == Character.State.Crash && lastPlayerState != Character.State.Crash) r.crashes++;
+                if (p.state == Character.State.Crash && lastPlayerState != Character.State.Crash)
+                {
+                    r.crashes++;
+                    if (Dump) DumpCrash(p);
+                }
                 lastPlayerState = p.state;
                 lastZ = z;
             }
@@ -313,6 +317,23 @@ public static class SimulationBench
             r.bytes.Add(frameBytes[i]);
             r.cpu.Add(frameCpu[i]);
         }
+    }
+
+    static void DumpCrash(Player p)
+    {
+        var pos = p.Transform.Position;
+        Console.WriteLine(Inv($"    crash at z {pos.Z:F1} x {pos.X:F2} target {p.targetX:F2} desired {Pilot.desiredX:F2} reverse {p.isCameraReverse} speed {p.GetSpeed():F3}"));
+        if (!Zarvo.Managers.PoolsManager.poolsByTypes.TryGetValue(typeof(Bot), out var pool)) return;
+        foreach (var n in pool.activeElements)
+            if (n is Bot b && System.Math.Abs(b.Transform.Position.Z - pos.Z) < 6)
+            {
+                var all = b.GetComponentsInChildren<Collider>(true);
+                Console.WriteLine($"      colliders {all.Length}: " + string.Join("; ", all.Select(c => $"{c.GameObject.Name} {c.Enabled} {c.WorldBounds.Center} {c.WorldBounds.Size}")));
+                var wb = b.car?.carBase?.collider?.WorldBounds;
+                Console.WriteLine(Inv($"      bot x {b.Transform.Position.X:F2} z {b.Transform.Position.Z:F1} target {b.targetPositionX:F2} obstacle {b.obstace} state {b.state} speed {b.GetSpeed():F3} collider {wb?.Center} {wb?.Size} enabled {b.car?.carBase?.collider?.Enabled}"));
+                var pc = p.characterCollider?.collider;
+                if (pc != null) Console.WriteLine($"      player collider {pc.WorldBounds.Center} {pc.WorldBounds.Size}");
+            }
     }
 
     static void TrackBots(Dictionary<Bot, BotTrack> bots, List<BotTrack> tracks, bool music, double clock, Result r, int frame)

@@ -66,6 +66,8 @@ public static class Autopilot
     static readonly float[] cost = new float[Candidates];
     static readonly Dictionary<Zarvo.Entities.Node, CoinSpot[]> coinsByPiece = new();
     static readonly List<Coin> coinScratch = new(8);
+    static readonly Dictionary<Bot, Collider[]> collidersByBot = new();
+    static readonly List<Collider> colliderScratch = new(8);
     static readonly List<Pool> piecePools = new(16);
     static int poolsSeen = -1;
 
@@ -248,6 +250,33 @@ public static class Autopilot
         return candidateX[best];
     }
 
+    /// <summary>The world box around the bot's enabled solid colliders (false without any).</summary>
+    static bool BodyBounds(Bot bot, out Bounds bounds)
+    {
+        if (!collidersByBot.TryGetValue(bot, out var list))
+        {
+            colliderScratch.Clear();
+            bot.GameObject.GetComponentsInChildren(colliderScratch, true);
+            int n = 0;
+            for (int i = 0; i < colliderScratch.Count; i++) if (!colliderScratch[i].IsTrigger) n++;
+            list = new Collider[n];
+            for (int i = 0, k = 0; i < colliderScratch.Count; i++) if (!colliderScratch[i].IsTrigger) list[k++] = colliderScratch[i];
+            colliderScratch.Clear();
+            collidersByBot[bot] = list;
+        }
+        bounds = default;
+        bool any = false;
+        for (int i = 0; i < list.Length; i++)
+        {
+            var c = list[i];
+            if (!c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+            var b = c.WorldBounds;
+            if (any) bounds.Encapsulate(b);
+            else { bounds = b; any = true; }
+        }
+        return any;
+    }
+
     static Bounds PlayerBounds(Player p)
     {
         var box = p.characterCollider?.collider;
@@ -263,9 +292,7 @@ public static class Autopilot
     static void CostOfBot(Bot bot, in Bounds pb, float px, float pz, float vp, float frame, float logKeep)
     {
         if (bot.state == Character.State.Crash) return;
-        var box = bot.car?.carBase?.collider;
-        if (box == null || !box.Enabled) return;
-        var bb = box.WorldBounds;
+        if (!BodyBounds(bot, out var bb)) return;
         float vb = bot.GetSpeed() * 60f;
         float dz = bb.Center.Z - pz;
         float reach = (pb.Size.Z + bb.Size.Z) * 0.5f + 0.3f;
@@ -283,10 +310,12 @@ public static class Autopilot
         t0 = MathF.Max(t0, 0f);
         t1 = MathF.Min(t1, Horizon);
         float half = (pb.Size.X + bb.Size.X) * 0.5f;
-        // The bot eases towards its own lane target.
+        // The bot eases towards its own lane target; its collider sits off its own x (the
+        // model is set beside the bot's node).
         float botKeep = 1f - Zarvo.Math.Range(bot.positionLerpX * bot.GetSpeed(), 0f, 1f);
         float tm = 0.5f * (t0 + t1);
-        float bx = bot.targetPositionX + (bb.Center.X - bot.targetPositionX) * MathF.Pow(botKeep, tm / frame);
+        float x = bot.Transform.Position.X;
+        float bx = bb.Center.X - x + bot.targetPositionX + (x - bot.targetPositionX) * MathF.Pow(botKeep, tm / frame);
         float l0 = Left(t0, frame, logKeep), lm = Left(tm, frame, logKeep), l1 = Left(t1, frame, logKeep);
         float urgency = 1f / (0.25f + t0);
         bool obstacle = bot.obstace;
@@ -379,6 +408,7 @@ public static class Autopilot
         lastDrag = 0f;
         keyDown = false;
         coinsByPiece.Clear();
+        collidersByBot.Clear();
         piecePools.Clear();
         poolsSeen = -1;
     }
