@@ -61,7 +61,7 @@ public static class SimulationBench
         public bool finished;
         public readonly List<double> crossing = new(), detection = new(), detectionFrames = new(), clock = new();
         public readonly List<double> botGapTimed = new(), botGapOpening = new(), botGapRevived = new();
-        public readonly List<double> bytes = new(), cpu = new();
+        public readonly List<double> bytes = new(), cpu = new(), bytesPass = new(), bytesQuiet = new();
         public string error;
     }
 
@@ -76,6 +76,8 @@ public static class SimulationBench
         public float spawnZ;
         public double spawnClock;
         public int spawnCrashes, crossCrashes, lastSeen;
+        public float maxYaw;
+        public bool knocked;
         public float speed;
         public double crossing = double.NaN;
     }
@@ -217,6 +219,7 @@ public static class SimulationBench
         int firstNoteFrame = -1, lastNoteFrame = -1;
         var frameBytes = new List<double>(1 << 14);
         var frameCpu = new List<double>(1 << 14);
+        var framePass = new List<bool>(1 << 14);
         var crossingAt = new double[0];
         double pilotBefore;
         var watch = new Stopwatch();
@@ -238,11 +241,12 @@ public static class SimulationBench
 
             frame = f;
             pilotBefore = Pilot.cpuSeconds;
+            long pilotBytes = Pilot.allocatedBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             host.StepTime(dt);
             double cpu = watch.Elapsed.TotalSeconds - (Pilot.cpuSeconds - pilotBefore);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (Pilot.allocatedBytes - pilotBytes);
             r.frames++;
             frameBytes.Add(bytes);
             frameCpu.Add(cpu * 1000.0);
@@ -260,6 +264,7 @@ public static class SimulationBench
             double clock = music ? NotesManager.trackTime() : 0;
 
             // Passes handled by the notes manager (its " Do Lech" deviation).
+            framePass.Add(passSeen < NotePassLog.count);
             for (; passSeen < NotePassLog.count; passSeen++)
             {
                 int slot = passSeen % NotePassLog.Capacity;
@@ -316,6 +321,7 @@ public static class SimulationBench
         {
             r.bytes.Add(frameBytes[i]);
             r.cpu.Add(frameCpu[i]);
+            (framePass[i] ? r.bytesPass : r.bytesQuiet).Add(frameBytes[i]);
         }
     }
 
@@ -365,6 +371,7 @@ public static class SimulationBench
             if (bot.state == Character.State.Crash)
             {
                 // Knocked before its note: where it would have reached it at its speed.
+                t.knocked = true;
                 if (t.lastMusic && t.speed > 0 && t.lastZ < n.positionZ)
                     t.crossing = t.lastClock + (n.positionZ - t.lastZ) / (t.speed * 60.0);
                 t.done = true;
@@ -378,6 +385,7 @@ public static class SimulationBench
                 continue;
             }
             t.speed = bot.GetSpeed();
+            t.maxYaw = System.Math.Max(t.maxYaw, System.Math.Abs(Zarvo.Math.WrapAngle(bot.Transform.EulerAngles.Y)));
             t.lastZ = z;
             t.lastClock = clock;
             t.lastMusic = music;
@@ -390,8 +398,8 @@ public static class SimulationBench
         double player = crossingAt[t.note.index];
         if (double.IsNaN(player)) return;
         double gap = (t.crossing - player) * 1000.0;
-        if (Dump && !t.opening && t.spawnCrashes == t.crossCrashes && System.Math.Abs(gap) > 5)
-            Console.WriteLine(Inv($"    bot note {t.note.index} t {t.note.timeAppear:F3} gap {gap:F1} ms silent {t.silent} state {t.spawnState} clock {t.spawnClock:F3} crashes {t.spawnCrashes}/{r.crashes} speed {t.speed:F3} spawnZ {t.spawnZ:F1} noteZ {t.note.positionZ:F1}"));
+        if (Dump && (t.opening ? System.Math.Abs(gap) > 3000 : t.spawnCrashes == t.crossCrashes && System.Math.Abs(gap) > 2))
+            Console.WriteLine(Inv($"    bot note {t.note.index} t {t.note.timeAppear:F3} gap {gap:F1} ms opening {t.opening} done {t.done} silent {t.silent} state {t.spawnState} clock {t.spawnClock:F3} crashes {t.spawnCrashes}/{r.crashes} speed {t.speed:F3} spawnZ {t.spawnZ:F1} noteZ {t.note.positionZ:F1} maxYaw {t.maxYaw:F1} knocked {t.knocked}"));
         (t.opening ? r.botGapOpening : t.spawnCrashes != t.crossCrashes ? r.botGapRevived : r.botGapTimed).Add(gap);
     }
 
@@ -406,7 +414,7 @@ public static class SimulationBench
             m.coins += x.coins; m.coinPickups += x.coinPickups; m.knocked += x.knocked; m.frames += x.frames; m.bots += x.bots;
             m.crossing.AddRange(x.crossing); m.detection.AddRange(x.detection); m.detectionFrames.AddRange(x.detectionFrames);
             m.clock.AddRange(x.clock); m.botGapTimed.AddRange(x.botGapTimed); m.botGapOpening.AddRange(x.botGapOpening); m.botGapRevived.AddRange(x.botGapRevived);
-            m.bytes.AddRange(x.bytes); m.cpu.AddRange(x.cpu);
+            m.bytes.AddRange(x.bytes); m.cpu.AddRange(x.cpu); m.bytesPass.AddRange(x.bytesPass); m.bytesQuiet.AddRange(x.bytesQuiet);
             if (x.error != null) m.error ??= x.id + ": " + x.error;
         }
         return m;
@@ -434,7 +442,7 @@ public static class SimulationBench
         Console.WriteLine($"  [{f}] clock     |ms| {Stats(r.clock)}   signed median {SignedMedian(r.clock)}");
         Console.WriteLine($"  [{f}] bot gap   |ms| timed {Stats(r.botGapTimed)} (n {r.botGapTimed.Count})");
         Console.WriteLine($"  [{f}]           |ms| opening {Stats(r.botGapOpening)} (n {r.botGapOpening.Count});  across a revive {Stats(r.botGapRevived)} (n {r.botGapRevived.Count})");
-        Console.WriteLine(Inv($"  [{f}] per frame: {Median(r.bytes):F0} B allocated (median; mean {Mean(r.bytes):F1}), game CPU {Median(r.cpu):F3} ms (median) over {r.cpu.Count} steady frames"));
+        Console.WriteLine(Inv($"  [{f}] per frame: {Median(r.bytes):F0} B allocated (median; mean {Mean(r.bytes):F1}: {Mean(r.bytesPass):F1} in frames with a note pass, {Mean(r.bytesQuiet):F1} in the others), game CPU {Median(r.cpu):F3} ms (median) over {r.cpu.Count} steady frames"));
         if (r.error != null) Console.WriteLine($"  [{f}] ERROR {r.error}");
     }
 

@@ -49,6 +49,8 @@ public static class Autopilot
     /// <summary>Real seconds spent in the autopilot's own per-frame step since attaching
     /// (simulations take it out of the game's CPU time).</summary>
     public static double cpuSeconds;
+    /// <summary>Bytes the autopilot's own step allocated since attaching (on the main thread).</summary>
+    public static long allocatedBytes;
 
     static bool attached;
     static readonly Action hook = Step;
@@ -102,9 +104,14 @@ public static class Autopilot
 
     static void Step()
     {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         watch.Restart();
         try { Decide(); }
-        finally { cpuSeconds += watch.Elapsed.TotalSeconds; }
+        finally
+        {
+            cpuSeconds += watch.Elapsed.TotalSeconds;
+            allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
     }
 
     static void Decide()
@@ -402,6 +409,7 @@ public static class Autopilot
         lastState = AppState.None;
         desiredX = 0f;
         cpuSeconds = 0;
+        allocatedBytes = 0;
         pressed = false;
         pointer = default;
         framesSincePress = framesWaiting = 0;
