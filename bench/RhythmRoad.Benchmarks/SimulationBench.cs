@@ -33,9 +33,11 @@ namespace RhythmRoad.Benchmarks;
 /// position (extrapolated at its speed when it was knocked first) minus the bike's crossing of
 /// the same note; bots spawned after the first note (timed by the song clock) apart from the
 /// opening bots (placed by the road clock);</item>
-/// <item>bytes allocated and game CPU per frame (the autopilot's own time taken out), over the
-/// frames from 2 s after the first note to the last note.</item>
+/// <item>bytes allocated and game CPU per frame (the autopilot's own bytes and time taken
+/// out), over the frames from 2 s after the first note to the last note.</item>
 /// </list>
+/// With the environment variable RR_SIM_DUMP=1 it also lists every crossing more than 2 ms off,
+/// every crash with the bots around it, and every bot that missed its meeting.
 /// </remarks>
 public static class SimulationBench
 {
@@ -59,6 +61,7 @@ public static class SimulationBench
         public bool measured;
         public int notes, passed, crashes, revives, coins, coinPickups, knocked, frames, bots;
         public bool finished;
+        public double length;
         public readonly List<double> crossing = new(), detection = new(), detectionFrames = new(), clock = new();
         public readonly List<double> botGapTimed = new(), botGapOpening = new(), botGapRevived = new();
         public readonly List<double> bytes = new(), cpu = new(), bytesPass = new(), bytesQuiet = new();
@@ -176,8 +179,10 @@ public static class SimulationBench
             LogSink.Writer = (level, text) => { if (level != LogLevel.Info) errors.Add(text); };
             Zarvo.Prefabs.Registry.RegisterAll();
             AudioSystem.Open(false, 0.01);
-            // The song to play, and three finished games (a crash offers the revive).
+            // The song to play (unlocked, as for a player who bought or watched for it), and
+            // three finished games (a crash offers the revive).
             Prefs.SetInt(SongsManager.SongListName + "0CurrentIndex", index);
+            Prefs.SetInt("ItemState_" + SongsManager.SongListName + "0" + id, (int)SongsManager.Item.State.UnLocked);
             Prefs.SetInt("values.gamesCount", 3);
             Prefs.Save();
             Zarvo.Math.Seed(o.seed * 7919 + index);
@@ -223,7 +228,6 @@ public static class SimulationBench
         var crossingAt = new double[0];
         double pilotBefore;
         var watch = new Stopwatch();
-        AppState lastState = StatesManager.currentState;
         Character.State lastPlayerState = Character.State.None;
         int musicStartFrame = -1, frame = 0;
         Zarvo.Application.Events.MusicPlayAt += _ => musicStartFrame = frame;
@@ -256,6 +260,7 @@ public static class SimulationBench
                 crossingAt = new double[notes.Count];
                 Array.Fill(crossingAt, double.NaN);
                 r.notes = notes.Count;
+                r.length = notes[^1].timeAppear;
             }
 
             var state = StatesManager.currentState;
@@ -310,7 +315,6 @@ public static class SimulationBench
             lastMusic = music;
 
             if (state == AppState.Finish) { r.finished = true; break; }
-            lastState = state;
         }
 
         // Bot gaps: each bot's crossing against the bike's crossing of the same note.
@@ -423,7 +427,7 @@ public static class SimulationBench
     static void PrintSong(List<Result> rows)
     {
         Console.WriteLine();
-        Console.WriteLine(rows[0].id);
+        Console.WriteLine(Inv($"{rows[0].id} (last note at {rows[0].length:F1} s)"));
         foreach (var r in rows) Print(r);
     }
 
