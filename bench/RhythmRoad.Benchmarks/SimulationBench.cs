@@ -43,6 +43,31 @@ public static class SimulationBench
 {
     static readonly bool Dump = Environment.GetEnvironmentVariable("RR_SIM_DUMP") == "1";
 
+    /// <summary>With RR_SIM_ALLOC=1: the runtime's allocation samples (one per ~100 KB) by type.</summary>
+    sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+    {
+        public readonly Dictionary<string, long> bytes = new();
+        public volatile bool on;
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (!on || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+            int ti = e.PayloadNames.IndexOf("TypeName"), ai = e.PayloadNames.IndexOf("AllocationAmount64");
+            if (ti < 0) return;
+            var type = e.Payload[ti] as string ?? "?";
+            long amount = ai >= 0 ? Convert.ToInt64(e.Payload[ai], CultureInfo.InvariantCulture) : 100_000;
+            lock (bytes) bytes[type] = bytes.GetValueOrDefault(type) + amount;
+        }
+    }
+
+    static AllocationSampler sampler;
+
     sealed class Options
     {
         public List<string> songs;          // null: all
@@ -61,7 +86,8 @@ public static class SimulationBench
         public bool measured;
         public int notes, passed, crashes, revives, coins, coinPickups, knocked, frames, bots;
         public bool finished;
-        public double length;
+        public double length, pilotMs;
+        public long pilotBytes;
         public readonly List<double> crossing = new(), detection = new(), detectionFrames = new(), clock = new();
         public readonly List<double> botGapTimed = new(), botGapOpening = new(), botGapRevived = new();
         public readonly List<double> bytes = new(), cpu = new(), bytesPass = new(), bytesQuiet = new();
@@ -99,6 +125,7 @@ public static class SimulationBench
         foreach (var id in chosen)
             if (!ids.Contains(id)) { Console.Error.WriteLine($"simulate: no song '{id}' in the pack ({string.Join(", ", ids)})"); return 1; }
 
+        if (Environment.GetEnvironmentVariable("RR_SIM_ALLOC") == "1") sampler = new AllocationSampler();
         Console.WriteLine(Inv($"simulate: frame {o.frameMs:F3} ms, jitter ±{o.jitterMs:F1} ms, long frames {o.longShare * 100:F1} % of {o.longMs:F0} ms, seed {o.seed}, audio stepped 10 ms, formula {o.formula}"));
         var formulas = o.formula switch { "both" => new[] { true, false }, "spec" => new[] { false }, _ => new[] { true } };
         var all = new Dictionary<bool, List<Result>>();
@@ -116,6 +143,12 @@ public static class SimulationBench
         }
         Console.WriteLine();
         PrintTotal(formulas.Select(f => Merge(all[f], f)).ToList());
+        if (sampler != null)
+        {
+            Console.WriteLine("allocation samples in the steady frames, by type (bytes, roughly):");
+            foreach (var kv in sampler.bytes.OrderByDescending(k => k.Value).Take(15))
+                Console.WriteLine(Inv($"  {kv.Value,12}  {kv.Key}"));
+        }
         return failures == 0 ? 0 : 2;
     }
 
@@ -197,6 +230,8 @@ public static class SimulationBench
             Pilot.Attach();
             Play(r, host, frames, o);
             r.revives = Pilot.revives;
+            r.pilotBytes = Pilot.allocatedBytes;
+            r.pilotMs = Pilot.cpuSeconds * 1000.0 / System.Math.Max(1, r.frames);
         }
         catch (Exception e) { r.error = e.GetType().Name + ": " + e.Message; }
         finally
@@ -244,6 +279,7 @@ public static class SimulationBench
             dt /= 1000.0;
 
             frame = f;
+            if (sampler != null) sampler.on = anyNote && f > firstNoteFrame + (int)(2000 / o.frameMs) && StatesManager.currentState == AppState.Game;
             pilotBefore = Pilot.cpuSeconds;
             long pilotBytes = Pilot.allocatedBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -415,6 +451,7 @@ public static class SimulationBench
         foreach (var x in list)
         {
             m.notes += x.notes; m.passed += x.passed; m.crashes += x.crashes; m.revives += x.revives;
+            m.pilotBytes += x.pilotBytes; m.pilotMs += x.pilotMs / list.Count;
             m.coins += x.coins; m.coinPickups += x.coinPickups; m.knocked += x.knocked; m.frames += x.frames; m.bots += x.bots;
             m.crossing.AddRange(x.crossing); m.detection.AddRange(x.detection); m.detectionFrames.AddRange(x.detectionFrames);
             m.clock.AddRange(x.clock); m.botGapTimed.AddRange(x.botGapTimed); m.botGapOpening.AddRange(x.botGapOpening); m.botGapRevived.AddRange(x.botGapRevived);
@@ -446,7 +483,7 @@ public static class SimulationBench
         Console.WriteLine($"  [{f}] clock     |ms| {Stats(r.clock)}   signed median {SignedMedian(r.clock)}");
         Console.WriteLine($"  [{f}] bot gap   |ms| timed {Stats(r.botGapTimed)} (n {r.botGapTimed.Count})");
         Console.WriteLine($"  [{f}]           |ms| opening {Stats(r.botGapOpening)} (n {r.botGapOpening.Count});  across a revive {Stats(r.botGapRevived)} (n {r.botGapRevived.Count})");
-        Console.WriteLine(Inv($"  [{f}] per frame: {Median(r.bytes):F0} B allocated (median; mean {Mean(r.bytes):F1}: {Mean(r.bytesPass):F1} in frames with a note pass, {Mean(r.bytesQuiet):F1} in the others), game CPU {Median(r.cpu):F3} ms (median) over {r.cpu.Count} steady frames"));
+        Console.WriteLine(Inv($"  [{f}] per frame: {Median(r.bytes):F0} B allocated (median; mean {Mean(r.bytes):F1}: {Mean(r.bytesPass):F1} in frames with a note pass, {Mean(r.bytesQuiet):F1} in the others), game CPU {Median(r.cpu):F3} ms (median) over {r.cpu.Count} steady frames; autopilot {r.pilotMs:F3} ms a frame (mean), {r.pilotBytes} B in all"));
         if (r.error != null) Console.WriteLine($"  [{f}] ERROR {r.error}");
     }
 
