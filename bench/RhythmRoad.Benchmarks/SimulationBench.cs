@@ -17,7 +17,8 @@ namespace RhythmRoad.Benchmarks;
 /// Each song gets a fresh application (engine and core reset, private data and cache
 /// folders, the stepped 10 ms silent output), the song chosen through the store's current
 /// song index, and a store that has seen three games, so a crash offers the revive (which the
-/// autopilot takes). Frames last <c>--frame-ms</c>, plus a uniform jitter of ±<c>--jitter-ms</c>
+/// autopilot takes); with <c>--no-revive</c> a fresh store, where a crash ends the run.
+/// <c>--careless</c> lets the autopilot ignore obstacle bots, to go through those flows. Frames last <c>--frame-ms</c>, plus a uniform jitter of ±<c>--jitter-ms</c>
 /// and, with chance <c>--long-frames</c>, one of <c>--long-ms</c>; all draws are seeded.
 ///
 /// Figures per song:
@@ -77,7 +78,7 @@ public static class SimulationBench
         public double longMs = 50;
         public int seed = 1;
         public string formula = "measured";
-        public bool revive = true;
+        public bool revive = true, careless;
     }
 
     sealed class Result
@@ -126,7 +127,7 @@ public static class SimulationBench
             if (!ids.Contains(id)) { Console.Error.WriteLine($"simulate: no song '{id}' in the pack ({string.Join(", ", ids)})"); return 1; }
 
         if (Environment.GetEnvironmentVariable("RR_SIM_ALLOC") == "1") sampler = new AllocationSampler();
-        Console.WriteLine(Inv($"simulate: frame {o.frameMs:F3} ms, jitter ±{o.jitterMs:F1} ms, long frames {o.longShare * 100:F1} % of {o.longMs:F0} ms, seed {o.seed}, audio stepped 10 ms, formula {o.formula}"));
+        Console.WriteLine(Inv($"simulate: frame {o.frameMs:F3} ms, jitter ±{o.jitterMs:F1} ms, long frames {o.longShare * 100:F1} % of {o.longMs:F0} ms, seed {o.seed}, audio stepped 10 ms, formula {o.formula}{(o.revive ? "" : ", no revive")}{(o.careless ? ", obstacles ignored" : "")}"));
         var formulas = o.formula switch { "both" => new[] { true, false }, "spec" => new[] { false }, _ => new[] { true } };
         var all = new Dictionary<bool, List<Result>>();
         foreach (var f in formulas) all[f] = new List<Result>();
@@ -180,6 +181,7 @@ public static class SimulationBench
                     if (o.formula is not ("measured" or "spec" or "both")) throw new ArgumentException("--formula takes measured, spec or both");
                     break;
                 case "--no-revive": o.revive = false; break;
+                case "--careless": o.careless = true; break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
             }
         }
@@ -212,11 +214,12 @@ public static class SimulationBench
             LogSink.Writer = (level, text) => { if (level != LogLevel.Info) errors.Add(text); };
             Zarvo.Prefabs.Registry.RegisterAll();
             AudioSystem.Open(false, 0.01);
-            // The song to play (unlocked, as for a player who bought or watched for it), and
-            // three finished games (a crash offers the revive).
+            // The song to play (unlocked, as for a player who bought or watched for it); with
+            // revives three finished games (a crash offers the revive), without none (a crash
+            // ends the run).
             Prefs.SetInt(SongsManager.SongListName + "0CurrentIndex", index);
             Prefs.SetInt("ItemState_" + SongsManager.SongListName + "0" + id, (int)SongsManager.Item.State.UnLocked);
-            Prefs.SetInt("values.gamesCount", 3);
+            Prefs.SetInt("values.gamesCount", o.revive ? 3 : 0);
             Prefs.Save();
             Zarvo.Math.Seed(o.seed * 7919 + index);
             var frames = new Random(o.seed * 104729 + index);
@@ -227,6 +230,7 @@ public static class SimulationBench
                 throw new InvalidOperationException("the application did not start: " + Zarvo.Managers.ApplicationManager.initializationError);
             NotesManager.useMeasuredBoost = measured;
             Pilot.revive = o.revive;
+            Pilot.avoidObstacles = !o.careless;
             Pilot.Attach();
             Play(r, host, frames, o);
             r.revives = Pilot.revives;

@@ -13,8 +13,8 @@ namespace Zarvo.Application.Autopilot;
 /// finger down during the run and drags it sideways, so every steering step goes through the
 /// touch surface, the pointer events and the player's own steering code. Each frame it picks
 /// the x the bike should head for: away from obstacle bots, into ordinary bots (to knock
-/// them), over coins, inside the steering range. On a revive offer it takes the developer
-/// revive key (V), unless <see cref="revive"/> is off; then it lets the run end.
+/// them), over coins, inside the steering range. On a revive offer it presses the developer
+/// revive key (V) once, unless <see cref="revive"/> is off; then it leaves the offer alone.
 /// </summary>
 /// <remarks>
 /// Runs as a frame hook, after input has been read and before the scene updates; the pointer
@@ -32,8 +32,11 @@ public static class Autopilot
     /// <summary>Candidate x positions across the steering range.</summary>
     public const int Candidates = 61;
 
-    /// <summary>Take the revive offer after a crash (developer key V); off lets the run end.</summary>
+    /// <summary>Take the revive offer after a crash (developer key V).</summary>
     public static bool revive = true;
+    /// <summary>Steer clear of obstacle bots; off rides as if they were not there (to go through
+    /// the crash, revive and lose flows).</summary>
+    public static bool avoidObstacles = true;
     /// <summary>Knock ordinary bots when it costs no risk.</summary>
     public static bool knockBots = true;
     /// <summary>Steer over coins.</summary>
@@ -41,7 +44,6 @@ public static class Autopilot
 
     /// <summary>Presses of the touch surface that started or resumed a run.</summary>
     public static int taps;
-    static AppState lastState;
     /// <summary>Revive offers taken.</summary>
     public static int revives;
     /// <summary>The x the autopilot steers for (diagnostics).</summary>
@@ -53,6 +55,7 @@ public static class Autopilot
     public static long allocatedBytes;
 
     static bool attached;
+    static AppState lastState;
     static readonly Action hook = Step;
     static readonly System.Diagnostics.Stopwatch watch = new();
 
@@ -326,6 +329,7 @@ public static class Autopilot
         float l0 = Left(t0, frame, logKeep), lm = Left(tm, frame, logKeep), l1 = Left(t1, frame, logKeep);
         float urgency = 1f / (0.25f + t0);
         bool obstacle = bot.obstace;
+        if (obstacle && !avoidObstacles) return;
         if (!obstacle && !knockBots) return;
         for (int i = 0; i < Candidates; i++)
         {
@@ -403,6 +407,7 @@ public static class Autopilot
         if (attached) FrameLoop.RemoveFrameHook(hook);
         attached = false;
         revive = true;
+        avoidObstacles = true;
         knockBots = true;
         collectCoins = true;
         taps = revives = 0;
