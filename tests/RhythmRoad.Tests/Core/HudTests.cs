@@ -5,7 +5,8 @@ using S = Zarvo.Application.Managers.StatesManager.State;
 
 namespace RhythmRoad.Tests.Core;
 
-/// <summary>The in-run layer on the permanent scene: the floating coin label.</summary>
+/// <summary>The in-run layer on the permanent scene: the floating coin label and the tutorial
+/// instruction.</summary>
 public class HudTests
 {
     static (GameApp App, Game Game) StartRun()
@@ -56,5 +57,58 @@ public class HudTests
         app.Step();
         Assert.Equal("+6", Label(game));
         Assert.Equal(5, CounterManager.levelCoins);    // the road coin is the player's to add
+    }
+
+    // ---- tutorial instruction ----
+
+    [Theory]
+    [InlineData(S.Menu)]        // before the first touch
+    [InlineData(S.Tutorial)]    // after a revive
+    [InlineData(S.Prepare)]     // back from a pause
+    public void The_instruction_shows_while_a_touch_is_awaited_and_fades_on_real_time_when_the_run_goes_on(S waiting)
+    {
+        using var app = StatesScreensTests.BuildScene();
+        var tutorial = StatesScreensTests.Only<Tutorial>();
+        StatesManager.currentState = S.Lose;
+        StatesManager.ChangeState(waiting);
+        app.Host.RunFor(0.3);
+        Assert.True(tutorial.IsShown);
+        Assert.True(tutorial.tutorialText.GameObject.ActiveSelf);
+
+        Engine.Time.TimeScale = 0.25f;              // the fade does not slow down with the game
+        StatesManager.ChangeState(S.Game);
+        app.Host.RunFor(0.15);
+        Assert.True(tutorial.IsShown);
+        Assert.InRange(tutorial.group.Alpha, 0.2f, 0.8f);
+        app.Host.RunFor(0.2);
+        Assert.False(tutorial.IsShown);
+        Assert.False(tutorial.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(S.Settings)]
+    [InlineData(S.Store)]
+    [InlineData(S.Gift)]
+    [InlineData(S.Song)]
+    public void The_instruction_goes_at_once_for_the_settings_store_gift_and_song_list(S next)
+    {
+        using var app = StatesScreensTests.BuildScene();
+        var tutorial = StatesScreensTests.Only<Tutorial>();
+        StatesManager.currentState = S.Lose;
+        StatesManager.ChangeState(S.Menu);
+        app.Host.RunFor(0.3);
+        StatesManager.ChangeState(next);
+        Assert.False(tutorial.IsShown);
+        Assert.False(tutorial.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_run_that_starts_without_the_instruction_shown_leaves_it_hidden()
+    {
+        using var app = StatesScreensTests.BuildScene();
+        var tutorial = StatesScreensTests.Only<Tutorial>();
+        StatesManager.ChangeState(S.Game);
+        app.Step(30);
+        Assert.False(tutorial.IsShown);
     }
 }
