@@ -334,17 +334,20 @@ public static partial class ItemsManager
     public static CarData GetRandomBikeData(bool loaitru)
     {
         int frame = Math.Random(0, Items.cars.Length - 1);
-        int colors = Items.frameColors.Length;
-        int color;
-        var riding = loaitru ? GetCurrentPlayerCarData() : null;
-        if (riding != null && colors > 1)
-        {
-            // Uniform over the other colours: draw among colours − 1 and step over the ridden one.
-            color = Math.Random(0, colors - 2);
-            if (color >= riding.frameColorIndex) color++;
-        }
-        else color = Math.Random(0, colors - 1);
+        int color = loaitru ? RandomColorOtherThanRidden() : Math.Random(0, Items.frameColors.Length - 1);
         return new CarData(color, frame, -1, bikeRandomizer.GetRandomRarity());
+    }
+
+    /// <summary>A frame colour index drawn uniformly among all colours but the one of the bike
+    /// the player rides (among all when no bike is loaded or there is one colour only).</summary>
+    public static int RandomColorOtherThanRidden()
+    {
+        int colors = Items.frameColors.Length;
+        var riding = bikeCellsData.Count > 0 ? GetCurrentPlayerCarData() : null;
+        if (riding == null || colors < 2) return Math.Random(0, colors - 1);
+        // Draw among colours − 1 and step over the ridden one.
+        int color = Math.Random(0, colors - 2);
+        return color >= riding.frameColorIndex ? color + 1 : color;
     }
 
     public static CarData GetBotCarData(int index) => GetRandomBikeData(true);

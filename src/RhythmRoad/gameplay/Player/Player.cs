@@ -49,10 +49,12 @@ public class Player : Character
         Events.CameraReverseRequest -= OnCameraReverseRequest;
     }
 
-    /// <summary>Binds a collision body from its pool whenever the player is taken from its pool.</summary>
+    /// <summary>Binds a collision body from its pool whenever the player is taken from its pool,
+    /// and shows the bike the player rides (also when the instance was never switched off).</summary>
     public override void OnCreate()
     {
         base.OnCreate();
+        (car as PlayerCar)?.ApplyCurrentBike();
         if (PoolsManager.poolsByTypes.ContainsKey(typeof(CharacterCollider)))
         {
             characterCollider = PoolsManager.CreateElement<CharacterCollider>();
