@@ -285,6 +285,31 @@ public static partial class ItemsManager
         cell.Save();
     }
 
+    /// <summary>Buys a locked, regular cell at the price of its rarity. With too few coins it
+    /// raises <c>DeniedCoinsPurchase</c>, changes nothing and answers false (the store element
+    /// gives its own feedback). Otherwise, in this order: <c>StoreCellViewSelected</c> (the cell
+    /// is still locked, so the selection stays), the price leaves the balance, a new bike fills
+    /// the cell, <c>StoreBikeBought</c> selects it, and the store is committed. A price equal
+    /// to the balance is accepted.</summary>
+    public static bool BuyCell(int cellIndex)
+    {
+        CheckCell(cellIndex);
+        var cell = bikeCellsData[cellIndex];
+        if (cell.state != BikeCell.State.Locked || cell.lockedType != BikeCell.LockedType.Regular) return false;
+        int price = GetUnlockCellPrice(cellIndex);
+        if (CounterManager.coins < price)
+        {
+            Events.OnDeniedCoinsPurchase();
+            return false;
+        }
+        Events.OnStoreCellViewSelected(cellIndex);
+        CounterManager.RemoveCurrency(price);
+        AddNewBikeToCell(cellIndex);
+        Events.OnStoreBikeBought(cellIndex);
+        CounterManager.Save();
+        return true;
+    }
+
     /// <summary>Empties the cell, stores it, then selects the first filled cell.</summary>
     public static void RemoveBikeFromCell(int cellIndex)
     {
