@@ -40,7 +40,7 @@ public static class BotsManager
     internal static readonly int[] BotFrames = { 0, 0, 1, 1, 2, 10 };
     internal static readonly int[] ObstacleFrames = { 8, 9 };
 
-    /// <summary>The z the removal measures from (the camera rig follows the player at z − 2).</summary>
+    /// <summary>The z the removal measures from: the camera rig's (it follows the player at z − 2).</summary>
     public static Func<float> cameraZ = DefaultCameraZ;
 
     static readonly List<Zarvo.Entities.Node> scratch = new(32);
@@ -72,7 +72,14 @@ public static class BotsManager
         AppEvents.CameraReverseRequest += ClearCrashedAndBehind;
     }
 
-    static float DefaultCameraZ() => PlayerManager.player != null ? PlayerManager.player.Transform.Position.Z - 2f : 0f;
+    /// <summary>The z of the camera rig that holds the main camera; without a rig, the point
+    /// it follows (the player's z − 2).</summary>
+    static float DefaultCameraZ()
+    {
+        var rig = Zarvo.Managers.CameraManager.camera?.Transform.Parent;
+        if (rig != null && rig.GameObject.GetComponent<MainCamera>() != null) return rig.Position.Z;
+        return PlayerManager.player != null ? PlayerManager.player.Transform.Position.Z - 2f : 0f;
+    }
 
 
     static float R => SettingsManager.application.playerRegularSpeed;
