@@ -63,18 +63,18 @@ public sealed class CounterTests : IDisposable
     [Theory]
     [InlineData(15, false)]   // the minimum play time: a regular player from now on
     [InlineData(14, true)]
-    public void A_finished_run_of_15_seconds_ends_the_first_time_player(int seconds, bool stillFirstTime)
+    public void Fifteen_seconds_of_play_end_the_first_time_player_for_good(int seconds, bool stillFirstTime)
     {
-        AdManager.Initialize();
         var now = new DateTime(2024, 5, 1, 12, 0, 0);
         Zarvo.Times.LocalNow = () => now;
         f.ResetRun(2f, 3f);
         f.StartGame();
         now = now.AddSeconds(seconds);
         StatesManager.ChangeState(AppState.Finish);
+        Assert.Equal(0, CounterManager.gamesCount);   // the first-time run itself is not counted
+        LevelsManager.UpdateTutorialState();          // as the ad policy does at the finish
         Assert.Equal(stillFirstTime, LevelsManager.isTutorial);
         Assert.Equal(!stillFirstTime, StorageManager.GetBool("FirstPlayer"));
-        Assert.Equal(0, CounterManager.gamesCount);   // the first-time run itself is not counted
         LevelsManager.Initialize();                   // the next launch reads the stored flag
         Assert.Equal(stillFirstTime, LevelsManager.isTutorial);
     }
