@@ -143,7 +143,7 @@ public class MainCamera : Zarvo.Entities.Node
         Transform.Rotation = Quaternion.Identity;
         component.LocalPosition = cameraStartPos;
         SetCameraEuler(cameraStartRot);
-        if (PlayerAccess.Player != null) PitchStep(PlayerAccess.Player.Position, 1f);
+        if (PlayerAccess.Player != null) UpdateRotation(PlayerAccess.Player.Position, false);   // one pitch step
     }
 
     public virtual void OnPlayerCrashed() { }
