@@ -149,4 +149,24 @@ public sealed class BotsTests : IDisposable
         Assert.Equal((0, 0), (BotsManager.spawnedBotCount, BotsManager.deletedBotCount));
         Assert.Equal(AppState.Menu, StatesManager.currentState);
     }
+
+    [Fact]
+    public void Removal_measures_from_the_camera_rig_which_trails_the_player()
+    {
+        f.ResetRun(2f, 4f);
+        f.StartGame();
+        var holder = new Engine.GameObject("camera");
+        Zarvo.Managers.CameraManager.camera = holder.AddComponent<Zarvo.Entities.Camera>();
+        var rig = new Engine.GameObject("rig").AddComponent<MainCamera>();
+        rig.AttachCamera(holder.Transform, holder.AddComponent<Engine.Camera>());
+        rig.isFollowPlayer = false;
+        rig.Transform.Position = new System.Numerics.Vector3(0f, 0f, -15f);   // lagging behind the player at 0
+        var bot = BotsManager.CreateBot(new ContentNode { noteData = LevelsManager.noteDatas[0] }, 1, -20f, 0f);
+        f.Step(2);
+        Assert.True(bot.isCreated);                  // 5 behind the rig: still in view
+        rig.Transform.Position = new System.Numerics.Vector3(0f, 0f, -9f);
+        f.Step(2);
+        Assert.False(bot.isCreated);                 // more than 10 behind the rig
+        Assert.Equal(1, BotsManager.deletedBotCount);
+    }
 }

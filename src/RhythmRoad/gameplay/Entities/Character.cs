@@ -59,6 +59,7 @@ public abstract class Character : Entity, Zarvo.Entities.IPoolable
     {
         base.Awake();
         InitializePhysics();
+        // Children are not active yet while the parent wakes: look among inactive ones too.
         car ??= GetComponentInChildren<Car>(true);
         if (car != null) car.character = this;
         getRegular = () => currentRegularSpeed; setRegular = v => currentRegularSpeed = v;
