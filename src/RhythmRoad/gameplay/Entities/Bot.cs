@@ -192,7 +192,13 @@ public class Bot : Character
             : lane is 1 or 3 ? Zarvo.Math.Random(0, 3)
             : global::BotsManager.OneOf(global::BotsManager.BotFrames);
         var cb = car?.carBase;
-        if (cb == null || !CarBase.SkinsAvailable) return;
+        if (cb == null) return;
+        if (!CarBase.SkinsAvailable)
+        {
+            // No bike data to dress it from: it keeps its model, but an obstacle still shows its marks.
+            cb.SetObstacleMarks(obstace);
+            return;
+        }
         skin ??= new ItemsManager.CarData(0, 0, -1, ItemsManager.CarData.Rarity.Basic);
         skin.frameIndex = frame;
         skin.frameColorIndex = ItemsManager.RandomColorOtherThanRidden();
