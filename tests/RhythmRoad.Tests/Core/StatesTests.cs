@@ -186,7 +186,7 @@ public class StatesScreensTests
 {
     /// <summary>The permanent scene (main canvas and every screen, hidden after their first
     /// frame) without the application object and its preloader.</summary>
-    static GameApp BuildScene()
+    internal static GameApp BuildScene()
     {
         var app = new GameApp();
         Zarvo.Managers.PrefabsManager.Initialize();
@@ -197,7 +197,7 @@ public class StatesScreensTests
         return app;
     }
 
-    static T Only<T>() => Zarvo.Managers.PrefabsManager.instances.OfType<T>().Single();
+    internal static T Only<T>() => Zarvo.Managers.PrefabsManager.instances.OfType<T>().Single();
 
     [Fact]
     public void The_lock_screen_takes_every_touch_between_the_lock_and_unlock_requests()

@@ -95,6 +95,42 @@ public class BikeTests : EngineTest
         Assert.Equal(2, cells[11].bikeData.frameIndex);
     }
 
+    [Theory]
+    [InlineData(8, 2000, true)]      // a Rare cell with exactly its price: bought, 0 left
+    [InlineData(8, 1999, false)]     // one coin short: nothing changes
+    [InlineData(16, 3000, true)]     // a Unique cell
+    public void Buying_a_locked_cell_pays_its_page_price_fills_and_selects_it_in_order(int cellIndex, int coins, bool bought)
+    {
+        Settings(4, 3, 0f, 0.5f, 0.8f);
+        CounterManager.Reset();
+        CounterManager.AddCoins(coins - CounterManager.coins);
+        var events = new List<string>();
+        Zarvo.Application.Events.StoreCellViewSelected += c => events.Add("viewSelected " + c);
+        Zarvo.Application.Events.CoinsChanged += v => events.Add("coins " + v);
+        Zarvo.Application.Events.StoreBikeBought += c => events.Add("bought " + c);
+        Zarvo.Application.Events.StoreBikeForGameSelected += c => events.Add("selected " + c);
+        Zarvo.Application.Events.DeniedCoinsPurchase += () => events.Add("denied");
+        ItemsManager.Initialize();   // its handlers run after the recorders
+
+        Assert.Equal(bought, ItemsManager.BuyCell(cellIndex));
+        var cell = ItemsManager.GetBikeCells()[cellIndex];
+        if (bought)
+        {
+            int price = ItemsManager.GetUnlockCellPrice(cellIndex);
+            Assert.Equal(new[] { "viewSelected " + cellIndex, "coins " + -price, "bought " + cellIndex, "selected " + cellIndex }, events);
+            Assert.Equal((State.Filled, ItemsManager.GetCellRarity(cellIndex)), (cell.state, cell.bikeData.rarity));
+            Assert.Equal(cellIndex, ItemsManager.currentSelectedBike);
+            Assert.Equal(coins - price, CounterManager.coins);
+            Assert.Equal(coins - price, StorageManager.GetInt("values.coins"));   // committed
+            Assert.False(ItemsManager.BuyCell(cellIndex));                        // a filled cell is not for sale
+        }
+        else
+        {
+            Assert.Equal(new[] { "denied" }, events);
+            Assert.Equal((State.Locked, 0, coins), (cell.state, ItemsManager.currentSelectedBike, CounterManager.coins));
+        }
+    }
+
     [Fact]
     public void Selection_takes_only_filled_cells_and_removal_selects_the_first_filled()
     {

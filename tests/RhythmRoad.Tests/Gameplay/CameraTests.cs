@@ -56,6 +56,32 @@ public sealed class CameraTests : EngineTest
         Assert.Equal((10f - 2f) * 1f * expectedShare, p.Z, 4);
     }
 
+    [Theory]
+    [InlineData(Zarvo.Vibration.State.Enabled)]
+    [InlineData(Zarvo.Vibration.State.Disabled)]
+    public void A_crash_buzz_shakes_the_rig_for_its_length_and_not_with_vibration_off(Zarvo.Vibration.State vibration)
+    {
+        VibrationManager.Initialize();
+        Zarvo.Vibration.ChangeState(vibration);
+        Host.Step(30);                                 // any switch-on buzz is over
+        StatesManager.currentState = State.Settings;   // the rig does not follow: only the shake moves it
+        var rest = rig.Transform.Position;
+        AppEvents.OnPlayerCrashed();
+        float peak = 0f;
+        double length = Zarvo.Vibration.Length(Zarvo.Vibration.Style.Medium);
+        for (double t = 0; t < length + 0.05; t += 1.0 / 60.0)
+        {
+            Host.Step();
+            var offset = rig.Transform.Position - rest;
+            AssertClose(Zarvo.Vibration.ShakeOffset, offset);
+            peak = MathF.Max(peak, offset.Length());
+        }
+        if (vibration == Zarvo.Vibration.State.Enabled)
+            Assert.InRange(peak, 0.25f * Zarvo.Vibration.Strength(Zarvo.Vibration.Style.Medium), Zarvo.Vibration.Strength(Zarvo.Vibration.Style.Medium) * 1.01f);
+        else Assert.Equal(0f, peak);
+        Assert.Equal(rest, rig.Transform.Position);    // the shake leaves nothing behind
+    }
+
     [Fact]
     public void Run_start_swings_to_the_run_view_and_lets_the_bike_pull_away_but_not_after_a_pause()
     {

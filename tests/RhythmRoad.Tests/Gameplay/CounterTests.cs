@@ -60,6 +60,25 @@ public sealed class CounterTests : IDisposable
         Assert.Equal(expected, CounterManager.gamesCount);
     }
 
+    [Theory]
+    [InlineData(15, false)]   // the minimum play time: a regular player from now on
+    [InlineData(14, true)]
+    public void Fifteen_seconds_of_play_end_the_first_time_player_for_good(int seconds, bool stillFirstTime)
+    {
+        var now = new DateTime(2024, 5, 1, 12, 0, 0);
+        Zarvo.Times.LocalNow = () => now;
+        f.ResetRun(2f, 3f);
+        f.StartGame();
+        now = now.AddSeconds(seconds);
+        StatesManager.ChangeState(AppState.Finish);
+        Assert.Equal(0, CounterManager.gamesCount);   // the first-time run itself is not counted
+        LevelsManager.UpdateTutorialState();          // as the ad policy does at the finish
+        Assert.Equal(stillFirstTime, LevelsManager.isTutorial);
+        Assert.Equal(!stillFirstTime, StorageManager.GetBool("FirstPlayer"));
+        LevelsManager.Initialize();                   // the next launch reads the stored flag
+        Assert.Equal(stillFirstTime, LevelsManager.isTutorial);
+    }
+
     [Fact]
     public void Coins_collected_on_the_road_go_to_the_run_and_level_events_frame_the_run()
     {

@@ -53,6 +53,33 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
+    public void Past_the_level_end_the_bike_coasts_slower_and_slower_and_stands_once_stopped()
+    {
+        f.ResetRun(0.5f);
+        f.StartGame();
+        var p = f.Player;
+        f.Step(70);                                   // at full regular speed
+        p.SetPositionZ(LevelsManager.GetLevelLength() + 1f);
+        p.frontPoint.SetPositionZ(p.GetPositionZ());
+        p.rearPoint.SetPositionZ(p.GetPositionZ());
+        f.Step();
+        Assert.Equal(AppState.Lose, StatesManager.currentState);
+        var steps = new List<float>();
+        float z = p.GetPositionZ();
+        while (StatesManager.currentState == AppState.Lose)
+        {
+            f.Step();
+            steps.Add(p.GetPositionZ() - z);
+            z = p.GetPositionZ();
+        }
+        Assert.True(steps[0] > 0.9f * p.speedRegularMax, $"first coast step {steps[0]}");
+        for (int i = 1; i < steps.Count - 1; i++) Assert.True(steps[i] <= steps[i - 1] + 1e-5f, $"step {i} grew");
+        Assert.True(steps[^2] < 0.2f * steps[0]);
+        f.Step(30);                                   // in Finish the bike stands
+        Assert.Equal(z, p.GetPositionZ());
+    }
+
+    [Fact]
     public void Notes_are_reported_in_order_one_a_frame_and_equal_z_counts()
     {
         f.ResetRun(1f, 1.2f, 5f);

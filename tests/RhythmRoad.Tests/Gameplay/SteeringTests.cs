@@ -2,6 +2,7 @@ using System.Numerics;
 using Zarvo.Application.Entities;
 using Zarvo.Application.Managers;
 using AppEvents = Zarvo.Application.Events;
+using AppState = Zarvo.Application.Managers.StatesManager.State;
 
 namespace RhythmRoad.Tests.Gameplay;
 
@@ -58,5 +59,25 @@ public sealed class SteeringTests : IDisposable
         Assert.True(Player.pointerDown && ControlManager.action);
         AppEvents.OnPointerUp();
         Assert.False(Player.pointerDown || ControlManager.action);
+    }
+
+    [Theory]
+    [InlineData(AppState.Menu, AppState.Game)]       // the first touch starts the run
+    [InlineData(AppState.Tutorial, AppState.Game)]   // and resumes it after a revive
+    [InlineData(AppState.Prepare, AppState.Game)]    // back to the state left for the pause
+    [InlineData(AppState.Song, AppState.Song)]
+    [InlineData(AppState.Lose, AppState.Lose)]
+    public void A_press_on_the_surface_changes_the_state_before_it_reports_the_press(AppState before, AppState after)
+    {
+        f.ResetRun(20f, 21f);
+        StatesManager.currentState = before;
+        global::PauseManager.previousState = AppState.Game;
+        var surface = new Engine.GameObject("Control").AddComponent<Control>();
+        var seen = new List<AppState>();
+        AppEvents.PointerDown += () => seen.Add(StatesManager.currentState);
+        surface.OnPointerDown();
+        Assert.Equal(after, StatesManager.currentState);
+        Assert.Equal(new[] { after }, seen);
+        Assert.Equal(after == AppState.Game ? Character.State.Normal : Character.State.Start, f.Player.state);
     }
 }

@@ -285,6 +285,31 @@ public static partial class ItemsManager
         cell.Save();
     }
 
+    /// <summary>Buys a locked, regular cell at the price of its rarity. With too few coins it
+    /// raises <c>DeniedCoinsPurchase</c>, changes nothing and answers false (the store element
+    /// gives its own feedback). Otherwise, in this order: <c>StoreCellViewSelected</c> (the cell
+    /// is still locked, so the selection stays), the price leaves the balance, a new bike fills
+    /// the cell, <c>StoreBikeBought</c> selects it, and the store is committed. A price equal
+    /// to the balance is accepted.</summary>
+    public static bool BuyCell(int cellIndex)
+    {
+        CheckCell(cellIndex);
+        var cell = bikeCellsData[cellIndex];
+        if (cell.state != BikeCell.State.Locked || cell.lockedType != BikeCell.LockedType.Regular) return false;
+        int price = GetUnlockCellPrice(cellIndex);
+        if (CounterManager.coins < price)
+        {
+            Events.OnDeniedCoinsPurchase();
+            return false;
+        }
+        Events.OnStoreCellViewSelected(cellIndex);
+        CounterManager.RemoveCurrency(price);
+        AddNewBikeToCell(cellIndex);
+        Events.OnStoreBikeBought(cellIndex);
+        CounterManager.Save();
+        return true;
+    }
+
     /// <summary>Empties the cell, stores it, then selects the first filled cell.</summary>
     public static void RemoveBikeFromCell(int cellIndex)
     {
@@ -334,17 +359,20 @@ public static partial class ItemsManager
     public static CarData GetRandomBikeData(bool loaitru)
     {
         int frame = Math.Random(0, Items.cars.Length - 1);
-        int colors = Items.frameColors.Length;
-        int color;
-        var riding = loaitru ? GetCurrentPlayerCarData() : null;
-        if (riding != null && colors > 1)
-        {
-            // Uniform over the other colours: draw among colours − 1 and step over the ridden one.
-            color = Math.Random(0, colors - 2);
-            if (color >= riding.frameColorIndex) color++;
-        }
-        else color = Math.Random(0, colors - 1);
+        int color = loaitru ? RandomColorOtherThanRidden() : Math.Random(0, Items.frameColors.Length - 1);
         return new CarData(color, frame, -1, bikeRandomizer.GetRandomRarity());
+    }
+
+    /// <summary>A frame colour index drawn uniformly among all colours but the one of the bike
+    /// the player rides (among all when no bike is loaded or there is one colour only).</summary>
+    public static int RandomColorOtherThanRidden()
+    {
+        int colors = Items.frameColors.Length;
+        var riding = bikeCellsData.Count > 0 ? GetCurrentPlayerCarData() : null;
+        if (riding == null || colors < 2) return Math.Random(0, colors - 1);
+        // Draw among colours − 1 and step over the ridden one.
+        int color = Math.Random(0, colors - 2);
+        return color >= riding.frameColorIndex ? color + 1 : color;
     }
 
     public static CarData GetBotCarData(int index) => GetRandomBikeData(true);

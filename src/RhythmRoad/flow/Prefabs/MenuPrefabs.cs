@@ -10,10 +10,10 @@ namespace Zarvo.Application.Prefabs;
 
 /// <summary>
 /// Code-built templates of the screens around and inside a run: the backdrop, the main menu,
-/// the in-run coin label, the level panel, the pause button and pause screen, the coin
-/// counter, the loading overlay, and the pooled flying coin and refusal text. Every screen is
-/// a full-screen child of the main canvas (1080×1920 reference units, portrait), starts
-/// hidden, and is ordered by <c>orderInParent</c> (backdrop lowest, loading overlay highest).
+/// the tutorial instruction, the in-run coin label, the level panel, the pause button and pause
+/// screen, the coin counter, the loading overlay, and the pooled flying coin and refusal text.
+/// Every screen is a full-screen child of the main canvas (1080×1920 reference units,
+/// portrait), starts hidden, and is ordered by <c>orderInParent</c> (backdrop lowest, loading overlay highest).
 /// </summary>
 public static class MenuPrefabs
 {
@@ -39,6 +39,7 @@ public static class MenuPrefabs
         Templates.Register(Folder + "screen.game", BuildGame);
         Templates.Register(Folder + "screen.progress", BuildProgress);
         Templates.Register(Folder + "screen.pause_button", BuildPauseButton);
+        Templates.Register(Folder + "screen.tutorial", BuildTutorial);
         Templates.Register(Folder + "screen.currency", BuildCurrency);
         Templates.Register(Folder + "screen.pause", BuildPause);
         Templates.Register(Folder + "screen.loading", BuildLoading);
@@ -215,6 +216,17 @@ public static class MenuPrefabs
         node.disableOnStart = true;
         game.collectedText = node;
         game.collectedTextRect = label;
+        return go;
+    }
+
+    /// <summary>The instruction over the road, below the menu's hint and above its buttons.</summary>
+    static GameObject BuildTutorial()
+    {
+        var tutorial = Screen<Tutorial>("Tutorial", 25, 0.2f, 0.3f, out var go);
+        var holder = Anchored(go.Transform, "TutorialText", new Vector2(0.5f, 0.21f), Vector2.Zero, new Vector2(940, 110));
+        Box(holder.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940, 110), new Vector4(Night.X, Night.Y, Night.Z, 0.6f), ImageShape.RoundedRectangle, 55);
+        Label(holder.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 100), "\u2190  TOUCH AND DRAG TO STEER  \u2192", 48, White, bold: true, shadow: true);
+        tutorial.tutorialText = holder.GameObject.AddComponent<UiNode>();
         return go;
     }
 

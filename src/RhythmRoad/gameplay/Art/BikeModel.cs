@@ -13,6 +13,7 @@ public sealed class BikeModel : Component
     MeshPartBatch wheelBatch;
     Transform lightBarNode, exclamationMark;
     Transform[] wheelChildren = new Transform[4];
+    readonly Mesh[] wheelMeshes = new Mesh[4];
 
     public MeshRenderer FrameRenderer => frameRenderer;
     public Transform FrameNode => frameRenderer.Transform;
@@ -43,7 +44,10 @@ public sealed class BikeModel : Component
         collider?.FitTo(f.FrameMesh.Bounds);
 
         if (FrameIndex < 0 || BikeArt.Frame(FrameIndex).WheelMesh != f.WheelMesh)
-            wheelBatch.SetParts(wheelChildren, new[] { f.WheelMesh, f.WheelMesh, f.WheelMesh, f.WheelMesh });
+        {
+            for (int i = 0; i < 4; i++) wheelMeshes[i] = f.WheelMesh;
+            wheelBatch.SetParts(wheelChildren, wheelMeshes);
+        }
         for (int i = 0; i < 4; i++)
         {
             var p = f.Wheels[i];

@@ -8,7 +8,10 @@ namespace Zarvo.Application.Art;
 /// children keep their own transforms (wheels spin, a warning sign bobs), and whenever a
 /// child's local position, rotation, scale or active state changes, the shared dynamic mesh is
 /// rewritten in the parent's space. Inactive children draw nothing. One draw call for all of
-/// them, and no allocation after <see cref="SetParts"/>.
+/// them, and no allocation after <see cref="SetParts"/>. A set of part meshes given before
+/// (a bike that changes back to a frame it had) takes up its own shared mesh again instead of
+/// building a new one, so re-skinning among a few frames allocates and uploads nothing after
+/// each frame's first use.
 /// </summary>
 public sealed class MeshPartBatch : Behaviour
 {
@@ -23,6 +26,8 @@ public sealed class MeshPartBatch : Behaviour
     Mesh mesh;
     MeshRenderer meshRenderer;
     bool dirty = true;
+    /// <summary>The shared meshes built so far for the current children, by part meshes and tints.</summary>
+    List<(Mesh[] Meshes, Vector4[] Tints, int[] VertexStart, Mesh Mesh)> built = new();
 
     public MeshRenderer Renderer => meshRenderer;
     public Mesh Mesh => mesh;
@@ -41,7 +46,8 @@ public sealed class MeshPartBatch : Behaviour
     protected override void OnCloned(Component source)
     {
         // The copied renderer points at the original's mesh: make this batch's own.
-        if (meshRenderer != null) Allocate();
+        built = new();
+        if (meshRenderer != null) Build();
     }
 
     /// <summary>Sets the parts: children of this node, each drawn with its mesh multiplied by
@@ -51,18 +57,60 @@ public sealed class MeshPartBatch : Behaviour
         if (children.Length != partMeshes.Length) throw new ArgumentException("One mesh per part is needed");
         foreach (var c in children)
             if (c.Parent != Transform) throw new ArgumentException($"'{c.GameObject.Name}' is not a child of '{GameObject.Name}'");
+        if (SameParts(children))
+        {
+            foreach (var b in built)
+            {
+                if (!Same(b.Meshes, partMeshes) || !SameTints(b.Tints, partTints)) continue;
+                meshes = b.Meshes; tints = b.Tints; vertexStart = b.VertexStart; mesh = b.Mesh;
+                meshRenderer.Mesh = mesh;
+                dirty = true;
+                Refresh();
+                return;
+            }
+        }
+        else built.Clear();
         parts = (Transform[])children.Clone();
         meshes = (Mesh[])partMeshes.Clone();
         tints = partTints != null ? (Vector4[])partTints.Clone() : Enumerable.Repeat(Vector4.One, children.Length).ToArray();
+        Build();
+    }
+
+    void Build()
+    {
         Allocate();
+        built.Add((meshes, tints, vertexStart, mesh));
+    }
+
+    bool SameParts(Transform[] children)
+    {
+        if (children.Length != parts.Length) return false;
+        for (int i = 0; i < children.Length; i++)
+            if (children[i] != parts[i]) return false;
+        return true;
+    }
+
+    static bool Same(Mesh[] a, Mesh[] b)
+    {
+        for (int i = 0; i < a.Length; i++)
+            if (a[i] != b[i]) return false;
+        return true;
+    }
+
+    static bool SameTints(Vector4[] kept, Vector4[] given)
+    {
+        for (int i = 0; i < kept.Length; i++)
+            if (kept[i] != (given != null ? given[i] : Vector4.One)) return false;
+        return true;
     }
 
     /// <summary>Changes the mesh of one part (the buffers are made again when the vertex
     /// count changes).</summary>
     public void SetPartMesh(int index, Mesh partMesh)
     {
-        meshes[index] = partMesh;
-        Allocate();
+        var changed = (Mesh[])meshes.Clone();   // the built set keeps its own meshes
+        changed[index] = partMesh;
+        SetParts(parts, changed, tints);
     }
 
     void Allocate()

@@ -148,7 +148,7 @@ public class MainCamera : Zarvo.Entities.Node
         Transform.Rotation = Quaternion.Identity;
         component.LocalPosition = cameraStartPos;
         SetCameraEuler(cameraStartRot);
-        if (PlayerAccess.Player != null) PitchStep(PlayerAccess.Player.Position, 1f);
+        if (PlayerAccess.Player != null) UpdateRotation(PlayerAccess.Player.Position, false);   // one pitch step
     }
 
     public virtual void OnPlayerCrashed() { }
@@ -220,8 +220,9 @@ public class MainCamera : Zarvo.Entities.Node
         if (shakeApplied != Vector3.Zero) Transform.Position += shakeApplied;
     }
 
-    /// <summary>The current camera shake.</summary>
-    protected virtual Vector3 ShakeOffset() => Vector3.Zero;
+    /// <summary>The current camera shake: the haptic feedback of the vibration switch, which
+    /// the desktop shows as a shake of the view (zero while the switch is off).</summary>
+    protected virtual Vector3 ShakeOffset() => global::Zarvo.Vibration.ShakeOffset;
 
     public virtual void DisableStoreDrawing()
     {

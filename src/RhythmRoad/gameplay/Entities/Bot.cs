@@ -20,6 +20,8 @@ public class Bot : Character
     public bool allowTurn;
     public ContentNode contentNode;
 
+    ItemsManager.CarData skin;
+
     Func<float> getLerp;
     Action<float> setLerp;
     Action afterPush;
@@ -180,8 +182,10 @@ public class Bot : Character
             Push(pos.X - other.Transform.Position.X, 0.1f, null);
     }
 
-    /// <summary>Dresses the bot: an obstacle shows the flashing frames, others a random frame,
-    /// in a colour other than the player's.</summary>
+    /// <summary>Dresses the bot (<c>SetSkin(line)</c>): an obstacle rides one of the frames with a
+    /// flashing light bar and an exclamation mark (8, 9); an ordinary bot on lane 1 or 3 one of
+    /// the frames 0 to 3, elsewhere one of {0, 0, 1, 1, 2, 10}; painted in a frame colour other
+    /// than the player's. The bike data (no cell, rarity Basic) is the bot's own and reused.</summary>
     public void SetSkin(int lane)
     {
         int frame = obstace ? global::BotsManager.OneOf(global::BotsManager.ObstacleFrames)
@@ -189,8 +193,16 @@ public class Bot : Character
             : global::BotsManager.OneOf(global::BotsManager.BotFrames);
         var cb = car?.carBase;
         if (cb == null) return;
-        cb.SetObstacleMarks(obstace);
-        cb.SetColor(obstace ? new Vector4(0.95f, 0.2f, 0.15f, 1f) : global::BotsManager.BotColor(frame));
+        if (!CarBase.SkinsAvailable)
+        {
+            // No bike data to dress it from: it keeps its model, but an obstacle still shows its marks.
+            cb.SetObstacleMarks(obstace);
+            return;
+        }
+        skin ??= new ItemsManager.CarData(0, 0, -1, ItemsManager.CarData.Rarity.Basic);
+        skin.frameIndex = frame;
+        skin.frameColorIndex = ItemsManager.RandomColorOtherThanRidden();
+        cb.SetSkin(skin, false);
     }
 
     public override void Release()

@@ -58,7 +58,7 @@ public class Coin : Entity
         if (tween is ValueTween v0) v0.SetEase(Ease.OutSine);
         ChangeAlpfa(1f);
         Sequence(Value(moveUpTime, 1f, 0f, changeAlpha));
-        Sequence(MoveBy(moveUpTime, 0f, 3f, 0f, true), Delay(0.1f), Scale(0.1f, 0f));
+        Sequence(MoveBy(moveUpTime, 0f, 3f, 0f, true).Eased(Ease.OutSine), Delay(0.1f), Scale(0.1f, 0f).Eased(Ease.OutSine));
     }
 
     public void ChangeAlpfa(float alpha)

@@ -40,13 +40,7 @@ public static class BotsManager
     internal static readonly int[] BotFrames = { 0, 0, 1, 1, 2, 10 };
     internal static readonly int[] ObstacleFrames = { 8, 9 };
 
-    static readonly Vector4[] palette =
-    {
-        new(0.2f, 0.55f, 0.95f, 1f), new(0.25f, 0.8f, 0.4f, 1f), new(0.95f, 0.8f, 0.2f, 1f),
-        new(0.7f, 0.35f, 0.9f, 1f), new(0.95f, 0.55f, 0.2f, 1f), new(0.3f, 0.85f, 0.85f, 1f),
-    };
-
-    /// <summary>The z the removal measures from (the camera rig follows the player at z − 2).</summary>
+    /// <summary>The z the removal measures from: the camera rig's (it follows the player at z − 2).</summary>
     public static Func<float> cameraZ = DefaultCameraZ;
 
     static readonly List<Zarvo.Entities.Node> scratch = new(32);
@@ -78,7 +72,14 @@ public static class BotsManager
         AppEvents.CameraReverseRequest += ClearCrashedAndBehind;
     }
 
-    static float DefaultCameraZ() => PlayerManager.player != null ? PlayerManager.player.Transform.Position.Z - 2f : 0f;
+    /// <summary>The z of the camera rig that holds the main camera; without a rig, the point
+    /// it follows (the player's z − 2).</summary>
+    static float DefaultCameraZ()
+    {
+        var rig = Zarvo.Managers.CameraManager.camera?.Transform.Parent;
+        if (rig != null && rig.GameObject.GetComponent<MainCamera>() != null) return rig.Position.Z;
+        return PlayerManager.player != null ? PlayerManager.player.Transform.Position.Z - 2f : 0f;
+    }
 
 
     static float R => SettingsManager.application.playerRegularSpeed;
@@ -87,8 +88,6 @@ public static class BotsManager
     public static float Range(float x) => Zarvo.Math.Range(x, lines[0].posX, lines[4].posX);
 
     internal static int OneOf(int[] values) => values[Zarvo.Math.Random(0, values.Length - 1)];
-
-    internal static Vector4 BotColor(int frame) => palette[Zarvo.Math.Random(0, palette.Length - 1)];
 
     static void OnReset()
     {

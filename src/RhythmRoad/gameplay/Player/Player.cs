@@ -49,10 +49,12 @@ public class Player : Character
         Events.CameraReverseRequest -= OnCameraReverseRequest;
     }
 
-    /// <summary>Binds a collision body from its pool whenever the player is taken from its pool.</summary>
+    /// <summary>Binds a collision body from its pool whenever the player is taken from its pool,
+    /// and shows the bike the player rides (also when the instance was never switched off).</summary>
     public override void OnCreate()
     {
         base.OnCreate();
+        (car as PlayerCar)?.ApplyCurrentBike();
         if (PoolsManager.poolsByTypes.ContainsKey(typeof(CharacterCollider)))
         {
             characterCollider = PoolsManager.CreateElement<CharacterCollider>();
@@ -159,9 +161,12 @@ public class Player : Character
     protected override void Update()
     {
         var app = StatesManager.currentState;
-        if (app == AppState.Game)
+        // Past the last note the application is already in Lose while the bike coasts to its
+        // stop: it keeps moving until it has stopped (or crashed on the way).
+        bool coasting = app == AppState.Lose && state is Character.State.Finish or Character.State.Stop;
+        if (app == AppState.Game || coasting)
         {
-            if (state == Character.State.Normal && Transform.Position.Z > LevelsManager.GetLevelLength())
+            if (app == AppState.Game && state == Character.State.Normal && Transform.Position.Z > LevelsManager.GetLevelLength())
                 SetState(Character.State.Finish);
             if (state is Character.State.Start or Character.State.Normal or Character.State.Finish or Character.State.Stop)
             {

@@ -6,8 +6,8 @@ namespace Zarvo.Application.Prefabs;
 
 /// <summary>
 /// Code-built templates of the run's characters: the player with its bike, its collision body,
-/// the anchors, the skid trails, the bots and the note content node. The bikes are simple box
-/// stand-ins until the authored bike models are wired in.
+/// the anchors, the skid trails, the bots and the note content node. The bikes are the bike
+/// art's models (<see cref="BikePrefabs"/>), skinned at run time with the bike data.
 /// </summary>
 public static class PlayerPrefabs
 {
@@ -79,41 +79,5 @@ public static class PlayerPrefabs
         var beat = new GameObject("Beat", go.Transform);
         node.beatNode = beat;
         return go;
-    }
-
-    /// <summary>A box bike: frame and light meshes, a box collider on the frame, bounds twice
-    /// the collider's size. A bot's frame runs along the model's own x, which the bot turns
-    /// to z by −90° about y; the player's runs along z.</summary>
-    static Car Bike<T>(GameObject owner, Vector4 color, bool withCollider) where T : Car, new()
-    {
-        bool alongX = withCollider;
-        var model = new GameObject("Car", owner.Transform);
-        var car = model.AddComponent<T>();
-        var frame = new GameObject("Frame", model.Transform) { Layer = owner.Layer };
-        car.frame = frame;
-        var cb = frame.AddComponent<CarBase>();
-        car.carBase = cb;
-        cb.frameNode = frame;
-        var r = frame.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Box(alongX ? new Vector3(1.4f, 0.6f, 0.4f) : new Vector3(0.4f, 0.6f, 1.4f));
-        r.Material = new Material(Vector4.One, MaterialShader.CurvedLit, "BikeFrame");
-        r.Color = color;
-        cb.frameMesh = r;
-        frame.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
-        if (withCollider)
-        {
-            var box = frame.AddComponent<BoxCollider>();
-            box.Size = new Vector3(BikeColliderSize.Z, BikeColliderSize.Y, BikeColliderSize.X);
-            cb.collider = box;
-        }
-        cb.colliderSize = alongX ? new Vector3(BikeColliderSize.Z, BikeColliderSize.Y, BikeColliderSize.X) : BikeColliderSize;
-        var bar = new GameObject("LightBar", frame.Transform);
-        var br = bar.AddComponent<MeshRenderer>();
-        br.Mesh = Mesh.Box(new Vector3(0.3f, 0.1f, 0.1f));
-        br.Material = new Material(new Vector4(1f, 0.15f, 0.1f, 1f), MaterialShader.CurvedUnlit, "BikeLightBar");
-        bar.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
-        bar.SetActive(false);
-        cb.lightBarNode = bar;
-        return car;
     }
 }

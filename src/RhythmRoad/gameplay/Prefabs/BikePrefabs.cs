@@ -31,6 +31,7 @@ public static class BikePrefabs
         bike.FrameRenderer.Color = color;
 
         var cb = art.AddComponent<CarBase>();
+        cb.sizeAlongX = alongX;
         car.frame = art;
         car.carBase = cb;
         cb.frameNode = bike.FrameNode.GameObject;

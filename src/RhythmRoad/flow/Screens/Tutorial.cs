@@ -1,0 +1,74 @@
+using Zarvo.Entities;
+
+namespace Zarvo.Application.Screens;
+
+/// <summary>
+/// How to start and steer: shown with its instruction text whenever the game waits for a touch
+/// to begin or go on with a run (the menu, the pre-resume state after a pause, and after a
+/// revive), faded out as soon as the run is under way, and hidden at once for the settings, the
+/// store, the gift and the song list. The fade-out runs on real time, so it completes whatever
+/// the engine's time scale is.
+/// </summary>
+public class Tutorial : Screen
+{
+    /// <summary>The node that holds the instruction text.</summary>
+    public Node tutorialText;
+
+    bool subscribed;
+
+    public override void Subscribe()
+    {
+        base.Subscribe();
+        if (subscribed) return;
+        subscribed = true;
+        Events.MenuState += OnMenuState;
+        Events.TutorialState += OnMenuTutorialState;
+        Events.PrepareState += OnPrepareState;
+        Events.GameState += OnGameState;
+        Events.SettingsState += OnSettingsState;
+        Events.StoreState += OnStoreState;
+        Events.GiftState += OnGiftState;
+        Events.SongState += OnSongState;
+    }
+
+    public override void Unsubscribe()
+    {
+        base.Unsubscribe();
+        if (!subscribed) return;
+        subscribed = false;
+        Events.MenuState -= OnMenuState;
+        Events.TutorialState -= OnMenuTutorialState;
+        Events.PrepareState -= OnPrepareState;
+        Events.GameState -= OnGameState;
+        Events.SettingsState -= OnSettingsState;
+        Events.StoreState -= OnStoreState;
+        Events.GiftState -= OnGiftState;
+        Events.SongState -= OnSongState;
+    }
+
+    public virtual void OnMenuState() => ShowText();
+    public virtual void OnMenuTutorialState() => ShowText();
+
+    /// <summary>Fades the screen out; its fades (screen, skeletal animations, materials) and
+    /// the hiding wait run on unscaled time.</summary>
+    public virtual void OnGameState()
+    {
+        if (!IsShown) return;
+        FadeHide(null);
+        for (int i = 0; i < sequences.Count; i++) sequences[i].UpdateOnUnscaledTime = true;
+    }
+
+    public virtual void OnExchangeState() => InstantHide();
+    public virtual void OnPrepareState() => ShowText();
+    public virtual void OnSettingsState() => InstantHide();
+    public virtual void OnMissionsState() => InstantHide();
+    public virtual void OnStoreState() => InstantHide();
+    public virtual void OnGiftState() => InstantHide();
+    public void OnSongState() => InstantHide();
+
+    void ShowText()
+    {
+        Show();
+        tutorialText?.Activate();
+    }
+}
