@@ -46,10 +46,12 @@ public class Pool
     public virtual void OnApplicationPaused(bool sound) { }
     public virtual void OnApplicationResumed() { }
 
-    /// <summary>Makes the template's start count of instances in advance.</summary>
+    /// <summary>Makes the template's start count of instances in advance (with room to hand
+    /// them all out).</summary>
     public virtual void CreateStartElements()
     {
         int n = reference.GetPoolStartElementsCount();
+        if (activeElements.Capacity < n) activeElements.Capacity = n;
         for (int i = 0; i < n; i++) CreateElement();
     }
 

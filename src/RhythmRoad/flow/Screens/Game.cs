@@ -28,6 +28,16 @@ public class Game : Screen
     Action showCollectedCoins, hideCollectedCoins;
     /// <summary>The label texts "+N" made so far, by N: a total is built once per process.</summary>
     static readonly List<string> coinTexts = new();
+    /// <summary>Totals whose texts are made with the screen, before any run: a run's label
+    /// rarely goes beyond them.</summary>
+    public const int CoinTextsMadeAhead = 256;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        CoinText(CoinTextsMadeAhead - 1);
+        for (int i = 0; i < CoinTextsMadeAhead; i++) CoinText(i);
+    }
 
     public override void Subscribe()
     {

@@ -45,8 +45,10 @@ public static class LightManager
         if (t == null) return;
         Tweens.KillById(ReverseTweenId);
         t.EulerAngles = lightGameRot;
-        Tweens.Value(lightGameRot, lightReverseRot, ReverseTurnSeconds, SetLightEuler).SetId(ReverseTweenId).SetTarget(t).SetRecycleWhenEnded();
+        Tweens.Value(lightGameRot, lightReverseRot, ReverseTurnSeconds, setLightEuler).SetId(ReverseTweenId).SetTarget(t).SetRecycleWhenEnded();
     }
+
+    static readonly Action<Vector3> setLightEuler = SetLightEuler;
 
     static void SetLightEuler(Vector3 euler)
     {
