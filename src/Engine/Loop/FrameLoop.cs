@@ -11,6 +11,11 @@ public static class FrameLoop
 {
     static readonly List<Action> frameHooks = new(4);
 
+    /// <summary>Profilers only: called with the name of each phase of the frame as it begins, with
+    /// a behaviour as its Update or its contact callback begins (then with the phase again), and
+    /// with null at the end of the frame.</summary>
+    internal static Action<object> Probe;
+
     /// <summary>True between the start and the end of <see cref="RunFrame"/>.</summary>
     public static bool InFrame { get; private set; }
 
@@ -27,11 +32,16 @@ public static class FrameLoop
         InFrame = true;
         try
         {
+            var probe = Probe;
+            probe?.Invoke("input");
             Time.Advance(unscaledDelta);
             Input.BeginFrame();
+            probe?.Invoke("audio");
             AudioSystem.Update(unscaledDelta);
+            probe?.Invoke("http");
             Http.Poll();
 
+            probe?.Invoke("frame hooks");
             for (int i = 0; i < frameHooks.Count; i++) frameHooks[i]();
 
             var list = Scene.Behaviours;
@@ -48,14 +58,22 @@ public static class FrameLoop
                 for (int i = 0; i < n; i++)
                 {
                     var b = list[i];
-                    if (b != null && b.started && b.running) b.Update();
+                    if (b != null && b.started && b.running)
+                    {
+                        probe?.Invoke(b);
+                        b.Update();
+                    }
                 }
             }
             finally { list.EndIteration(); }
 
+            probe?.Invoke("routines");
             Routines.Update();
+            probe?.Invoke("tweens");
             Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+            probe?.Invoke("physics");
             PhysicsWorld.Step(Time.DeltaTime);
+            probe?.Invoke("late update");
 
             list.BeginIteration();
             try
@@ -69,10 +87,12 @@ public static class FrameLoop
             }
             finally { list.EndIteration(); }
 
+            probe?.Invoke("drawing and end of frame");
             if (draw) Graphics.RenderFrame();
             Routines.EndOfFrame();
             Scene.FlushDestroyed();
             Input.EndFrame();
+            probe?.Invoke(null);
         }
         finally { InFrame = false; }
     }
@@ -81,5 +101,6 @@ public static class FrameLoop
     {
         frameHooks.Clear();
         InFrame = false;
+        Probe = null;
     }
 }

@@ -20,6 +20,8 @@ public static class PhysicsWorld
     static readonly List<Collider> live = new(128);
     static Bounds[] bounds = new Bounds[128];
     static Rigidbody[] owners = new Rigidbody[128];
+    static int[] layers = new int[128];   // layer index of each live collider, looked up once per step
+    static int[] moving = new int[128];   // positions in the live list of the colliders on a body, ascending
     static readonly Collision collision = new();
     static readonly List<Behaviour> receivers = new(8);
     static int nextId;
@@ -57,24 +59,38 @@ public static class PhysicsWorld
             var c = colliders[i];
             if (c.Enabled && c.GameObject.ActiveInHierarchy) live.Add(c);
         }
-        if (bounds.Length < live.Count) { bounds = new Bounds[live.Count * 2]; owners = new Rigidbody[live.Count * 2]; }
+        if (bounds.Length < live.Count)
+        {
+            bounds = new Bounds[live.Count * 2];
+            owners = new Rigidbody[live.Count * 2];
+            layers = new int[live.Count * 2];
+            moving = new int[live.Count * 2];
+        }
+        int movingCount = 0;
         for (int i = 0; i < live.Count; i++)
         {
             bounds[i] = live[i].WorldBounds;
             var rb = live[i].AttachedRigidbody;
             owners[i] = rb != null && rb.Simulated ? rb : null;
+            layers[i] = Layers.IndexOf(live[i].GameObject.Layer);
+            if (owners[i] != null) moving[movingCount++] = i;
         }
         nextContacts.Clear();
+        int nextMoving = 0;   // the first entry of moving after i
         for (int i = 0; i < live.Count; i++)
         {
             var a = live[i];
-            int la = Layers.IndexOf(a.GameObject.Layer);
-            for (int j = i + 1; j < live.Count; j++)
+            int la = layers[i];
+            bool onBody = owners[i] != null;
+            if (onBody) nextMoving++;
+            // A collider without a body only pairs with colliders on one: visit just those.
+            int count = onBody ? live.Count - i - 1 : movingCount - nextMoving;
+            for (int k = 0; k < count; k++)
             {
+                int j = onBody ? i + 1 + k : moving[nextMoving + k];
+                if (onBody && owners[i] == owners[j]) continue;
+                if (ignored[la, layers[j]]) continue;
                 var b = live[j];
-                if (owners[i] == null && owners[j] == null) continue;
-                if (owners[i] != null && owners[i] == owners[j]) continue;
-                if (ignored[la, Layers.IndexOf(b.GameObject.Layer)]) continue;
                 if (!bounds[i].Intersects(bounds[j])) continue;
                 long key = a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
                 nextContacts.Add(key);
@@ -105,10 +121,12 @@ public static class PhysicsWorld
         self.GameObject.GetComponents(receivers);
         var rb = self.AttachedRigidbody;
         if (rb != null && rb.GameObject != self.GameObject) rb.GameObject.GetComponents(receivers);
+        var probe = FrameLoop.Probe;
         for (int k = 0; k < receivers.Count; k++)
         {
             var r = receivers[k];
             if (!r.IsActiveAndEnabled) continue;
+            probe?.Invoke(r);
             if (trigger) r.OnTriggerEnter(other);
             else
             {
@@ -118,6 +136,7 @@ public static class PhysicsWorld
                 collision.Point = point;
                 r.OnCollisionEnter(collision);
             }
+            probe?.Invoke("physics");
         }
     }
 

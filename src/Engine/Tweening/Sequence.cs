@@ -34,7 +34,32 @@ public sealed class Sequence : Tween
     double head;                   // play head within the loop
     bool fromStart = true;         // the head sits at a loop start not yet rendered
 
-    internal Sequence() { }
+    Sequence() { }
+
+    /// <summary>A new empty sequence, or one handed back for reuse.</summary>
+    internal static Sequence Make()
+    {
+        var s = Tweens.TakeSpare<Sequence>();
+        if (s == null) return new Sequence();
+        s.ResetTween();
+        return s;
+    }
+
+    internal override bool Reusable => true;
+
+    /// <summary>The sequence's tweens go back for reuse with it; its timeline is emptied
+    /// (keeping its storage).</summary>
+    internal override void Retire(long pass)
+    {
+        for (int i = 0; i < items.Count; i++)
+            if (items[i].Tween is { } t) Tweens.Keep(t, pass);
+        items.Clear();
+        Array.Clear(timeline);
+        timelineCount = 0;
+        length = 0;
+        head = 0;
+        fromStart = true;
+    }
 
     internal override double LoopDuration { get { if (!started) Layout(); return length; } }
 

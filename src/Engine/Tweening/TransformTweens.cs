@@ -13,9 +13,27 @@ public enum RotateMode
 
 /// <summary>Tween shortcuts for transforms and physics bodies. Each tween's target is the
 /// component it moves, so <see cref="Tweens.Kill(object, bool)"/> on the transform (or body)
-/// stops them; the start values are read when the tween starts.</summary>
+/// stops them; the start values are read when the tween starts. Transform tweens allocate no
+/// delegates.</summary>
 public static class TransformTweens
 {
+    // The transform's property accessors, shared by every transform (it is passed to them as
+    // the tween's state), so making a tween allocates no delegates.
+    static readonly Func<object, Vector3> GetPosition = o => ((Transform)o).Position;
+    static readonly Action<object, Vector3> SetPosition = (o, v) => ((Transform)o).Position = v;
+    static readonly Func<object, Vector3> GetLocalPosition = o => ((Transform)o).LocalPosition;
+    static readonly Action<object, Vector3> SetLocalPosition = (o, v) => ((Transform)o).LocalPosition = v;
+    static readonly Func<object, Vector3> GetEulerAngles = o => ((Transform)o).EulerAngles;
+    static readonly Action<object, Vector3> SetEulerAngles = (o, v) => ((Transform)o).Rotation = EulerMath.FromEuler(v);
+    static readonly Func<object, Vector3> GetLocalEulerAngles = o => ((Transform)o).LocalEulerAngles;
+    static readonly Action<object, Vector3> SetLocalEulerAngles = (o, v) => ((Transform)o).LocalRotation = EulerMath.FromEuler(v);
+    static readonly Func<object, Vector3> GetLocalScale = o => ((Transform)o).LocalScale;
+    static readonly Action<object, Vector3> SetLocalScale = (o, v) => ((Transform)o).LocalScale = v;
+    static readonly Func<object, Quaternion> GetRotation = o => ((Transform)o).Rotation;
+    static readonly Action<object, Quaternion> SetRotation = (o, v) => ((Transform)o).Rotation = v;
+    static readonly Func<object, Quaternion> GetLocalRotation = o => ((Transform)o).LocalRotation;
+    static readonly Action<object, Quaternion> SetLocalRotation = (o, v) => ((Transform)o).LocalRotation = v;
+
     // ---- position ----
 
     /// <summary>Moves to <paramref name="to"/> (world position, or local with <paramref name="local"/>).</summary>
@@ -30,8 +48,8 @@ public static class TransformTweens
     {
         ArgumentNullException.ThrowIfNull(t);
         var tw = local
-            ? Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration)
-            : Tweens.To(() => t.Position, v => t.Position = v, end, duration);
+            ? Tweens.To(t, GetLocalPosition, SetLocalPosition, end, duration)
+            : Tweens.To(t, GetPosition, SetPosition, end, duration);
         return tw.SetTarget(t);
     }
 
@@ -51,8 +69,8 @@ public static class TransformTweens
     {
         ArgumentNullException.ThrowIfNull(t);
         var tw = local
-            ? Tweens.To(() => t.LocalRotation, v => t.LocalRotation = v, rotation, duration)
-            : Tweens.To(() => t.Rotation, v => t.Rotation = v, rotation, duration);
+            ? Tweens.To(t, GetLocalRotation, SetLocalRotation, rotation, duration)
+            : Tweens.To(t, GetRotation, SetRotation, rotation, duration);
         return tw.SetTarget(t);
     }
 
@@ -60,8 +78,8 @@ public static class TransformTweens
     {
         ArgumentNullException.ThrowIfNull(t);
         var tw = local
-            ? Tweens.To(() => t.LocalEulerAngles, v => t.LocalRotation = EulerMath.FromEuler(v), euler, duration)
-            : Tweens.To(() => t.EulerAngles, v => t.Rotation = EulerMath.FromEuler(v), euler, duration);
+            ? Tweens.To(t, GetLocalEulerAngles, SetLocalEulerAngles, euler, duration)
+            : Tweens.To(t, GetEulerAngles, SetEulerAngles, euler, duration);
         tw.shortestAngles = mode == RotateMode.Fast;
         return tw.SetTarget(t);
     }
@@ -78,7 +96,7 @@ public static class TransformTweens
     static ValueTween<Vector3> Scale(Transform t, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);
-        return Tweens.To(() => t.LocalScale, v => t.LocalScale = v, end, duration).SetTarget(t);
+        return Tweens.To(t, GetLocalScale, SetLocalScale, end, duration).SetTarget(t);
     }
 
     // ---- shake ----

@@ -14,8 +14,11 @@ public enum LoopType
 /// <summary>
 /// Something that plays over time: a value tween or a sequence. A tween made by
 /// <see cref="Tweens"/> plays at once (from the next frame update) unless it is added to a
-/// sequence, which then drives it. A finished or killed tween is inactive for good: it is
-/// never reused for another animation, so a kept reference only ever controls its own tween.
+/// sequence, which then drives it. A finished or killed tween is inactive for good: the
+/// library never reuses it for another animation on its own, so a kept reference only ever
+/// controls its own tween. Only its owner can hand it back for reuse
+/// (<see cref="Tweens.Recycle"/>, or <see cref="TweenSettings.SetRecycleWhenEnded{T}"/> as it
+/// is made), promising that no reference to it is kept past its end.
 /// </summary>
 /// <remarks>
 /// The timeline of a tween is its delay followed by its loops. Time is kept as a double
@@ -28,26 +31,66 @@ public abstract class Tween
     internal string id;
     internal object target;
     internal double delay;
-    internal int loops = 1;
+    internal int loops;
     internal LoopType loopType;
-    internal float timeScale = 1f;
+    internal float timeScale;
     internal bool unscaled;
-    internal bool autoKill = true;
+    internal bool autoKill;
     internal Action onStart, onUpdate, onStepComplete, onComplete, onKill;
 
     // ---- state ----
-    internal bool active = true;
-    internal bool playing = true;
+    internal bool active;
+    internal bool playing;
     internal bool started;
     internal bool everStarted;
     internal bool complete;
     internal Sequence parent;
-    internal int runIndex = -1;
+    internal int runIndex;
     /// <summary>Time since the start of the timeline, delay included.</summary>
     internal double elapsed;
     internal int loopIndex;
 
-    internal Tween() { unscaled = Tweens.DefaultUpdateOnUnscaledTime; }
+    // ---- reuse ----
+    /// <summary>Goes back for reuse as soon as it ends, after <see cref="ended"/>.</summary>
+    internal bool recycleWhenEnded;
+    internal Action<Tween> ended;
+    /// <summary>Handed back for reuse and not taken again yet.</summary>
+    internal bool recycled;
+    /// <summary>The number of tween passes begun when it was handed back.</summary>
+    internal long recycledAt;
+
+    internal Tween() => ResetTween();
+
+    /// <summary>Every setting and state as a new tween has them.</summary>
+    internal void ResetTween()
+    {
+        id = null;
+        target = null;
+        delay = 0;
+        loops = 1;
+        loopType = LoopType.Restart;
+        timeScale = 1f;
+        unscaled = Tweens.DefaultUpdateOnUnscaledTime;
+        autoKill = true;
+        onStart = onUpdate = onStepComplete = onComplete = onKill = null;
+        active = true;
+        playing = true;
+        started = everStarted = complete = false;
+        parent = null;
+        runIndex = -1;
+        elapsed = 0;
+        loopIndex = 0;
+        recycleWhenEnded = false;
+        ended = null;
+        recycled = false;
+    }
+
+    /// <summary>True for the kinds of tween the library keeps for reuse.</summary>
+    internal virtual bool Reusable => false;
+
+    /// <summary>Drops what a reused tween must not keep (the tweens of a sequence go back
+    /// for reuse with it).</summary>
+    internal virtual void Retire(long pass) { }
 
     /// <summary>Tag used by <see cref="Tweens.KillById"/> and the id queries.</summary>
     public string Id { get => id; set => id = value; }

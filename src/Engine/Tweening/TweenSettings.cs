@@ -34,6 +34,17 @@ public static class TweenSettings
     /// <summary>Off: a finished tween stays active (and can be restarted) until killed.</summary>
     public static T SetAutoKill<T>(this T t, bool autoKill) where T : Tween { t.autoKill = autoKill; return t; }
 
+    /// <summary>The tween goes back to the library for reuse as soon as it ends (killed, or
+    /// finished and auto-killed): after its OnKill, <paramref name="ended"/> runs and then the
+    /// tween is handed back (see <see cref="Tweens.Recycle"/>). For owners that keep no
+    /// reference to it past its end; a tween inside a sequence goes back with the sequence.</summary>
+    public static T SetRecycleWhenEnded<T>(this T t, Action<Tween> ended = null) where T : Tween
+    {
+        t.recycleWhenEnded = true;
+        t.ended = ended;
+        return t;
+    }
+
     /// <summary>Runs when the first loop starts (after the delay).</summary>
     public static T OnStart<T>(this T t, Action callback) where T : Tween { t.onStart = callback; return t; }
     /// <summary>Runs after every update that moved the tween.</summary>

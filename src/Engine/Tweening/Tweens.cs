@@ -12,6 +12,11 @@ namespace Engine;
 /// <remarks>
 /// Kill, pause and query by target or id act on top-level tweens and sequences: a tween
 /// inside a sequence belongs to that sequence.
+/// Reuse: the library keeps no ended tween for reuse on its own. An owner that knows no
+/// reference to an ended tween is left may hand it back with <see cref="Recycle"/> (or mark it
+/// with <see cref="TweenSettings.SetRecycleWhenEnded{T}"/> to have it handed back when it
+/// ends); value tweens and sequences made later then take such tweens instead of new
+/// objects, so animations started again and again during play allocate nothing once warm.
 /// </remarks>
 public static partial class Tweens
 {
@@ -52,34 +57,104 @@ public static partial class Tweens
 
     // ---- making tweens ----
 
-    public static ValueTween<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) => Run(new ValueTween<float>(getter, setter, endValue, duration));
-    public static ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) => Run(new ValueTween<Vector2>(getter, setter, endValue, duration));
-    public static ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) => Run(new ValueTween<Vector3>(getter, setter, endValue, duration));
+    public static ValueTween<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) => Run(ValueTween<float>.Make(getter, setter, endValue, duration));
+    public static ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) => Run(ValueTween<Vector2>.Make(getter, setter, endValue, duration));
+    public static ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) => Run(ValueTween<Vector3>.Make(getter, setter, endValue, duration));
     /// <summary>Also for colours: RGBA 0…1 in x, y, z, w.</summary>
-    public static ValueTween<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 endValue, float duration) => Run(new ValueTween<Vector4>(getter, setter, endValue, duration));
+    public static ValueTween<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 endValue, float duration) => Run(ValueTween<Vector4>.Make(getter, setter, endValue, duration));
     /// <summary>Turns along the shortest arc (spherical interpolation).</summary>
-    public static ValueTween<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration) => Run(new ValueTween<Quaternion>(getter, setter, endValue, duration));
+    public static ValueTween<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration) => Run(ValueTween<Quaternion>.Make(getter, setter, endValue, duration));
+
+    /// <summary>A value of <paramref name="state"/> read and written through accessors that take
+    /// it as their argument: shared accessors need no delegate per tween.</summary>
+    internal static ValueTween<T> To<T>(object state, Func<object, T> getter, Action<object, T> setter, T endValue, float duration) where T : struct
+        => Run(ValueTween<T>.Make(state, getter, setter, endValue, duration));
 
     /// <summary>A number from <paramref name="from"/> to <paramref name="to"/> handed to
     /// <paramref name="onValue"/> at every update.</summary>
     public static ValueTween<float> Value(float from, float to, float duration, Action<float> onValue)
-        => Run(new ValueTween<float>(() => from, onValue, to, duration));
+        => Run(ValueTween<float>.MakeFrom(from, onValue, to, duration));
 
     public static ValueTween<Vector2> Value(Vector2 from, Vector2 to, float duration, Action<Vector2> onValue)
-        => Run(new ValueTween<Vector2>(() => from, onValue, to, duration));
+        => Run(ValueTween<Vector2>.MakeFrom(from, onValue, to, duration));
 
     public static ValueTween<Vector3> Value(Vector3 from, Vector3 to, float duration, Action<Vector3> onValue)
-        => Run(new ValueTween<Vector3>(() => from, onValue, to, duration));
+        => Run(ValueTween<Vector3>.MakeFrom(from, onValue, to, duration));
 
     public static ValueTween<Vector4> Value(Vector4 from, Vector4 to, float duration, Action<Vector4> onValue)
-        => Run(new ValueTween<Vector4>(() => from, onValue, to, duration));
+        => Run(ValueTween<Vector4>.MakeFrom(from, onValue, to, duration));
 
     /// <summary>Shakes a 3D value around its value at the start (see <see cref="ShakeTween"/>).</summary>
     public static ShakeTween Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato = 10, float randomness = 90, bool fadeOut = true)
         => Run(new ShakeTween(getter, setter, duration, strength, vibrato, randomness, fadeOut));
 
     /// <summary>A new empty sequence, playing from the next update.</summary>
-    public static Sequence Sequence() => Run(new Sequence());
+    public static Sequence Sequence() => Run(Engine.Sequence.Make());
+
+    // ---- reuse ----
+
+    /// <summary>Tween passes begun: a tween handed back during pass n is taken again from pass
+    /// n + 1 on, when no call of the pass that may still be using it is left running.</summary>
+    static long passes;
+    static readonly List<Action> spareResets = new(8);
+
+    /// <summary>Hands an ended tween (killed, or finished and auto-killed; not inside a
+    /// sequence) back for reuse, with the tweens of a sequence. Its owner must keep no
+    /// reference to it (nor to those tweens): a later tween may be the same object. The
+    /// tween is taken again from the next frame's tween pass on. Returns false (and keeps
+    /// nothing) for a tween that is still active, inside a sequence, already handed back, or
+    /// of a kind that is not reused (shakes).</summary>
+    public static bool Recycle(Tween tween)
+    {
+        if (tween == null || tween.active || tween.parent != null || tween.runIndex >= 0) return false;
+        return Keep(tween, passes);
+    }
+
+    internal static bool Keep(Tween tween, long pass)
+    {
+        if (tween.recycled || !tween.Reusable) return false;
+        tween.recycled = true;
+        tween.recycledAt = pass;
+        tween.Retire(pass);
+        switch (tween)
+        {
+            case Sequence s: Spare<Sequence>.Put(s); break;
+            case ValueTween<float> t: Spare<ValueTween<float>>.Put(t); break;
+            case ValueTween<Vector2> t: Spare<ValueTween<Vector2>>.Put(t); break;
+            case ValueTween<Vector3> t: Spare<ValueTween<Vector3>>.Put(t); break;
+            case ValueTween<Vector4> t: Spare<ValueTween<Vector4>>.Put(t); break;
+            case ValueTween<Quaternion> t: Spare<ValueTween<Quaternion>>.Put(t); break;
+        }
+        return true;
+    }
+
+    /// <summary>A tween handed back before the current pass began, or null.</summary>
+    internal static T TakeSpare<T>() where T : Tween => Spare<T>.Take();
+
+    /// <summary>Tweens handed back, oldest first.</summary>
+    static class Spare<T> where T : Tween
+    {
+        const int Limit = 1024;
+        static readonly Queue<T> queue = Register();
+
+        static Queue<T> Register()
+        {
+            var q = new Queue<T>(16);
+            spareResets.Add(q.Clear);
+            return q;
+        }
+
+        public static void Put(T tween)
+        {
+            if (queue.Count < Limit) queue.Enqueue(tween);
+        }
+
+        public static T Take()
+        {
+            if (queue.Count == 0 || queue.Peek().recycledAt >= passes) return null;
+            return queue.Dequeue();
+        }
+    }
 
     static T Run<T>(T tween) where T : Tween
     {
@@ -109,6 +184,11 @@ public static partial class Tweens
         t.Deactivate();
         Detach(t);
         t.onKill?.Invoke();
+        if (t.recycleWhenEnded && t.parent == null)
+        {
+            t.ended?.Invoke(t);
+            Keep(t, passes);
+        }
     }
 
     static void Compact()
@@ -130,6 +210,7 @@ public static partial class Tweens
 
     internal static void Update(float scaledDelta, float unscaledDelta)
     {
+        if (iterating == 0) passes++;
         iterating++;
         try
         {
@@ -164,6 +245,7 @@ public static partial class Tweens
         DefaultEase = Ease.OutQuad;
         DefaultUpdateOnUnscaledTime = false;
         ShakeRandom = new Random();
+        for (int i = 0; i < spareResets.Count; i++) spareResets[i]();
     }
 
     // ---- control of many tweens ----

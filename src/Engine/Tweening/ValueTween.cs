@@ -14,11 +14,18 @@ public abstract class ValueTween : Tween
     internal bool isFrom;
     internal bool snapping;
 
-    internal ValueTween(float duration)
+    internal ValueTween(float duration) => ResetValueTween(duration);
+
+    /// <summary>The settings of a new value tween of <paramref name="duration"/>.</summary>
+    internal void ResetValueTween(float duration)
     {
         if (duration < 0 || float.IsNaN(duration)) throw new ArgumentOutOfRangeException(nameof(duration), "Duration must be 0 or more");
         this.duration = duration;
         ease = Tweens.DefaultEase;
+        customEase = null;
+        overshootOrAmplitude = Easing.DefaultOvershootOrAmplitude;
+        period = 0;
+        relative = isFrom = snapping = false;
     }
 
     internal override double LoopDuration => duration;
@@ -52,32 +59,82 @@ public abstract class ValueTween : Tween
 /// the same property chain smoothly.</summary>
 public sealed class ValueTween<T> : ValueTween where T : struct
 {
-    readonly Func<T> getter;
-    readonly Action<T> setter;
+    Func<T> getter;
+    Action<T> setter;
+    // Or accessors that take a state object (shared by every tween of one property).
+    object state;
+    Func<object, T> stateGetter;
+    Action<object, T> stateSetter;
     readonly TweenMath<T> math;
     T endValue;
+    /// <summary>Without a getter: the value the tween starts from.</summary>
+    T fixedStart;
     T start, end;
     T originStart, originEnd;
     internal bool shortestAngles;
 
-    internal ValueTween(Func<T> getter, Action<T> setter, T endValue, float duration) : base(duration)
+    ValueTween(float duration) : base(duration)
+        => math = TweenMath<T>.Instance ?? throw new NotSupportedException($"Values of type {typeof(T)} cannot be tweened");
+
+    /// <summary>A new tween, or one handed back for reuse, reading its start through
+    /// <paramref name="getter"/>.</summary>
+    internal static ValueTween<T> Make(Func<T> getter, Action<T> setter, T endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        math = TweenMath<T>.Instance ?? throw new NotSupportedException($"Values of type {typeof(T)} cannot be tweened");
-        this.getter = getter;
-        this.setter = setter;
-        this.endValue = endValue;
+        return Take(duration, endValue).Bind(getter, default, setter, null, null, null);
     }
 
-    /// <summary>The value the tween starts from (known once it started).</summary>
-    public T StartValue => start;
-    /// <summary>The value the tween ends at (known once it started; the given value before).</summary>
-    public T EndValue => started ? end : endValue;
+    /// <summary>The same, starting from the fixed value <paramref name="from"/>.</summary>
+    internal static ValueTween<T> MakeFrom(T from, Action<T> setter, T endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(setter);
+        return Take(duration, endValue).Bind(null, from, setter, null, null, null);
+    }
+
+    /// <summary>The same, reading and writing the value of <paramref name="state"/> through
+    /// accessors that take it.</summary>
+    internal static ValueTween<T> Make(object state, Func<object, T> getter, Action<object, T> setter, T endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Take(duration, endValue).Bind(null, default, null, state, getter, setter);
+    }
+
+    /// <summary>A tween handed back for reuse, as new, or a new one.</summary>
+    static ValueTween<T> Take(float duration, T endValue)
+    {
+        var t = Tweens.TakeSpare<ValueTween<T>>();
+        if (t == null) t = new ValueTween<T>(duration);
+        else
+        {
+            t.ResetTween();
+            t.ResetValueTween(duration);
+            t.shortestAngles = false;
+        }
+        t.endValue = endValue;
+        t.start = t.end = t.originStart = t.originEnd = default;
+        return t;
+    }
+
+    ValueTween<T> Bind(Func<T> get, T from, Action<T> set, object owner, Func<object, T> getOf, Action<object, T> setOf)
+    {
+        getter = get;
+        fixedStart = from;
+        setter = set;
+        state = owner;
+        stateGetter = getOf;
+        stateSetter = setOf;
+        return this;
+    }
+
+    internal override bool Reusable => true;
+
+    internal override void Retire(long pass) => Bind(null, default, null, null, null, null);
 
     internal override void Startup()
     {
-        T current = getter();
+        T current = stateGetter != null ? stateGetter(state) : getter != null ? getter() : fixedStart;
         T given = relative ? math.Add(current, endValue) : endValue;
         if (isFrom) { start = given; end = current; }
         else { start = current; end = given; }
@@ -97,7 +154,8 @@ public sealed class ValueTween<T> : ValueTween where T : struct
     {
         T v = math.Evaluate(start, end, increments, eased);
         if (snapping) v = math.Round(v);
-        setter(v);
+        if (stateSetter != null) stateSetter(state, v);
+        else setter(v);
     }
 }
 

@@ -46,10 +46,12 @@ public class Pool
     public virtual void OnApplicationPaused(bool sound) { }
     public virtual void OnApplicationResumed() { }
 
-    /// <summary>Makes the template's start count of instances in advance.</summary>
+    /// <summary>Makes the template's start count of instances in advance (with room to hand
+    /// them all out).</summary>
     public virtual void CreateStartElements()
     {
         int n = reference.GetPoolStartElementsCount();
+        if (activeElements.Capacity < n) activeElements.Capacity = n;
         for (int i = 0; i < n; i++) CreateElement();
     }
 
@@ -63,6 +65,17 @@ public class Pool
         elements.Add(node);
         capacity++;
         return node;
+    }
+
+    /// <summary>Makes instances until the pool holds at least <paramref name="total"/>, and room
+    /// for as many handed out, so that a run hands them out without cloning or growing a list.
+    /// Each new instance is switched off at once, as its first start would do, so it takes no
+    /// part in the frame before it is handed out.</summary>
+    public void Reserve(int total)
+    {
+        if (elements.Capacity < total) elements.Capacity = total;
+        if (activeElements.Capacity < total) activeElements.Capacity = total;
+        while (capacity < total) CreateElement().Destroy(false);
     }
 
     /// <summary>Hands out an instance: created with its creation hooks, owned by this pool and subscribed.</summary>

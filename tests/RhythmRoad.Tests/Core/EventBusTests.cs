@@ -72,6 +72,63 @@ public class EventBusTests : CoreTest
     }
 
     [Fact]
+    public void Arrays_replaced_during_a_raise_are_not_reused_before_it_ends()
+    {
+        // The first handler takes "b" out and puts "y" in: the second list has the length of
+        // the one being raised from, which must not be refilled while the raise reads it.
+        bool changed = false;
+        Action b = () => calls.Add("b");
+        Action y = () => calls.Add("y");
+        AppEvents.ScoreChanged += () =>
+        {
+            calls.Add("a");
+            if (changed) return;
+            changed = true;
+            AppEvents.ScoreChanged -= b;
+            AppEvents.ScoreChanged += y;
+        };
+        AppEvents.ScoreChanged += b;
+        AppEvents.ScoreChanged += () => calls.Add("c");
+
+        AppEvents.OnScoreChanged();
+        Assert.Equal(new[] { "a", "b", "c" }, calls);
+
+        calls.Clear();
+        AppEvents.OnScoreChanged();
+        Assert.Equal(new[] { "a", "c", "y" }, calls);
+    }
+
+    sealed class ReuseProbe { }
+
+    [Fact]
+    public void A_replaced_array_serves_a_later_subscription_once_no_raise_reads_it()
+    {
+        Zarvo.HandlerList.Raise(Array.Empty<Action>());   // this thread raises: it reuses arrays
+        Action<ReuseProbe> a = _ => { }, b = _ => { };
+        Action<ReuseProbe>[] slot = [];
+        Zarvo.HandlerList.Add(ref slot, a);
+        var one = slot;
+        Zarvo.HandlerList.Add(ref slot, b);
+        Zarvo.HandlerList.Remove(ref slot, b);
+        Assert.Same(one, slot);
+        Assert.Equal(new[] { a }, slot);
+
+        // Replaced inside a raise: kept back until the raise has ended.
+        Action<ReuseProbe>[] raised = [(Action<ReuseProbe>)(_ =>
+        {
+            Zarvo.HandlerList.Add(ref slot, b);
+            Zarvo.HandlerList.Remove(ref slot, b);
+            Assert.NotSame(one, slot);
+        })];
+        Zarvo.HandlerList.Raise(raised, new ReuseProbe());
+        var afterRaise = slot;
+        Zarvo.HandlerList.Add(ref slot, b);
+        Zarvo.HandlerList.Remove(ref slot, b);
+        Assert.Same(one, slot);
+        Assert.NotSame(afterRaise, slot);
+    }
+
+    [Fact]
     public void A_failing_handler_ends_the_raise_and_reaches_the_raiser()
     {
         AppEvents.CoinsChanged += v => calls.Add("before " + v);

@@ -29,6 +29,43 @@ public class LoggerAndMathTests : CoreTest
         Assert.Empty(Logged);
     }
 
+    /// <summary>A value that counts how often it is formatted.</summary>
+    sealed class Counted : ISpanFormattable
+    {
+        public int formatted;
+        public string ToString(string format, IFormatProvider provider) => "counted";
+        public bool TryFormat(Span<char> destination, out int written, ReadOnlySpan<char> format, IFormatProvider provider)
+        {
+            formatted++;
+            written = 0;
+            if (!"counted".AsSpan().TryCopyTo(destination)) return false;
+            written = 7;
+            return true;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Interpolated_lines_are_invariant_and_formatted_only_while_logging_is_on(bool disabled)
+    {
+        WriteDevelopment(disableLogs: disabled);
+        var previous = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            var value = new Counted();
+            double deviation = -0.0125;
+            float speed = 0.375f;
+            Debug.Log($" Do Lech: {deviation}  {speed} {value} {new string('x', 300)}");
+            Assert.Equal(disabled ? 0 : 1, value.formatted);
+            if (disabled) { Assert.Empty(Logged); return; }
+            var expected = string.Create(System.Globalization.CultureInfo.InvariantCulture, $" Do Lech: {deviation}  {speed} counted {new string('x', 300)}");
+            Assert.Equal(new[] { (LogLevel.Info, expected) }, Logged);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = previous; }
+    }
+
     [Fact]
     public void The_first_log_loads_the_registry_and_the_platform_settings_reload_it()
     {

@@ -119,6 +119,27 @@ public class NodeTests : CoreTest
         Assert.Null(n.GetTween("x"));
     }
 
+    [Theory]
+    [InlineData(false)]   // the sequence finishes
+    [InlineData(true)]    // the node stops it
+    public void An_ended_sequence_leaves_the_node_and_serves_its_next_animation(bool stopped)
+    {
+        var n = Make();
+        var first = n.Sequence(n.Scale(0.1f, 2f), n.Delay(0.1f));
+        if (stopped) n.StopTweens(true, false);
+        else Host.StepTime(0.5);
+        Assert.False(first.IsActive);
+        Assert.Empty(n.sequences);
+        Assert.Null(n.GetTween());
+
+        Host.Step();   // a tween pass: the ended sequence and its tween may be taken again
+        var second = n.Sequence(n.Scale(0.1f, 3f));
+        Assert.Same(first, second);
+        Assert.Equal(new[] { second }, n.sequences);
+        Host.StepTime(0.2);
+        Assert.Equal(3f, n.GetScaleX(), 3);
+    }
+
     [Fact]
     public void Disabling_stops_tweens_and_enabling_clears_pause()
     {

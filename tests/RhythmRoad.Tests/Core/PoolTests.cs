@@ -52,6 +52,28 @@ public class PoolTests : CoreTest
     }
 
     [Fact]
+    public void A_reserved_pool_hands_out_that_many_without_growing()
+    {
+        var pool = Build();
+        pool.Reserve(12);
+        Assert.Equal(12, pool.capacity);
+        Assert.All(pool.elements, e => Assert.False(e.GameObject.ActiveSelf || e.isCreated));
+        Host.Step();
+        Assert.All(pool.elements, e => Assert.Equal(0, ((PoolProbe)e).created));
+
+        var made = pool.elements.ToHashSet(ReferenceEqualityComparer.Instance);
+        int room = pool.activeElements.Capacity;
+        for (int i = 0; i < 12; i++) PoolsManager.CreateElement<PoolProbe>();
+        Assert.Equal(12, pool.capacity);
+        Assert.True(made.SetEquals(pool.elements));            // no instance made while handing out
+        Assert.Equal(room, pool.activeElements.Capacity);      // and the list of handed-out ones did not grow
+        Assert.All(pool.elements, e => Assert.True(e.isCreated && e.GameObject.ActiveSelf));
+
+        pool.Reserve(4);   // never shrinks
+        Assert.Equal(12, pool.capacity);
+    }
+
+    [Fact]
     public void Taking_back_swaps_with_the_last_handed_out_and_the_next_create_reuses_it()
     {
         var pool = Build();

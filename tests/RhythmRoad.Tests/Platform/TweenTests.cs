@@ -402,4 +402,56 @@ public class TweenTests : EngineTest
         Assert.All(boxes, b => Assert.Equal(0.5f, b.X, Tol));
         Assert.Equal(700, Tweens.ActiveCount);
     }
+
+    [Fact]
+    public void A_recycled_tween_is_taken_again_from_the_next_pass_on_as_new()
+    {
+        var box = new Box();
+        var old = TweenX(box, 5f, 1f).SetLoops(3, LoopType.Yoyo).SetId("old").SetDelay(0.5f).OnComplete(() => box.Y = 9f);
+        Assert.False(Tweens.Recycle(old));   // still active: nothing kept
+        old.Kill();
+        Assert.True(Tweens.Recycle(old));
+        Assert.False(Tweens.Recycle(old));   // handed back once only
+
+        // Not before a tween pass has begun: the pass that killed it may still be using it.
+        var during = Tweens.To(() => box.Y, v => box.Y = v, 1f, 1f);
+        Assert.NotSame(old, during);
+        Assert.False(old.IsActive);
+
+        Host.Step();
+        var again = Tweens.To(() => box.Y, v => box.Y = v, 2f, 1f);
+        Assert.Same(old, again);
+        Assert.True(again.IsActive);
+        Assert.Null(again.Id);
+        Assert.Equal((1, 0f, Tweens.DefaultEase), (again.Loops, again.Delay, again.Ease));
+        Host.FrameTime = 1.0;
+        Host.Step();
+        Assert.Equal(2f, box.Y, Tol);   // its own end value, and no callback of the old tween
+        Assert.Equal(0f, box.X);        // the old setter is gone
+    }
+
+    [Fact]
+    public void Tweens_marked_to_recycle_go_back_when_they_end_with_the_tweens_of_a_sequence()
+    {
+        var box = new Box();
+        Tween ended = null;
+        var inner = TweenX(box, 1f, 0.1f);
+        var seq = Tweens.Sequence().Append(inner).AppendInterval(0.1f).SetRecycleWhenEnded(t => ended = t);
+        Assert.False(Tweens.Recycle(inner));   // inside a sequence: it goes back with the sequence
+
+        Host.FrameTime = 0.5;
+        Host.Step();
+        Assert.Same(seq, ended);
+        Assert.False(seq.IsActive);
+        Host.Step();
+        Assert.Same(seq, Tweens.Sequence());
+        Assert.Same(inner, Tweens.To(() => box.Y, v => box.Y = v, 1f, 1f));
+
+        // One that is not marked stays inactive for good.
+        var plain = TweenY(box, 3f, 0.1f);
+        Host.Step();
+        Host.Step();
+        Assert.NotSame(plain, Tweens.To(() => box.Y, v => box.Y = v, 1f, 1f));
+        Assert.False(plain.IsActive);
+    }
 }

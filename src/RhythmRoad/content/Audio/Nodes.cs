@@ -20,6 +20,12 @@ public abstract class Node : Zarvo.Entities.Node, IAudioNode
     public AudioPlayer source;
     /// <summary>Seconds: the position saved by the last pause of a music node.</summary>
     public float lastTime;
+    // Made once per node (not copied from a cloned original): sounds are played again and again.
+    Action startPlayer, destroy;
+    Action<float> volumeSetter;
+
+    /// <summary><see cref="SetVolume"/> as a delegate made once, for volume tweens.</summary>
+    public Action<float> VolumeSetter => volumeSetter?.Target == this ? volumeSetter : volumeSetter = SetVolume;
 
     /// <summary>Makes the player over the engine audio source of the object or its children.</summary>
     protected override void Awake()
@@ -74,16 +80,21 @@ public abstract class Node : Zarvo.Entities.Node, IAudioNode
         player.Loop(false);
         OnPlayerSet(position);
         float delay = reference.delay;
+        if (startPlayer?.Target != this)
+        {
+            startPlayer = StartPlayer;
+            destroy = Destroy;
+        }
         if (delay > 0f)
         {
-            Delay(delay, StartPlayer);
+            Delay(delay, startPlayer);
             Name(DelayTweenName);
             Sequence();
         }
         else StartPlayer();
         if (this is Sound && !loop)
         {
-            Delay((float)clip.Length + System.Math.Max(delay, 0f), () => Destroy());
+            Delay((float)clip.Length + System.Math.Max(delay, 0f), destroy);
             Name(StopTweenName);
             Sequence();
         }

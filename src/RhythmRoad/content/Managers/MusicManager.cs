@@ -195,7 +195,7 @@ public static class MusicManager
 
     static void Fade(MusicNode node, float to)
     {
-        node.Value(RemoteFloat(VolumeDurationKey, 1f), node.Volume(), to, node.SetVolume);
+        node.Value(RemoteFloat(VolumeDurationKey, 1f), node.Volume(), to, node.VolumeSetter);
         node.Sequence();
     }
 

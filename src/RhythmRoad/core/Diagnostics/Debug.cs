@@ -17,6 +17,13 @@ public static class Debug
         if (Enabled()) LogSink.Write(LogLevel.Info, text ?? "");
     }
 
+    /// <summary>An interpolated line, formatted (invariant) only when logging is on and
+    /// without allocating (see <see cref="LogLine"/>).</summary>
+    public static void Log(ref LogLine line)
+    {
+        if (line.IsEnabled) LogSink.Write(LogLevel.Info, line.Text);
+    }
+
     public static void Log(object value)
     {
         if (Enabled()) LogSink.Write(LogLevel.Info, Convert.ToString(value, CultureInfo.InvariantCulture) ?? "");
@@ -35,7 +42,7 @@ public static class Debug
         LogSink.Write(LogLevel.Exception, text);
     }
 
-    static bool Enabled()
+    internal static bool Enabled()
     {
         if (Platform.Settings.development == null && !registryTried)
         {

@@ -15,10 +15,21 @@ public static class LogSink
 
     public static void Write(LogLevel level, string text) => (Writer ?? console)(level, text);
 
+    /// <summary>A line given as characters: written to the console as they are; a replaced
+    /// writer gets them as a text.</summary>
+    public static void Write(LogLevel level, ReadOnlySpan<char> text)
+    {
+        var writer = Writer;
+        if (writer != null && !ReferenceEquals(writer, console)) writer(level, new string(text));
+        else WriteToConsole(level, text);
+    }
+
     /// <summary>Puts the console writer back.</summary>
     public static void Restore() => Writer = console;
 
-    static void WriteToConsole(LogLevel level, string text)
+    static void WriteToConsole(LogLevel level, string text) => WriteToConsole(level, text.AsSpan());
+
+    static void WriteToConsole(LogLevel level, ReadOnlySpan<char> text)
     {
         if (level == LogLevel.Info) Console.Out.WriteLine(text);
         else Console.Error.WriteLine(text);

@@ -17,7 +17,12 @@ namespace Zarvo.Entities;
 /// <remarks>
 /// Every sequence started here is kept in <see cref="sequences"/> (targeted at this node)
 /// until it is stopped; sequences that have already ended are dropped from the list when the
-/// next one is made, so a long-lived node's list does not grow without bound.
+/// next one is made, so a long-lived node's list does not grow without bound. The node owns
+/// its sequences: as soon as one ends it leaves the list and goes back to the tweening
+/// library with its tweens for reuse (<see cref="TweenSettings.SetRecycleWhenEnded{T}"/>), so
+/// nodes that animate again and again during play (coins, labels) allocate nothing; tweens a
+/// node makes on its own outside its sequences go back the same way once handed to
+/// <see cref="Own"/>. Do not keep a reference to a node's sequence or tween past its end.
 /// </remarks>
 public abstract class Tweener : Base
 {
@@ -31,6 +36,45 @@ public abstract class Tweener : Base
     public Tween tween;
     /// <summary>The sequence being built; null between builds.</summary>
     public Engine.Sequence sequence;
+
+    // What the node does when one of its tweens ends, and its fade accessors: delegates made
+    // once per node (not copied from a cloned original), as nodes animate again and again.
+    // The first is made on Awake, before play (pooled nodes wake when their pool makes them).
+    Action<Tween> ended;
+    Func<float> getFade;
+    Action<float> setFade;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        ended = Ended;
+    }
+
+    Action<Tween> EndedHandler => ended?.Target == this ? ended : ended = Ended;
+
+    void MakeFadeAccessors()
+    {
+        if (getFade?.Target == this) return;
+        getFade = GetFade;
+        setFade = SetFade;
+    }
+
+    /// <summary>One of the node's tweens ended and goes back for reuse: the node forgets it.</summary>
+    void Ended(Tween t)
+    {
+        if (t is Engine.Sequence s) sequences.Remove(s);
+        if (t == sequence) sequence = null;
+        if (tween is { IsActive: false }) tween = null;   // it may belong to the ended sequence
+        OnTweenEnded(t);
+    }
+
+    /// <summary>A tween of the node ended and goes back for reuse: a subclass that keeps
+    /// references to its own tweens drops this one here.</summary>
+    protected virtual void OnTweenEnded(Tween t) { }
+
+    /// <summary>Hands <paramref name="t"/>, a tween the node made itself outside its sequences
+    /// and holds no reference to, back for reuse when it ends. Returns it.</summary>
+    protected T Own<T>(T t) where T : Tween => t.SetRecycleWhenEnded(EndedHandler);
 
     // ---- the open sequence ----
 
@@ -48,7 +92,7 @@ public abstract class Tweener : Base
     {
         for (int i = sequences.Count - 1; i >= 0; i--)
             if (!sequences[i].IsActive) sequences.RemoveAt(i);
-        sequence = Tweens.Sequence();
+        sequence = Own(Tweens.Sequence());
         sequence.SetTarget(this);
         sequences.Add(sequence);
         return sequence;
@@ -76,9 +120,19 @@ public abstract class Tweener : Base
 
     // ---- opacity ----
 
-    public virtual Tween Fade(float time, float fade) => Add(Tweens.To(GetFade, SetFade, fade, time));
+    public virtual Tween Fade(float time, float fade)
+    {
+        MakeFadeAccessors();
+        return Add(Tweens.To(getFade, setFade, fade, time));
+    }
+
     /// <summary>From <paramref name="start"/> (set when the tween starts) to <paramref name="finish"/>.</summary>
-    public virtual Tween Fade(float time, float start, float finish) => Add(Tweens.To(() => start, SetFade, finish, time));
+    public virtual Tween Fade(float time, float start, float finish)
+    {
+        MakeFadeAccessors();
+        return Add(Tweens.Value(start, finish, time, setFade));
+    }
+
     public virtual Tween Fade(Graphic graphic, float time, float fade)
         => Add(Tweens.To(() => graphic.Alpha, v => graphic.Alpha = v, fade, time).SetTarget(graphic));
     public virtual Tween Fade(CanvasGroup group, float time, float fade)
@@ -280,6 +334,7 @@ public abstract class Tweener : Base
         int kept = 0;
         for (int i = sequences.Count - 1; i >= 0; i--)
         {
+            if (i >= sequences.Count) continue;   // a kill callback may have changed the list
             var s = sequences[i];
             if (!reset && s.Id == ButtonAnimationTag && s.IsActive) { kept++; continue; }
             if (s.IsActive) s.Kill(complete);

@@ -24,6 +24,20 @@ public class Game : Screen
     public int collectedCoins;
 
     bool subscribed;
+    // Made once: the label is shown again for every coin.
+    Action showCollectedCoins, hideCollectedCoins;
+    /// <summary>The label texts "+N" made so far, by N: a total is built once per process.</summary>
+    static readonly List<string> coinTexts = new();
+    /// <summary>Totals whose texts are made with the screen, before any run: a run's label
+    /// rarely goes beyond them.</summary>
+    public const int CoinTextsMadeAhead = 256;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        CoinText(CoinTextsMadeAhead - 1);
+        for (int i = 0; i < CoinTextsMadeAhead; i++) CoinText(i);
+    }
 
     public override void Subscribe()
     {
@@ -78,7 +92,15 @@ public class Game : Screen
         bool showing = collectedText.GetTween(ShowCoinsTweenName) != null;
         collectedText.StopTweens(false, false);
         StopTween(CollectCoinTimerName, false);
-        Sequence(Delay(showing ? 0f : CollectCoinDelay), Finish(ShowCollectedCoins), Name(CollectCoinTimerName));
+        Sequence(Delay(showing ? 0f : CollectCoinDelay), Finish(showCollectedCoins ??= ShowCollectedCoins), Name(CollectCoinTimerName));
+    }
+
+    /// <summary>"+" and <paramref name="coins"/> in invariant digits.</summary>
+    public static string CoinText(int coins)
+    {
+        if (coins < 0) return "+" + coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        while (coinTexts.Count <= coins) coinTexts.Add(null);
+        return coinTexts[coins] ??= "+" + coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Pops the label in with the current total and hides it 1.2 s later.</summary>
@@ -88,21 +110,26 @@ public class Game : Screen
         if (label == null) return;
         label.Create(true);
         label.StopTweens(true, false);
-        label.SetValue("+" + collectedCoins.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        label.SetValue(CoinText(collectedCoins));
         label.Spawn(
             label.Sequence(label.Put(label.Transform.MoveTo(new Vector3(75f, 0f, 0f), 0.1f, local: true)).Eased(Ease.InSine)),
             label.Sequence(
                 label.Fade(0.1f, 1f).Eased(Ease.OutSine),
                 label.Delay(1f),
                 label.Fade(0.1f, 0f).Eased(Ease.InSine),
-                label.Finish(() =>
-                {
-                    label.Transform.LocalPosition = Vector3.Zero;
-                    label.SetFade(0f);
-                    label.Destroy();
-                    collectedCoins = 0;
-                }),
+                label.Finish(hideCollectedCoins ??= HideCollectedCoins),
                 label.Name(ShowCoinsTweenName)));
+    }
+
+    /// <summary>The end of the label's show: back home, transparent and off, the total cleared.</summary>
+    void HideCollectedCoins()
+    {
+        var label = collectedText;
+        if (label == null) return;
+        label.Transform.LocalPosition = Vector3.Zero;
+        label.SetFade(0f);
+        label.Destroy();
+        collectedCoins = 0;
     }
 
     protected override void Update()

@@ -13,12 +13,22 @@ public class ParticleHit : Node, IPoolable
 {
     public Particles particles;
     bool playPending;
+    // Made once per burst (not copied from a cloned original): bursts leave their pool again and again.
+    Action onStopped, onReset;
+
+    void MakeHandlers()
+    {
+        if (onStopped?.Target == this) return;
+        onStopped = OnStopped;
+        onReset = OnReset;
+    }
 
     public override void OnCreate()
     {
         base.OnCreate();
         var p = GetParticles();
-        p.Stopped = OnStopped;
+        MakeHandlers();
+        p.Stopped = onStopped;
         p.Clear();
         playPending = true;
     }
@@ -46,13 +56,15 @@ public class ParticleHit : Node, IPoolable
     public override void Subscribe()
     {
         base.Subscribe();
-        Events.Reset += OnReset;
+        MakeHandlers();
+        Events.Reset += onReset;
     }
 
     public override void Unsubscribe()
     {
         base.Unsubscribe();
-        Events.Reset -= OnReset;
+        MakeHandlers();
+        Events.Reset -= onReset;
     }
 
     void OnReset() => GetParticles().Clear();

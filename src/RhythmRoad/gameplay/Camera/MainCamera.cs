@@ -54,6 +54,10 @@ public class MainCamera : Zarvo.Entities.Node
     Vector3 shakeApplied;
     bool subscribed;
     readonly List<Tween> running = new(4);
+    // The tweens' setters and the end of the swing, made once (not copied from a cloned original).
+    Action<float> setFactorZ;
+    Action<Vector3> setHolderPosition, setCameraEuler;
+    Action allowRotation;
 
     /// <summary>The camera's local Euler angles (degrees) as the rig set them.</summary>
     public Vector3 CameraEuler => cameraEuler;
@@ -116,8 +120,9 @@ public class MainCamera : Zarvo.Entities.Node
         isCameraReverse = true;
         float y = PlayerY();
         StopTweens();
+        MakeSetters();
         MoveCamera(cameraaReverseGamePos, SwingSeconds, Ease.InOutSine);
-        RotateCamera(cameraReverseGameRot + new Vector3(-y, 0, 0), SwingSeconds, Ease.InOutSine, () => isAllowCameraRotaion = true);
+        RotateCamera(cameraReverseGameRot + new Vector3(-y, 0, 0), SwingSeconds, Ease.InOutSine, allowRotation);
     }
 
     public virtual void OnReset() => CameraReset();
@@ -156,9 +161,10 @@ public class MainCamera : Zarvo.Entities.Node
         StopTweens();
         float y = PlayerY();
         positionInterpolationFactorZ = 0f;
-        Track(Tweens.Value(0f, FactorZRunStart, FactorZTweenSeconds, v => positionInterpolationFactorZ = v).SetEase(Ease.OutSine));
+        MakeSetters();
+        Track(Tweens.Value(0f, FactorZRunStart, FactorZTweenSeconds, setFactorZ).SetEase(Ease.OutSine));
         MoveCamera(cameraGamePos, SwingSeconds, Ease.InOutSine);
-        RotateCamera(cameraGameRot + new Vector3(-y, 0, 0), SwingSeconds, Ease.InOutSine, () => isAllowCameraRotaion = true);
+        RotateCamera(cameraGameRot + new Vector3(-y, 0, 0), SwingSeconds, Ease.InOutSine, allowRotation);
     }
 
     public virtual void OnPlayerFinished()
@@ -254,10 +260,19 @@ public class MainCamera : Zarvo.Entities.Node
         component.LocalEulerAngles = euler;
     }
 
+    void MakeSetters()
+    {
+        if (allowRotation?.Target == this) return;
+        setFactorZ = v => positionInterpolationFactorZ = v;
+        setHolderPosition = v => component.LocalPosition = v;
+        setCameraEuler = SetCameraEuler;
+        allowRotation = () => isAllowCameraRotaion = true;
+    }
+
     void MoveCamera(Vector3 to, float seconds, Ease ease)
     {
-        var holder = component;
-        Track(Tweens.Value(holder.LocalPosition, to, seconds, v => holder.LocalPosition = v).SetEase(ease));
+        MakeSetters();
+        Track(Tweens.Value(component.LocalPosition, to, seconds, setHolderPosition).SetEase(ease));
     }
 
     /// <summary>Turns the camera the short way round to <paramref name="to"/>.</summary>
@@ -265,16 +280,20 @@ public class MainCamera : Zarvo.Entities.Node
     {
         var from = cameraEuler;
         var goal = new Vector3(from.X + DeltaAngle(from.X, to.X), from.Y + DeltaAngle(from.Y, to.Y), from.Z + DeltaAngle(from.Z, to.Z));
-        var tween = Tweens.Value(from, goal, seconds, SetCameraEuler).SetEase(ease);
+        MakeSetters();
+        var tween = Tweens.Value(from, goal, seconds, setCameraEuler).SetEase(ease);
         if (done != null) tween.OnComplete(done);
         Track(tween);
     }
 
+    /// <summary>Keeps a tween of the rig for pausing; it goes back for reuse when it ends.</summary>
     void Track(Tween t)
     {
         t.SetTarget(this);
-        running.Add(t);
+        running.Add(Own(t));
     }
+
+    protected override void OnTweenEnded(Tween t) => running.Remove(t);
 
     void StopTweens()
     {

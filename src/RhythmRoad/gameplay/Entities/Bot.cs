@@ -152,8 +152,8 @@ public class Bot : Character
         targetPositionX = global::BotsManager.Range(t);
         StopTween(PushTween);
         positionLerpX = 0.075f;
-        Tweens.To(getLerp, setLerp, 0.05f, 0.5f).SetEase(Ease.OutQuad).SetId(PushTween).SetTarget(this);
-        var seq = Tweens.Sequence();
+        Own(Tweens.To(getLerp, setLerp, 0.05f, 0.5f).SetEase(Ease.OutQuad).SetId(PushTween).SetTarget(this));
+        var seq = Own(Tweens.Sequence());
         seq.AppendInterval(0.5f);
         seq.AppendCallback(afterPush);
         seq.SetTarget(this);

@@ -52,6 +52,8 @@ public abstract class Character : Entity, Zarvo.Entities.IPoolable
     Func<float> getRegular, getBoost, getPerfect;
     Action<float> setRegular, setBoost, setPerfect;
     Action toStop;
+    // The state handlers as delegates made once: bots subscribe every time they leave the pool.
+    Action onMenuState, onGameState, onPause, onResume;
 
     protected static Settings.ApplicationSettings App => SettingsManager.application;
 
@@ -75,19 +77,26 @@ public abstract class Character : Entity, Zarvo.Entities.IPoolable
     public override void Subscribe()
     {
         base.Subscribe();
-        Events.MenuState += OnMenuState;
-        Events.GameState += OnGameState;
-        Events.Pause += OnPause;
-        Events.Resume += OnResume;
+        if (onMenuState?.Target != this)   // not made yet, or copied from the cloned original
+        {
+            onMenuState = OnMenuState;
+            onGameState = OnGameState;
+            onPause = OnPause;
+            onResume = OnResume;
+        }
+        Events.MenuState += onMenuState;
+        Events.GameState += onGameState;
+        Events.Pause += onPause;
+        Events.Resume += onResume;
     }
 
     public override void Unsubscribe()
     {
         base.Unsubscribe();
-        Events.MenuState -= OnMenuState;
-        Events.GameState -= OnGameState;
-        Events.Pause -= OnPause;
-        Events.Resume -= OnResume;
+        Events.MenuState -= onMenuState;
+        Events.GameState -= onGameState;
+        Events.Pause -= onPause;
+        Events.Resume -= onResume;
     }
 
     public virtual void OnPause()
@@ -139,10 +148,10 @@ public abstract class Character : Entity, Zarvo.Entities.IPoolable
         StopTween(StartMoveTween);
         StopTween(StopMoveTween);
         float t = App.playerAccelerationTime;
-        Tweens.To(getRegular, setRegular, 0f, t).SetEase(Ease.OutSine).SetTarget(this);
-        Tweens.To(getPerfect, setPerfect, 0f, t).SetEase(Ease.OutSine).SetTarget(this);
-        Tweens.To(getBoost, setBoost, 0f, t).SetEase(Ease.OutSine).SetTarget(this);
-        var s = Tweens.Sequence();
+        Own(Tweens.To(getRegular, setRegular, 0f, t).SetEase(Ease.OutSine).SetTarget(this));
+        Own(Tweens.To(getPerfect, setPerfect, 0f, t).SetEase(Ease.OutSine).SetTarget(this));
+        Own(Tweens.To(getBoost, setBoost, 0f, t).SetEase(Ease.OutSine).SetTarget(this));
+        var s = Own(Tweens.Sequence());
         s.AppendInterval(0.8f * t);
         s.AppendCallback(toStop);
         s.SetTarget(this);
@@ -234,8 +243,8 @@ public abstract class Character : Entity, Zarvo.Entities.IPoolable
         StopTween(StopMoveTween);
         isMoved = true;
         float fraction = speedRegularMax > 0f ? 1f - currentRegularSpeed / speedRegularMax : 0f;
-        Tweens.To(getRegular, setRegular, speedRegularMax, App.playerAccelerationTime * fraction)
-            .SetEase(Ease.InSine).SetId(StartMoveTween).SetTarget(this);
+        Own(Tweens.To(getRegular, setRegular, speedRegularMax, App.playerAccelerationTime * fraction)
+            .SetEase(Ease.InSine).SetId(StartMoveTween).SetTarget(this));
     }
 
     public virtual void StopMove() { }

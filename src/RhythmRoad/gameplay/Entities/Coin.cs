@@ -12,6 +12,7 @@ public class Coin : Entity
     public float moveUpTime = 0.2f;
     Collider coinCollider;
     bool remembered;
+    Action<float> changeAlpha;
 
     protected override void Awake()
     {
@@ -28,6 +29,7 @@ public class Coin : Entity
         defaultScale = Transform.LocalScale;
         meshRenderer = GetComponentInChildren<MeshRenderer>();
         coinCollider = GetComponentInChildren<Collider>();
+        changeAlpha = ChangeAlpfa;   // made once, before play: every collection fades through it
     }
 
     protected override void OnEnable()
@@ -55,7 +57,7 @@ public class Coin : Entity
         Sequence(RotateBy(0.2f, 0f, 1980f - y, 0f));
         if (tween is ValueTween v0) v0.SetEase(Ease.OutSine);
         ChangeAlpfa(1f);
-        Sequence(Value(moveUpTime, 1f, 0f, ChangeAlpfa));
+        Sequence(Value(moveUpTime, 1f, 0f, changeAlpha));
         Sequence(MoveBy(moveUpTime, 0f, 3f, 0f, true).Eased(Ease.OutSine), Delay(0.1f), Scale(0.1f, 0f).Eased(Ease.OutSine));
     }
 

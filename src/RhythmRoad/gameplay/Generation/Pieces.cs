@@ -40,8 +40,8 @@ namespace Zarvo.Application.Entities
         void CollectChildren()
         {
             children.Clear();
-            foreach (var n in GameObject.GetComponentsInChildren<Zarvo.Entities.Node>(true))
-                if (n != this) children.Add(n);
+            GameObject.GetComponentsInChildren(children, true);
+            children.Remove(this);
         }
     }
 }

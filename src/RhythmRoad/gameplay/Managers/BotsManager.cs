@@ -122,7 +122,7 @@ public static class BotsManager
             return;
         }
         if (Zarvo.Platform.Settings.development is { disableApplicationLogs: false })
-            Debug.Log("node.noteData.noteOrder" + note.noteOrder.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Debug.Log($"node.noteData.noteOrder{note.noteOrder}");
         float speed = MathF.Max(0.5f * r - 0.05f * n / total, r / 3f);
         float z = note.positionZ - speed * 60f * note.realTime;
         if (Zarvo.Math.Probably(20)) CreateBot(node, currentLine = OneOf(OpeningCenterLines), z, speed);

@@ -175,6 +175,7 @@ public static class LevelsManager
         if (noteDatas.Count == 0) return;
         noteDatas[^1].spawnType = NoteSpawnType.Finish;
         noteDataLoaded = true;
+        Generation.RunPools.Reserve(noteDatas);
         Events.OnNoteDataLoaded();
     }
 

@@ -45,8 +45,13 @@ public static class LightManager
         if (t == null) return;
         Tweens.KillById(ReverseTweenId);
         t.EulerAngles = lightGameRot;
-        var from = lightGameRot;
-        var to = lightReverseRot;
-        Tweens.Value(from, to, ReverseTurnSeconds, v => t.EulerAngles = v).SetId(ReverseTweenId).SetTarget(t);
+        Tweens.Value(lightGameRot, lightReverseRot, ReverseTurnSeconds, setLightEuler).SetId(ReverseTweenId).SetTarget(t).SetRecycleWhenEnded();
+    }
+
+    static readonly Action<Vector3> setLightEuler = SetLightEuler;
+
+    static void SetLightEuler(Vector3 euler)
+    {
+        if (LightTransform is { } t) t.EulerAngles = euler;
     }
 }

@@ -228,7 +228,7 @@ public static class NotesManager
         if (Zarvo.Platform.Settings.development is { disableApplicationLogs: false })
         {
             float speed = p?.GetSpeed() ?? 0f;
-            Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $" Do Lech: {deviation}  {speed} {speed}"));
+            Debug.Log($" Do Lech: {deviation}  {speed} {speed}");
         }
     }
 
