@@ -6,13 +6,16 @@ using RhythmRoad.Desktop;
 // application object shows the preloader and initialises the managers.
 // Options: --frames N (stop after N frames), --screenshot PATH (PNG of the last frame, or of
 // frame --screenshot-frame N), --fps N (0: as fast as possible), --data DIR, --cache DIR,
-// --first-scene (the road scene with a test panel instead of the game).
+// --first-scene (the road scene with a test panel instead of the game), --song ID (plays that
+// song), --bench SECONDS (enters a run, measures it for that long, prints the figures, exits).
 
 var options = new WindowOptions { Title = "RhythmRoad" };
 bool firstScene = false;
 string enterState = null; // --enter Game|Pause: development switch, leaves the menu by itself
 string roadPreview = null; // --road-preview 1..4|mixed[,reverse][,ride]: the road harness
 string artGallery = null; // --art-gallery [bikes|roads|effects|run]: the model viewer
+string song = null; // --song ID: development switch, selects (and opens) that song of the list
+int benchSeconds = 0; // --bench SECONDS: the window benchmark
 try
 {
     for (int i = 0; i < args.Length; i++)
@@ -31,9 +34,11 @@ try
             case "--first-scene": firstScene = true; break;
             case "--enter": enterState = Next(); break;
             case "--road-preview": roadPreview = Next(); break;
+            case "--song": song = Next(); break;
+            case "--bench": benchSeconds = NextInt(); break;
             case "--art-gallery": artGallery = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "bikes"; break;
             case "--help": case "-h":
-                Console.WriteLine("Usage: RhythmRoad [--frames N] [--screenshot PATH] [--screenshot-frame N] [--fps N] [--data DIR] [--cache DIR] [--first-scene] [--art-gallery bikes|roads|effects|run] [--enter Game|Pause] [--road-preview 1..4|mixed[,reverse][,ride]]");
+                Console.WriteLine("Usage: RhythmRoad [--frames N] [--screenshot PATH] [--screenshot-frame N] [--fps N] [--data DIR] [--cache DIR] [--first-scene] [--art-gallery bikes|roads|effects|run] [--enter Game|Pause] [--song ID] [--bench SECONDS] [--road-preview 1..4|mixed[,reverse][,ride]]");
                 return 0;
             default: throw new ArgumentException($"Unknown option '{args[i]}'");
         }
@@ -58,7 +63,13 @@ try
     if (roadPreview != null) Zarvo.Application.Prefabs.RoadPreview.Build(roadPreview);
     else if (artGallery != null) ArtGallery.Build(artGallery);
     else if (firstScene) FirstScene.Build();
-    else { GameBoot.Start(); if (enterState != null) GameBoot.EnterAfterMenu(enterState); }
+    else
+    {
+        if (song != null) GameBoot.SelectSong(song);
+        GameBoot.Start();
+        if (benchSeconds > 0) { WindowBench.Start(benchSeconds); enterState ??= "Game"; }
+        if (enterState != null) GameBoot.EnterAfterMenu(enterState);
+    }
     int frames = WindowHost.RunUntilClosed();
     if (options.MaxFrames > 0)
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
