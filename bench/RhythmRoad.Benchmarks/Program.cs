@@ -8,12 +8,16 @@ switch (name)
     case "bus": EventBench.Run(); return 0;
     case "midi": MidiBench.Run(); return 0;
     case "pool": PoolBench.Run(); return 0;
+    case "simulate": return SimulationBench.Run(args[1..]);
     default:
         Console.WriteLine("usage: RhythmRoad.Benchmarks <benchmark> [options]");
         Console.WriteLine("  engine [frames]   frame loop with 2,000 objects, 500 tweens and 50 bodies");
         Console.WriteLine("  bus               raising an event with 0 and 10 subscribers");
         Console.WriteLine("  midi              note content reading and extraction against NAudio.Midi");
         Console.WriteLine("  pool              handing a pooled node out and taking it back");
+        Console.WriteLine("  simulate [--songs id,id|all] [--frame-ms 16.667] [--jitter-ms 2] [--long-frames 0.01 --long-ms 50]");
+        Console.WriteLine("           [--seed N] [--formula measured|spec|both] [--no-revive]");
+        Console.WriteLine("                    the autopilot plays every song of the pack headless: beat deviations, bots, bytes and CPU per frame");
         if (name != null) { Console.Error.WriteLine($"unknown benchmark '{name}'"); return 1; }
         return 0;
 }

@@ -53,6 +53,12 @@ public static partial class AudioSystem
     /// <summary>Length of one step of the stepped silent output in seconds, 0 otherwise.</summary>
     public static double StepSeconds => output == Output.Stepped ? stepFrames / (double)MixRate : 0;
 
+    /// <summary>Seconds of output time the silent outputs have been given but not yet consumed
+    /// (less than one step on the stepped output, less than one frame otherwise; 0 with a
+    /// device). A playing source's position plus this is where a sample-continuous output
+    /// would have it now; simulations measure the song clock against that.</summary>
+    public static double UnconsumedSeconds => output == Output.Device ? 0 : pendingFrames / MixRate;
+
     /// <summary>Master volume 0..1 applied to every source.</summary>
     public static float Volume
     {

@@ -14,5 +14,6 @@ internal static class RunState
         global::ControlManager.Reset();
         Entities.Player.pointerDown = false;
         Entities.NotePassLog.Clear();
+        Autopilot.Autopilot.Reset();
     }
 }

@@ -1,0 +1,425 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Zarvo;
+using Zarvo.Application.Entities;
+using Zarvo.Application.Managers;
+using AppState = Zarvo.Application.Managers.StatesManager.State;
+using Pilot = Zarvo.Application.Autopilot.Autopilot;
+
+namespace RhythmRoad.Benchmarks;
+
+/// <summary>
+/// Plays every song of the shipped pack to the end with the autopilot, in the headless host,
+/// and prints how well the bike keeps the beat.
+/// </summary>
+/// <remarks>
+/// Each song gets a fresh application (engine and core reset, private data and cache
+/// folders, the stepped 10 ms silent output), the song chosen through the store's current
+/// song index, and a store that has seen three games, so a crash offers the revive (which the
+/// autopilot takes). Frames last <c>--frame-ms</c>, plus a uniform jitter of ±<c>--jitter-ms</c>
+/// and, with chance <c>--long-frames</c>, one of <c>--long-ms</c>; all draws are seeded.
+///
+/// Figures per song:
+/// <list type="bullet">
+/// <item>crossing: the song clock at which the bike's z crossed each note's position,
+/// interpolated linearly between the two frames around the crossing, minus the note's time
+/// (only where the music played over both frames);</item>
+/// <item>detection: the notes manager's " Do Lech" deviation, the song clock when the pass
+/// was handled minus the note's time; also in frames (over that frame's length);</item>
+/// <item>clock: the song clock minus where a sample-continuous output would have the stream
+/// (the source's position plus the output not yet consumed), every frame the music plays;</item>
+/// <item>bot gap: for every bot, the song clock at which its front anchor reached its note's
+/// position (extrapolated at its speed when it was knocked first) minus the bike's crossing of
+/// the same note; bots spawned after the first note (timed by the song clock) apart from the
+/// opening bots (placed by the road clock);</item>
+/// <item>bytes allocated and game CPU per frame (the autopilot's own time taken out), over the
+/// frames from 2 s after the first note to the last note.</item>
+/// </list>
+/// </remarks>
+public static class SimulationBench
+{
+    sealed class Options
+    {
+        public List<string> songs;          // null: all
+        public double frameMs = 1000.0 / 60.0;
+        public double jitterMs;
+        public double longShare;
+        public double longMs = 50;
+        public int seed = 1;
+        public string formula = "measured";
+        public bool revive = true;
+    }
+
+    sealed class Result
+    {
+        public string id;
+        public bool measured;
+        public int notes, passed, crashes, revives, coins, coinPickups, knocked, frames, bots;
+        public bool finished;
+        public readonly List<double> crossing = new(), detection = new(), detectionFrames = new(), clock = new();
+        public readonly List<double> botGapTimed = new(), botGapOpening = new();
+        public readonly List<double> bytes = new(), cpu = new();
+        public string error;
+    }
+
+    /// <summary>A bot followed from its creation to its note.</summary>
+    sealed class BotTrack
+    {
+        public NotesManager.NoteData note;
+        public float lastZ;
+        public double lastClock;
+        public bool lastMusic, done, opening;
+        public float speed;
+        public double crossing = double.NaN;
+    }
+
+    public static int Run(string[] args)
+    {
+        Options o;
+        try { o = Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("simulate: " + e.Message);
+            return 1;
+        }
+        var ids = SongIds();
+        var chosen = o.songs == null ? ids : o.songs;
+        foreach (var id in chosen)
+            if (!ids.Contains(id)) { Console.Error.WriteLine($"simulate: no song '{id}' in the pack ({string.Join(", ", ids)})"); return 1; }
+
+        Console.WriteLine(Inv($"simulate: frame {o.frameMs:F3} ms, jitter ±{o.jitterMs:F1} ms, long frames {o.longShare * 100:F1} % of {o.longMs:F0} ms, seed {o.seed}, audio stepped 10 ms, formula {o.formula}"));
+        var formulas = o.formula switch { "both" => new[] { true, false }, "spec" => new[] { false }, _ => new[] { true } };
+        var all = new Dictionary<bool, List<Result>>();
+        foreach (var f in formulas) all[f] = new List<Result>();
+        int failures = 0;
+        foreach (var id in chosen)
+        {
+            foreach (var measured in formulas)
+            {
+                var r = RunSong(id, ids.IndexOf(id), measured, o);
+                all[measured].Add(r);
+                if (r.error != null || !r.finished) failures++;
+            }
+            PrintSong(formulas.Select(f => all[f][^1]).ToList());
+        }
+        Console.WriteLine();
+        PrintTotal(formulas.Select(f => Merge(all[f], f)).ToList());
+        return failures == 0 ? 0 : 2;
+    }
+
+    static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            double Number()
+            {
+                var name = args[i];
+                return double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && double.IsFinite(v)
+                    ? v : throw new ArgumentException($"{name} needs a number of 0 or more");
+            }
+            switch (args[i])
+            {
+                case "--songs":
+                    var s = Next();
+                    o.songs = s == "all" ? null : s.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+                    break;
+                case "--frame-ms": o.frameMs = Number(); if (o.frameMs <= 0) throw new ArgumentException("--frame-ms must be above 0"); break;
+                case "--jitter-ms": o.jitterMs = Number(); break;
+                case "--long-frames": o.longShare = Number(); if (o.longShare > 1) throw new ArgumentException("--long-frames is a share from 0 to 1"); break;
+                case "--long-ms": o.longMs = Number(); break;
+                case "--seed": o.seed = (int)Number(); break;
+                case "--formula":
+                    o.formula = Next();
+                    if (o.formula is not ("measured" or "spec" or "both")) throw new ArgumentException("--formula takes measured, spec or both");
+                    break;
+                case "--no-revive": o.revive = false; break;
+                default: throw new ArgumentException($"unknown option '{args[i]}'");
+            }
+        }
+        if (o.jitterMs >= o.frameMs) throw new ArgumentException("--jitter-ms must be below --frame-ms");
+        return o;
+    }
+
+    /// <summary>The song ids of the built-in list, in catalog order.</summary>
+    static List<string> SongIds()
+    {
+        var text = File.ReadAllText(Path.Combine(App.ResourcesPath, SongsManager.BuiltInSongList + ".json"));
+        var content = Zarvo.Json.GetFromText<SonvraContent>(text);
+        return content.data.Select(d => d.song_id).ToList();
+    }
+
+    // ---- one song ----
+
+    static Result RunSong(string id, int index, bool measured, Options o)
+    {
+        var r = new Result { id = id, measured = measured };
+        var data = Path.Combine(Path.GetTempPath(), "rr-sim-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var errors = new List<string>();
+        try
+        {
+            Runtime.Reset();
+            CoreState.Reset();
+            App.DataPath = data;
+            App.CachePath = Path.Combine(data, "cache");
+            LogSink.Writer = (level, text) => { if (level != LogLevel.Info) errors.Add(text); };
+            Zarvo.Prefabs.Registry.RegisterAll();
+            AudioSystem.Open(false, 0.01);
+            // The song to play, and three finished games (a crash offers the revive).
+            Prefs.SetInt(SongsManager.SongListName + "0CurrentIndex", index);
+            Prefs.SetInt("values.gamesCount", 3);
+            Prefs.Save();
+            Zarvo.Math.Seed(o.seed * 7919 + index);
+            var frames = new Random(o.seed * 104729 + index);
+            var host = new HeadlessHost(o.frameMs / 1000.0);
+
+            new GameObject("ApplicationManager").AddComponent<Zarvo.Application.Managers.ApplicationManager>();
+            if (!host.RunUntil(() => Zarvo.Managers.ApplicationManager.isApplicationStarted, 2000))
+                throw new InvalidOperationException("the application did not start: " + Zarvo.Managers.ApplicationManager.initializationError);
+            NotesManager.useMeasuredBoost = measured;
+            Pilot.revive = o.revive;
+            Pilot.Attach();
+            Play(r, host, frames, o);
+            r.revives = Pilot.revives;
+        }
+        catch (Exception e) { r.error = e.GetType().Name + ": " + e.Message; }
+        finally
+        {
+            Pilot.Detach();
+            Runtime.Reset();
+            CoreState.Reset();
+            LogSink.Restore();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+        if (r.error == null && errors.Count > 0) r.error = errors.Count + " logged errors, first: " + errors[0];
+        return r;
+    }
+
+    static void Play(Result r, HeadlessHost host, Random frames, Options o)
+    {
+        var notes = LevelsManager.noteDatas;
+        var bots = new Dictionary<Bot, BotTrack>();
+        var tracks = new List<BotTrack>(1024);
+        int crossIndex = 0, passSeen = 0;
+        float lastZ = 0f;
+        double lastClock = 0;
+        bool lastMusic = false;
+        bool anyNote = false;
+        int firstNoteFrame = -1, lastNoteFrame = -1;
+        var frameBytes = new List<double>(1 << 14);
+        var frameCpu = new List<double>(1 << 14);
+        var crossingAt = new double[0];
+        double pilotBefore;
+        var watch = new Stopwatch();
+        AppState lastState = StatesManager.currentState;
+        Character.State lastPlayerState = Character.State.None;
+        Zarvo.Application.Events.PlayerCoinCollected += () => r.coinPickups++;
+        Zarvo.Application.Events.PlayerPassed += _ => r.knocked++;
+
+        // Generous limit: the song, a minute of waiting, and a revive every few seconds.
+        int limit = (int)(600_000 / o.frameMs);
+        for (int f = 0; f < limit; f++)
+        {
+            double dt = o.frameMs;
+            if (o.jitterMs > 0) dt += (frames.NextDouble() * 2 - 1) * o.jitterMs;
+            if (o.longShare > 0 && frames.NextDouble() < o.longShare) dt = o.longMs;
+            dt /= 1000.0;
+
+            pilotBefore = Pilot.cpuSeconds;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            watch.Restart();
+            host.StepTime(dt);
+            double cpu = watch.Elapsed.TotalSeconds - (Pilot.cpuSeconds - pilotBefore);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            r.frames++;
+            frameBytes.Add(bytes);
+            frameCpu.Add(cpu * 1000.0);
+
+            if (crossingAt.Length != notes.Count && LevelsManager.noteDataLoaded)
+            {
+                crossingAt = new double[notes.Count];
+                Array.Fill(crossingAt, double.NaN);
+                r.notes = notes.Count;
+            }
+
+            var state = StatesManager.currentState;
+            var p = PlayerManager.player;
+            bool music = NotesManager.IsMusicPlaying();
+            double clock = music ? NotesManager.trackTime() : 0;
+
+            // Passes handled by the notes manager (its " Do Lech" deviation).
+            for (; passSeen < NotePassLog.count; passSeen++)
+            {
+                int slot = passSeen % NotePassLog.Capacity;
+                double det = NotePassLog.detectionDeviation[slot];
+                if (double.IsNaN(det)) continue;
+                r.passed++;
+                r.detection.Add(det * 1000.0);
+                r.detectionFrames.Add(det / dt);
+                if (!anyNote) { anyNote = true; firstNoteFrame = f; }
+                lastNoteFrame = f;
+            }
+
+            if (p != null && crossingAt.Length > 0)
+            {
+                float z = p.Transform.Position.Z;
+                // The bike's crossings, each note once, in order.
+                while (crossIndex < notes.Count && notes[crossIndex].positionZ <= z)
+                {
+                    var note = notes[crossIndex];
+                    if (music && lastMusic && z > lastZ && lastZ < note.positionZ && state == AppState.Game)
+                    {
+                        double at = lastClock + (note.positionZ - lastZ) / (double)(z - lastZ) * (clock - lastClock);
+                        crossingAt[crossIndex] = at;
+                        r.crossing.Add((at - note.timeAppear) * 1000.0);
+                    }
+                    crossIndex++;
+                }
+                if (p.state == Character.State.Crash && lastPlayerState != Character.State.Crash) r.crashes++;
+                lastPlayerState = p.state;
+                lastZ = z;
+            }
+            if (music && MusicManager.music?.source is Zarvo.NativeAudio.DefaultAudioPlayer d && d.source.IsPlaying && !AudioSystem.Paused)
+                r.clock.Add((clock - (d.source.Time + AudioSystem.UnconsumedSeconds * d.source.Pitch)) * 1000.0);
+            TrackBots(bots, tracks, music, clock, r);
+            lastClock = clock;
+            lastMusic = music;
+
+            if (state == AppState.Finish) { r.finished = true; break; }
+            lastState = state;
+        }
+
+        // Bot gaps: each bot's crossing against the bike's crossing of the same note.
+        foreach (var t in tracks) Gap(t, crossingAt, r);
+        r.coins = CounterManager.levelCoins;
+        int from = firstNoteFrame + (int)(2000 / o.frameMs);
+        for (int i = from; i >= 0 && i <= lastNoteFrame && i < frameBytes.Count; i++)
+        {
+            r.bytes.Add(frameBytes[i]);
+            r.cpu.Add(frameCpu[i]);
+        }
+    }
+
+    static void TrackBots(Dictionary<Bot, BotTrack> bots, List<BotTrack> tracks, bool music, double clock, Result r)
+    {
+        if (!Zarvo.Managers.PoolsManager.poolsByTypes.TryGetValue(typeof(Bot), out var pool)) return;
+        var active = pool.activeElements;
+        for (int i = 0; i < active.Count; i++)
+        {
+            if (active[i] is not Bot bot || bot.contentNode?.noteData == null || bot.frontPoint == null) continue;
+            var note = bot.contentNode.noteData;
+            float z = bot.frontPoint.Transform.Position.Z;
+            if (!bots.TryGetValue(bot, out var t) || t.note != note)
+            {
+                // A bot taken from its pool for another note.
+                t = new BotTrack { note = note, lastZ = z, lastClock = clock, lastMusic = music, speed = bot.GetSpeed(), opening = !NotesManager.firstNotePassed };
+                bots[bot] = t;
+                tracks.Add(t);
+                r.bots++;
+                continue;
+            }
+            if (t.done) continue;
+            if (bot.state == Character.State.Crash)
+            {
+                // Knocked before its note: where it would have reached it at its speed.
+                if (t.lastMusic && t.speed > 0 && t.lastZ < note.positionZ)
+                    t.crossing = t.lastClock + (note.positionZ - t.lastZ) / (t.speed * 60.0);
+                t.done = true;
+                continue;
+            }
+            if (t.lastZ < note.positionZ && z >= note.positionZ)
+            {
+                if (music && t.lastMusic && z > t.lastZ)
+                    t.crossing = t.lastClock + (note.positionZ - t.lastZ) / (double)(z - t.lastZ) * (clock - t.lastClock);
+                t.done = true;
+                continue;
+            }
+            t.speed = bot.GetSpeed();
+            t.lastZ = z;
+            t.lastClock = clock;
+            t.lastMusic = music;
+        }
+    }
+
+    static void Gap(BotTrack t, double[] crossingAt, Result r)
+    {
+        if (double.IsNaN(t.crossing) || t.note.index >= crossingAt.Length) return;
+        double player = crossingAt[t.note.index];
+        if (double.IsNaN(player)) return;
+        (t.opening ? r.botGapOpening : r.botGapTimed).Add((t.crossing - player) * 1000.0);
+    }
+
+    // ---- printing ----
+
+    static Result Merge(List<Result> list, bool measured)
+    {
+        var m = new Result { id = "total", measured = measured, finished = list.All(x => x.finished && x.error == null) };
+        foreach (var x in list)
+        {
+            m.notes += x.notes; m.passed += x.passed; m.crashes += x.crashes; m.revives += x.revives;
+            m.coins += x.coins; m.coinPickups += x.coinPickups; m.knocked += x.knocked; m.frames += x.frames; m.bots += x.bots;
+            m.crossing.AddRange(x.crossing); m.detection.AddRange(x.detection); m.detectionFrames.AddRange(x.detectionFrames);
+            m.clock.AddRange(x.clock); m.botGapTimed.AddRange(x.botGapTimed); m.botGapOpening.AddRange(x.botGapOpening);
+            m.bytes.AddRange(x.bytes); m.cpu.AddRange(x.cpu);
+            if (x.error != null) m.error ??= x.id + ": " + x.error;
+        }
+        return m;
+    }
+
+    static void PrintSong(List<Result> rows)
+    {
+        Console.WriteLine();
+        Console.WriteLine(rows[0].id);
+        foreach (var r in rows) Print(r);
+    }
+
+    static void PrintTotal(List<Result> rows)
+    {
+        Console.WriteLine("total over all songs");
+        foreach (var r in rows) Print(r);
+    }
+
+    static void Print(Result r)
+    {
+        string f = r.measured ? "measured" : "spec    ";
+        Console.WriteLine(Inv($"  [{f}] notes {r.passed}/{r.notes}{(r.finished ? "" : "  NOT FINISHED")}  crashes {r.crashes}  revives {r.revives}  coins {r.coins} (pickups {r.coinPickups}, knocked {r.knocked})  bots {r.bots}  frames {r.frames}"));
+        Console.WriteLine($"  [{f}] crossing  |ms| {Stats(r.crossing)}   signed median {SignedMedian(r.crossing)}");
+        Console.WriteLine($"  [{f}] detection |ms| {Stats(r.detection)}   in frames: max {Max(r.detectionFrames):F2}, min {Min(r.detectionFrames):F2}");
+        Console.WriteLine($"  [{f}] clock     |ms| {Stats(r.clock)}   signed median {SignedMedian(r.clock)}");
+        Console.WriteLine($"  [{f}] bot gap   |ms| timed {Stats(r.botGapTimed)} (n {r.botGapTimed.Count});  opening {Stats(r.botGapOpening)} (n {r.botGapOpening.Count})");
+        Console.WriteLine(Inv($"  [{f}] per frame: {Median(r.bytes):F0} B allocated (median; mean {Mean(r.bytes):F1}), game CPU {Median(r.cpu):F3} ms (median) over {r.cpu.Count} steady frames"));
+        if (r.error != null) Console.WriteLine($"  [{f}] ERROR {r.error}");
+    }
+
+    static string Stats(List<double> v)
+    {
+        if (v.Count == 0) return "n/a";
+        var a = v.Select(System.Math.Abs).OrderBy(x => x).ToArray();
+        return Inv($"median {Pct(a, 0.5):F2}  p99 {Pct(a, 0.99):F2}  max {a[^1]:F2}");
+    }
+
+    static string SignedMedian(List<double> v)
+    {
+        if (v.Count == 0) return "n/a";
+        var a = v.OrderBy(x => x).ToArray();
+        return Inv($"{Pct(a, 0.5):F2}");
+    }
+
+    static double Pct(double[] sorted, double q)
+    {
+        if (sorted.Length == 0) return double.NaN;
+        double pos = q * (sorted.Length - 1);
+        int lo = (int)System.Math.Floor(pos), hi = System.Math.Min(lo + 1, sorted.Length - 1);
+        return sorted[lo] + (sorted[hi] - sorted[lo]) * (pos - lo);
+    }
+
+    static double Median(List<double> v) => v.Count == 0 ? double.NaN : Pct(v.OrderBy(x => x).ToArray(), 0.5);
+    static double Mean(List<double> v) => v.Count == 0 ? double.NaN : v.Average();
+    static double Max(List<double> v) => v.Count == 0 ? double.NaN : v.Max();
+    static double Min(List<double> v) => v.Count == 0 ? double.NaN : v.Min();
+
+    static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}
