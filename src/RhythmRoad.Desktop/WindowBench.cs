@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
+using Zarvo.Application.Art;
+using Zarvo.Application.Generation;
 using Zarvo.Application.Managers;
 using Zarvo.Managers;
 using AppState = Zarvo.Application.Managers.StatesManager.State;
@@ -20,7 +22,7 @@ public static class WindowBench
     sealed class Sample
     {
         public float FrameMs, SceneMs, OverlayMs, PresentMs;
-        public int Draws, Triangles, Bots, BotsSeen;
+        public int Draws, Vertices, Triangles, Bots, BotsSeen;
         public AppState State;
     }
 
@@ -32,7 +34,7 @@ public static class WindowBench
     static int count;
     static string leftGame;
     static float lastSongTime, lastProgress;
-    static readonly Dictionary<Zarvo.Application.Entities.Bot, MeshRenderer[]> botRenderers = new();
+    static readonly List<BikeModel> bikes = new(64);
 
     /// <summary>Measures the run entered from the menu for <paramref name="runSeconds"/>
     /// seconds, then asks the window to close.</summary>
@@ -68,7 +70,9 @@ public static class WindowBench
             s.PresentMs = (float)Graphics.LastFramePresentMilliseconds;
             s.Draws = Graphics.LastFrameDrawCalls;
             s.Triangles = Graphics.LastFrameTriangles;
+            s.Vertices = Graphics.LastFrameVertices;
             s.State = StatesManager.currentState;
+            if (count % 30 == 0) { bikes.Clear(); Scene.FindAll(bikes); }
             CountBots(out s.Bots, out s.BotsSeen);
             count++;
         }
@@ -91,20 +95,25 @@ public static class WindowBench
         }
     }
 
+    // Bots on the road: the bot pool's active elements (the road harness has no pool: its
+    // bikes other than the rider). Bots in view: bikes other than the rider's that were drawn.
     static void CountBots(out int active, out int seen)
     {
+        var player = PlayerAccess.Player;
+        var rider = player == null ? null : player.GameObject.GetComponent<BikeModel>() ?? player.GameObject.GetComponentInChildren<BikeModel>();
         active = seen = 0;
-        if (!PoolsManager.poolsByTypes.TryGetValue(typeof(Zarvo.Application.Entities.Bot), out var pool)) return;
-        var list = pool.activeElements;
-        active = list.Count;
-        for (int i = 0; i < list.Count; i++)
+        int others = 0;
+        for (int i = 0; i < bikes.Count; i++)
         {
-            var bot = (Zarvo.Application.Entities.Bot)list[i];
-            if (!botRenderers.TryGetValue(bot, out var rs))
-                botRenderers[bot] = rs = bot.GameObject.GetComponentsInChildren<MeshRenderer>();
-            for (int k = 0; k < rs.Length; k++)
-                if (rs[k].DrawnLastFrame) { seen++; break; }
+            var b = bikes[i];
+            if (b == rider || b.IsDestroyed || !b.GameObject.ActiveInHierarchy) continue;
+            others++;
+            if (b.FrameRenderer.DrawnLastFrame) seen++;
         }
+        // The game's bots are its bot pool's active elements; a scene harness has no player,
+        // and its bikes other than the rider are its bots.
+        active = PlayerManager.player != null && PoolsManager.poolsByTypes.TryGetValue(typeof(Zarvo.Application.Entities.Bot), out var pool)
+            ? pool.activeElements.Count : others;
     }
 
     static void Report()
@@ -116,9 +125,9 @@ public static class WindowBench
         var used = run.Length > 0 ? run : all;
         var inv = CultureInfo.InvariantCulture;
         string title;
-        try { title = SongsManager.GetCurrentMusicTitle(); } catch (InvalidOperationException) { title = "?"; }
+        try { title = "song \"" + SongsManager.GetCurrentMusicTitle() + "\""; } catch (InvalidOperationException) { title = "no song"; }
         Console.WriteLine(string.Create(inv,
-            $"bench: song \"{title}\", {seconds:0.#} s from the run start, {n} frames, {used.Length} of them in Game; " +
+            $"bench: {title}, {seconds:0.#} s from the run start, {n} frames, {used.Length} of them in Game; " +
             $"song time reached {lastSongTime:0.0} s, progress {lastProgress * 100:0}%; {(leftGame == null ? "the run lasted the whole time" : "the run left Game: " + leftGame)}"));
         Console.WriteLine(string.Create(inv,
             $"bench: frame median {Percentile(used, s => s.FrameMs, 0.5):0.00} ms, p99 {Percentile(used, s => s.FrameMs, 0.99):0.00} ms, max {Percentile(used, s => s.FrameMs, 1):0.00} ms"));
@@ -127,7 +136,7 @@ public static class WindowBench
             $"present {Percentile(used, s => s.PresentMs, 0.5):0.00} ms, rest of the frame {Percentile(used, s => s.FrameMs - s.SceneMs - s.OverlayMs - s.PresentMs, 0.5):0.00} ms"));
         Console.WriteLine(string.Create(inv,
             $"bench: draws median {Percentile(used, s => s.Draws, 0.5):0} max {Percentile(used, s => s.Draws, 1):0}, " +
-            $"triangles median {Percentile(used, s => s.Triangles, 0.5):0} max {Percentile(used, s => s.Triangles, 1):0}; " +
+            $"vertices median {Percentile(used, s => s.Vertices, 0.5):0}, triangles median {Percentile(used, s => s.Triangles, 0.5):0} max {Percentile(used, s => s.Triangles, 1):0}; " +
             $"bots on the road median {Percentile(used, s => s.Bots, 0.5):0} max {Percentile(used, s => s.Bots, 1):0}; " +
             $"bots in view median {Percentile(used, s => s.BotsSeen, 0.5):0} max {Percentile(used, s => s.BotsSeen, 1):0}, " +
             $"frames with 10 or more in view {Share(used, s => s.BotsSeen >= 10):0.0}%"));

@@ -43,7 +43,8 @@ public static partial class Graphics
     static readonly List<Vector4> globalValues = new(8);
     static readonly Dictionary<string, int> globalIndex = new(StringComparer.Ordinal);
 
-    static readonly ShaderProgram[] programs = new ShaderProgram[4];
+    // Lit/unlit × flat/curved × untextured/textured.
+    static readonly ShaderProgram[] programs = new ShaderProgram[8];
     static readonly HashSet<GpuMesh> uploaded = new();
     static readonly HashSet<Texture> gpuTextures = new();
     static readonly List<string> pendingCaptures = new(1);
@@ -192,11 +193,9 @@ public static partial class Graphics
         }
     }
 
-    static ShaderProgram Program(Material m)
-    {
-        int i = (m.Lit ? 0 : 1) + (m.Curved ? 2 : 0);
-        return programs[i] ??= new ShaderProgram(m.Lit, m.Curved);
-    }
+    static ShaderProgram Program(Material m) => ProgramAt((m.Lit ? 0 : 1) + (m.Curved ? 2 : 0) + (m.Texture != null ? 4 : 0));
+
+    static ShaderProgram ProgramAt(int k) => programs[k] ??= new ShaderProgram(lit: (k & 1) == 0, curved: (k & 2) != 0, textured: (k & 4) != 0);
 
     // ---- screenshots ----
 
@@ -368,9 +367,9 @@ public static partial class Graphics
         Vector3 dir = light != null ? light.Direction : -Vector3.UnitY;
         Vector3 col = light != null ? new Vector3(light.Color.X, light.Color.Y, light.Color.Z) * light.Intensity : Vector3.Zero;
         var sky = RenderSettings.AmbientSkyColor; var eq = RenderSettings.AmbientEquatorColor; var gr = RenderSettings.AmbientGroundColor;
-        for (int k = 0; k < 4; k++)
+        for (int k = 0; k < programs.Length; k++)
         {
-            var p = programs[k] ??= new ShaderProgram(lit: (k & 1) == 0, curved: (k & 2) != 0);
+            var p = ProgramAt(k);
             p.Set(p.LocLightDir, dir);
             p.Set(p.LocLightColor, col);
             p.Set(p.LocSky, new Vector3(sky.X, sky.Y, sky.Z));

@@ -80,11 +80,28 @@ public class ArtBuilderTests : EngineTest
         copy.WheelBatch.Refresh();
         Assert.False(batch.Refresh(), "spinning the copy leaves the original alone");
 
-        // Re-skinning to a two-wheeler hides two wheels; their vertices collapse.
+        // Re-skinning to a two-wheeler hides two wheels: their vertices and triangles leave
+        // the mesh, and come back when a four-wheeler shows them again.
+        int four = batch.Mesh.TriangleCount, fourVertices = batch.Mesh.VertexCount;
         model.Apply(0, ArtPalette.FrameColor(2));
         batch.Refresh();
         Assert.False(model.Wheels.GetChild(1).GameObject.ActiveSelf);
         Assert.True(model.Wheels.GetChild(0).GameObject.ActiveSelf);
+        int shown = Enumerable.Range(0, 4).Where(i => model.Wheels.GetChild(i).GameObject.ActiveSelf).Sum(i => batch.GetPartMesh(i).TriangleCount);
+        Assert.Equal(shown, batch.Mesh.TriangleCount);
+        Assert.True(batch.Mesh.TriangleCount < four);
+        Assert.Equal(Enumerable.Range(0, 4).Where(i => model.Wheels.GetChild(i).GameObject.ActiveSelf).Sum(i => batch.GetPartMesh(i).VertexCount), batch.Mesh.VertexCount);
+        // Switching a shown wheel off and on again in place rewrites it where it was.
+        var placed = (Vector3[])batch.Mesh.Vertices.Clone();
+        model.Wheels.GetChild(0).GameObject.SetActive(false);
+        Assert.True(batch.Refresh());
+        Assert.Equal(shown / 2, batch.Mesh.TriangleCount);
+        model.Wheels.GetChild(0).GameObject.SetActive(true);
+        Assert.True(batch.Refresh());
+        Assert.Equal(placed, batch.Mesh.Vertices);
+        model.Apply(6, ArtPalette.FrameColor(2));
+        batch.Refresh();
+        Assert.Equal((four, fourVertices), (batch.Mesh.TriangleCount, batch.Mesh.VertexCount));
     }
 
     [Theory]
