@@ -16,7 +16,7 @@ switch (name)
         Console.WriteLine("  midi              note content reading and extraction against NAudio.Midi");
         Console.WriteLine("  pool              handing a pooled node out and taking it back");
         Console.WriteLine("  simulate [--songs id,id|all] [--frame-ms 16.667] [--jitter-ms 2] [--long-frames 0.01 --long-ms 50]");
-        Console.WriteLine("           [--seed N] [--formula measured|spec|both] [--no-revive]");
+        Console.WriteLine("           [--seed N] [--formula measured|spec|both] [--no-revive] [--careless]");
         Console.WriteLine("                    the autopilot plays every song of the pack headless: beat deviations, bots, bytes and CPU per frame");
         if (name != null) { Console.Error.WriteLine($"unknown benchmark '{name}'"); return 1; }
         return 0;

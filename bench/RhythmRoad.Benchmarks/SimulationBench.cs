@@ -17,7 +17,8 @@ namespace RhythmRoad.Benchmarks;
 /// Each song gets a fresh application (engine and core reset, private data and cache
 /// folders, the stepped 10 ms silent output), the song chosen through the store's current
 /// song index, and a store that has seen three games, so a crash offers the revive (which the
-/// autopilot takes). Frames last <c>--frame-ms</c>, plus a uniform jitter of ±<c>--jitter-ms</c>
+/// autopilot takes); with <c>--no-revive</c> a fresh store, where a crash ends the run.
+/// <c>--careless</c> lets the autopilot ignore obstacle bots, to go through those flows. Frames last <c>--frame-ms</c>, plus a uniform jitter of ±<c>--jitter-ms</c>
 /// and, with chance <c>--long-frames</c>, one of <c>--long-ms</c>; all draws are seeded.
 ///
 /// Figures per song:
@@ -33,12 +34,41 @@ namespace RhythmRoad.Benchmarks;
 /// position (extrapolated at its speed when it was knocked first) minus the bike's crossing of
 /// the same note; bots spawned after the first note (timed by the song clock) apart from the
 /// opening bots (placed by the road clock);</item>
-/// <item>bytes allocated and game CPU per frame (the autopilot's own time taken out), over the
-/// frames from 2 s after the first note to the last note.</item>
+/// <item>bytes allocated and game CPU per frame (the autopilot's own bytes and time taken
+/// out), over the frames from 2 s after the first note to the last note.</item>
 /// </list>
+/// With the environment variable RR_SIM_DUMP=1 it also lists every crossing more than 2 ms off,
+/// every crash with the bots around it, and every bot that missed its meeting.
 /// </remarks>
 public static class SimulationBench
 {
+    static readonly bool Dump = Environment.GetEnvironmentVariable("RR_SIM_DUMP") == "1";
+
+    /// <summary>With RR_SIM_ALLOC=1: the runtime's allocation samples (one per ~100 KB) by type.</summary>
+    sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+    {
+        public readonly Dictionary<string, long> bytes = new();
+        public volatile bool on;
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (!on || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+            int ti = e.PayloadNames.IndexOf("TypeName"), ai = e.PayloadNames.IndexOf("AllocationAmount64");
+            if (ti < 0) return;
+            var type = e.Payload[ti] as string ?? "?";
+            long amount = ai >= 0 ? Convert.ToInt64(e.Payload[ai], CultureInfo.InvariantCulture) : 100_000;
+            lock (bytes) bytes[type] = bytes.GetValueOrDefault(type) + amount;
+        }
+    }
+
+    static AllocationSampler sampler;
+
     sealed class Options
     {
         public List<string> songs;          // null: all
@@ -48,7 +78,7 @@ public static class SimulationBench
         public double longMs = 50;
         public int seed = 1;
         public string formula = "measured";
-        public bool revive = true;
+        public bool revive = true, careless;
     }
 
     sealed class Result
@@ -57,9 +87,11 @@ public static class SimulationBench
         public bool measured;
         public int notes, passed, crashes, revives, coins, coinPickups, knocked, frames, bots;
         public bool finished;
+        public double length, pilotMs;
+        public long pilotBytes;
         public readonly List<double> crossing = new(), detection = new(), detectionFrames = new(), clock = new();
-        public readonly List<double> botGapTimed = new(), botGapOpening = new();
-        public readonly List<double> bytes = new(), cpu = new();
+        public readonly List<double> botGapTimed = new(), botGapOpening = new(), botGapRevived = new();
+        public readonly List<double> bytes = new(), cpu = new(), bytesPass = new(), bytesQuiet = new();
         public string error;
     }
 
@@ -69,7 +101,13 @@ public static class SimulationBench
         public NotesManager.NoteData note;
         public float lastZ;
         public double lastClock;
-        public bool lastMusic, done, opening;
+        public bool lastMusic, done, opening, silent;
+        public AppState spawnState;
+        public float spawnZ;
+        public double spawnClock;
+        public int spawnCrashes, crossCrashes, lastSeen;
+        public float maxYaw;
+        public bool knocked;
         public float speed;
         public double crossing = double.NaN;
     }
@@ -88,7 +126,8 @@ public static class SimulationBench
         foreach (var id in chosen)
             if (!ids.Contains(id)) { Console.Error.WriteLine($"simulate: no song '{id}' in the pack ({string.Join(", ", ids)})"); return 1; }
 
-        Console.WriteLine(Inv($"simulate: frame {o.frameMs:F3} ms, jitter ±{o.jitterMs:F1} ms, long frames {o.longShare * 100:F1} % of {o.longMs:F0} ms, seed {o.seed}, audio stepped 10 ms, formula {o.formula}"));
+        if (Environment.GetEnvironmentVariable("RR_SIM_ALLOC") == "1") sampler = new AllocationSampler();
+        Console.WriteLine(Inv($"simulate: frame {o.frameMs:F3} ms, jitter ±{o.jitterMs:F1} ms, long frames {o.longShare * 100:F1} % of {o.longMs:F0} ms, seed {o.seed}, audio stepped 10 ms, formula {o.formula}{(o.revive ? "" : ", no revive")}{(o.careless ? ", obstacles ignored" : "")}"));
         var formulas = o.formula switch { "both" => new[] { true, false }, "spec" => new[] { false }, _ => new[] { true } };
         var all = new Dictionary<bool, List<Result>>();
         foreach (var f in formulas) all[f] = new List<Result>();
@@ -105,6 +144,12 @@ public static class SimulationBench
         }
         Console.WriteLine();
         PrintTotal(formulas.Select(f => Merge(all[f], f)).ToList());
+        if (sampler != null)
+        {
+            Console.WriteLine("allocation samples in the steady frames, by type (bytes, roughly):");
+            foreach (var kv in sampler.bytes.OrderByDescending(k => k.Value).Take(15))
+                Console.WriteLine(Inv($"  {kv.Value,12}  {kv.Key}"));
+        }
         return failures == 0 ? 0 : 2;
     }
 
@@ -136,6 +181,7 @@ public static class SimulationBench
                     if (o.formula is not ("measured" or "spec" or "both")) throw new ArgumentException("--formula takes measured, spec or both");
                     break;
                 case "--no-revive": o.revive = false; break;
+                case "--careless": o.careless = true; break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
             }
         }
@@ -168,9 +214,12 @@ public static class SimulationBench
             LogSink.Writer = (level, text) => { if (level != LogLevel.Info) errors.Add(text); };
             Zarvo.Prefabs.Registry.RegisterAll();
             AudioSystem.Open(false, 0.01);
-            // The song to play, and three finished games (a crash offers the revive).
+            // The song to play (unlocked, as for a player who bought or watched for it); with
+            // revives three finished games (a crash offers the revive), without none (a crash
+            // ends the run).
             Prefs.SetInt(SongsManager.SongListName + "0CurrentIndex", index);
-            Prefs.SetInt("values.gamesCount", 3);
+            Prefs.SetInt("ItemState_" + SongsManager.SongListName + "0" + id, (int)SongsManager.Item.State.UnLocked);
+            Prefs.SetInt("values.gamesCount", o.revive ? 3 : 0);
             Prefs.Save();
             Zarvo.Math.Seed(o.seed * 7919 + index);
             var frames = new Random(o.seed * 104729 + index);
@@ -181,9 +230,12 @@ public static class SimulationBench
                 throw new InvalidOperationException("the application did not start: " + Zarvo.Managers.ApplicationManager.initializationError);
             NotesManager.useMeasuredBoost = measured;
             Pilot.revive = o.revive;
+            Pilot.avoidObstacles = !o.careless;
             Pilot.Attach();
             Play(r, host, frames, o);
             r.revives = Pilot.revives;
+            r.pilotBytes = Pilot.allocatedBytes;
+            r.pilotMs = Pilot.cpuSeconds * 1000.0 / System.Math.Max(1, r.frames);
         }
         catch (Exception e) { r.error = e.GetType().Name + ": " + e.Message; }
         finally
@@ -211,11 +263,13 @@ public static class SimulationBench
         int firstNoteFrame = -1, lastNoteFrame = -1;
         var frameBytes = new List<double>(1 << 14);
         var frameCpu = new List<double>(1 << 14);
+        var framePass = new List<bool>(1 << 14);
         var crossingAt = new double[0];
         double pilotBefore;
         var watch = new Stopwatch();
-        AppState lastState = StatesManager.currentState;
         Character.State lastPlayerState = Character.State.None;
+        int musicStartFrame = -1, frame = 0;
+        Zarvo.Application.Events.MusicPlayAt += _ => musicStartFrame = frame;
         Zarvo.Application.Events.PlayerCoinCollected += () => r.coinPickups++;
         Zarvo.Application.Events.PlayerPassed += _ => r.knocked++;
 
@@ -228,12 +282,15 @@ public static class SimulationBench
             if (o.longShare > 0 && frames.NextDouble() < o.longShare) dt = o.longMs;
             dt /= 1000.0;
 
+            frame = f;
+            if (sampler != null) sampler.on = anyNote && f > firstNoteFrame + (int)(2000 / o.frameMs) && StatesManager.currentState == AppState.Game;
             pilotBefore = Pilot.cpuSeconds;
+            long pilotBytes = Pilot.allocatedBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             host.StepTime(dt);
             double cpu = watch.Elapsed.TotalSeconds - (Pilot.cpuSeconds - pilotBefore);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (Pilot.allocatedBytes - pilotBytes);
             r.frames++;
             frameBytes.Add(bytes);
             frameCpu.Add(cpu * 1000.0);
@@ -243,6 +300,7 @@ public static class SimulationBench
                 crossingAt = new double[notes.Count];
                 Array.Fill(crossingAt, double.NaN);
                 r.notes = notes.Count;
+                r.length = notes[^1].timeAppear;
             }
 
             var state = StatesManager.currentState;
@@ -251,6 +309,7 @@ public static class SimulationBench
             double clock = music ? NotesManager.trackTime() : 0;
 
             // Passes handled by the notes manager (its " Do Lech" deviation).
+            framePass.Add(passSeen < NotePassLog.count);
             for (; passSeen < NotePassLog.count; passSeen++)
             {
                 int slot = passSeen % NotePassLog.Capacity;
@@ -270,26 +329,32 @@ public static class SimulationBench
                 while (crossIndex < notes.Count && notes[crossIndex].positionZ <= z)
                 {
                     var note = notes[crossIndex];
-                    if (music && lastMusic && z > lastZ && lastZ < note.positionZ && state == AppState.Game)
+                    // Not the note whose pass (re)starts the song: the clock is set there, not run.
+                    if (music && lastMusic && z > lastZ && lastZ < note.positionZ && state == AppState.Game && musicStartFrame != f)
                     {
                         double at = lastClock + (note.positionZ - lastZ) / (double)(z - lastZ) * (clock - lastClock);
                         crossingAt[crossIndex] = at;
                         r.crossing.Add((at - note.timeAppear) * 1000.0);
+                        if (Dump && System.Math.Abs(at - note.timeAppear) > 0.002)
+                            Console.WriteLine(Inv($"    note {crossIndex} t {note.timeAppear:F3} dur {note.duration:F3} dev {(at - note.timeAppear) * 1000:F2} ms  regular {p.currentRegularSpeed / p.speedRegularMax:F3} boost {p.currentBoostSpeed:F4} measured {NotesManager.lastBoostMeasured} since start {f - musicStartFrame} x {p.Transform.Position.X:F2} rotY {p.Transform.EulerAngles.Y:F1}"));
                     }
                     crossIndex++;
                 }
-                if (p.state == Character.State.Crash && lastPlayerState != Character.State.Crash) r.crashes++;
+                if (p.state == Character.State.Crash && lastPlayerState != Character.State.Crash)
+                {
+                    r.crashes++;
+                    if (Dump) DumpCrash(p);
+                }
                 lastPlayerState = p.state;
                 lastZ = z;
             }
             if (music && MusicManager.music?.source is Zarvo.NativeAudio.DefaultAudioPlayer d && d.source.IsPlaying && !AudioSystem.Paused)
-                r.clock.Add((clock - (d.source.Time + AudioSystem.UnconsumedSeconds * d.source.Pitch)) * 1000.0);
-            TrackBots(bots, tracks, music, clock, r);
+                r.clock.Add((clock - d.source.OutputTime) * 1000.0);
+            TrackBots(bots, tracks, music, clock, r, f);
             lastClock = clock;
             lastMusic = music;
 
             if (state == AppState.Finish) { r.finished = true; break; }
-            lastState = state;
         }
 
         // Bot gaps: each bot's crossing against the bike's crossing of the same note.
@@ -300,44 +365,71 @@ public static class SimulationBench
         {
             r.bytes.Add(frameBytes[i]);
             r.cpu.Add(frameCpu[i]);
+            (framePass[i] ? r.bytesPass : r.bytesQuiet).Add(frameBytes[i]);
         }
     }
 
-    static void TrackBots(Dictionary<Bot, BotTrack> bots, List<BotTrack> tracks, bool music, double clock, Result r)
+    static void DumpCrash(Player p)
+    {
+        var pos = p.Transform.Position;
+        Console.WriteLine(Inv($"    crash at z {pos.Z:F1} x {pos.X:F2} target {p.targetX:F2} desired {Pilot.desiredX:F2} reverse {p.isCameraReverse} speed {p.GetSpeed():F3}"));
+        if (!Zarvo.Managers.PoolsManager.poolsByTypes.TryGetValue(typeof(Bot), out var pool)) return;
+        foreach (var n in pool.activeElements)
+            if (n is Bot b && System.Math.Abs(b.Transform.Position.Z - pos.Z) < 6)
+            {
+                var all = b.GetComponentsInChildren<Collider>(true);
+                Console.WriteLine($"      colliders {all.Length}: " + string.Join("; ", all.Select(c => $"{c.GameObject.Name} {c.Enabled} {c.WorldBounds.Center} {c.WorldBounds.Size}")));
+                var wb = b.car?.carBase?.collider?.WorldBounds;
+                Console.WriteLine(Inv($"      bot x {b.Transform.Position.X:F2} z {b.Transform.Position.Z:F1} target {b.targetPositionX:F2} obstacle {b.obstace} state {b.state} speed {b.GetSpeed():F3} collider {wb?.Center} {wb?.Size} enabled {b.car?.carBase?.collider?.Enabled}"));
+                var pc = p.characterCollider?.collider;
+                if (pc != null) Console.WriteLine($"      player collider {pc.WorldBounds.Center} {pc.WorldBounds.Size}");
+            }
+    }
+
+    static void TrackBots(Dictionary<Bot, BotTrack> bots, List<BotTrack> tracks, bool music, double clock, Result r, int frame)
     {
         if (!Zarvo.Managers.PoolsManager.poolsByTypes.TryGetValue(typeof(Bot), out var pool)) return;
         var active = pool.activeElements;
         for (int i = 0; i < active.Count; i++)
         {
-            if (active[i] is not Bot bot || bot.contentNode?.noteData == null || bot.frontPoint == null) continue;
-            var note = bot.contentNode.noteData;
+            if (active[i] is not Bot bot || bot.frontPoint == null) continue;
             float z = bot.frontPoint.Transform.Position.Z;
-            if (!bots.TryGetValue(bot, out var t) || t.note != note)
+            bool known = bots.TryGetValue(bot, out var t) && t.lastSeen == frame - 1;
+            if (t != null) t.lastSeen = frame;
+            if (!known)
             {
-                // A bot taken from its pool for another note.
-                t = new BotTrack { note = note, lastZ = z, lastClock = clock, lastMusic = music, speed = bot.GetSpeed(), opening = !NotesManager.firstNotePassed };
+                // A bot just taken from its pool. Its note is the one of its content node now
+                // (content nodes go back to their pool behind the player and serve later notes,
+                // while a bot may still hold one).
+                var note = bot.contentNode?.noteData;
+                if (note == null) continue;
+                t = new BotTrack { note = note, lastZ = z, lastClock = clock, lastMusic = music, speed = bot.GetSpeed(), opening = !NotesManager.firstNotePassed, silent = !music, spawnState = StatesManager.currentState, spawnZ = z, spawnClock = clock, spawnCrashes = r.crashes, lastSeen = frame };
                 bots[bot] = t;
                 tracks.Add(t);
                 r.bots++;
                 continue;
             }
             if (t.done) continue;
+            var n = t.note;
+            t.crossCrashes = r.crashes;
             if (bot.state == Character.State.Crash)
             {
                 // Knocked before its note: where it would have reached it at its speed.
-                if (t.lastMusic && t.speed > 0 && t.lastZ < note.positionZ)
-                    t.crossing = t.lastClock + (note.positionZ - t.lastZ) / (t.speed * 60.0);
+                t.knocked = true;
+                if (t.lastMusic && t.speed > 0 && t.lastZ < n.positionZ)
+                    t.crossing = t.lastClock + (n.positionZ - t.lastZ) / (t.speed * 60.0);
                 t.done = true;
                 continue;
             }
-            if (t.lastZ < note.positionZ && z >= note.positionZ)
+            if (t.lastZ < n.positionZ && z >= n.positionZ)
             {
                 if (music && t.lastMusic && z > t.lastZ)
-                    t.crossing = t.lastClock + (note.positionZ - t.lastZ) / (double)(z - t.lastZ) * (clock - t.lastClock);
+                    t.crossing = t.lastClock + (n.positionZ - t.lastZ) / (double)(z - t.lastZ) * (clock - t.lastClock);
                 t.done = true;
                 continue;
             }
             t.speed = bot.GetSpeed();
+            t.maxYaw = System.Math.Max(t.maxYaw, System.Math.Abs(Zarvo.Math.WrapAngle(bot.Transform.EulerAngles.Y)));
             t.lastZ = z;
             t.lastClock = clock;
             t.lastMusic = music;
@@ -349,7 +441,10 @@ public static class SimulationBench
         if (double.IsNaN(t.crossing) || t.note.index >= crossingAt.Length) return;
         double player = crossingAt[t.note.index];
         if (double.IsNaN(player)) return;
-        (t.opening ? r.botGapOpening : r.botGapTimed).Add((t.crossing - player) * 1000.0);
+        double gap = (t.crossing - player) * 1000.0;
+        if (Dump && (t.opening ? System.Math.Abs(gap) > 3000 : t.spawnCrashes == t.crossCrashes && System.Math.Abs(gap) > 2))
+            Console.WriteLine(Inv($"    bot note {t.note.index} t {t.note.timeAppear:F3} gap {gap:F1} ms opening {t.opening} done {t.done} silent {t.silent} state {t.spawnState} clock {t.spawnClock:F3} crashes {t.spawnCrashes}/{r.crashes} speed {t.speed:F3} spawnZ {t.spawnZ:F1} noteZ {t.note.positionZ:F1} maxYaw {t.maxYaw:F1} knocked {t.knocked}"));
+        (t.opening ? r.botGapOpening : t.spawnCrashes != t.crossCrashes ? r.botGapRevived : r.botGapTimed).Add(gap);
     }
 
     // ---- printing ----
@@ -360,10 +455,11 @@ public static class SimulationBench
         foreach (var x in list)
         {
             m.notes += x.notes; m.passed += x.passed; m.crashes += x.crashes; m.revives += x.revives;
+            m.pilotBytes += x.pilotBytes; m.pilotMs += x.pilotMs / list.Count;
             m.coins += x.coins; m.coinPickups += x.coinPickups; m.knocked += x.knocked; m.frames += x.frames; m.bots += x.bots;
             m.crossing.AddRange(x.crossing); m.detection.AddRange(x.detection); m.detectionFrames.AddRange(x.detectionFrames);
-            m.clock.AddRange(x.clock); m.botGapTimed.AddRange(x.botGapTimed); m.botGapOpening.AddRange(x.botGapOpening);
-            m.bytes.AddRange(x.bytes); m.cpu.AddRange(x.cpu);
+            m.clock.AddRange(x.clock); m.botGapTimed.AddRange(x.botGapTimed); m.botGapOpening.AddRange(x.botGapOpening); m.botGapRevived.AddRange(x.botGapRevived);
+            m.bytes.AddRange(x.bytes); m.cpu.AddRange(x.cpu); m.bytesPass.AddRange(x.bytesPass); m.bytesQuiet.AddRange(x.bytesQuiet);
             if (x.error != null) m.error ??= x.id + ": " + x.error;
         }
         return m;
@@ -372,7 +468,7 @@ public static class SimulationBench
     static void PrintSong(List<Result> rows)
     {
         Console.WriteLine();
-        Console.WriteLine(rows[0].id);
+        Console.WriteLine(Inv($"{rows[0].id} (last note at {rows[0].length:F1} s)"));
         foreach (var r in rows) Print(r);
     }
 
@@ -389,8 +485,9 @@ public static class SimulationBench
         Console.WriteLine($"  [{f}] crossing  |ms| {Stats(r.crossing)}   signed median {SignedMedian(r.crossing)}");
         Console.WriteLine($"  [{f}] detection |ms| {Stats(r.detection)}   in frames: max {Max(r.detectionFrames):F2}, min {Min(r.detectionFrames):F2}");
         Console.WriteLine($"  [{f}] clock     |ms| {Stats(r.clock)}   signed median {SignedMedian(r.clock)}");
-        Console.WriteLine($"  [{f}] bot gap   |ms| timed {Stats(r.botGapTimed)} (n {r.botGapTimed.Count});  opening {Stats(r.botGapOpening)} (n {r.botGapOpening.Count})");
-        Console.WriteLine(Inv($"  [{f}] per frame: {Median(r.bytes):F0} B allocated (median; mean {Mean(r.bytes):F1}), game CPU {Median(r.cpu):F3} ms (median) over {r.cpu.Count} steady frames"));
+        Console.WriteLine($"  [{f}] bot gap   |ms| timed {Stats(r.botGapTimed)} (n {r.botGapTimed.Count})");
+        Console.WriteLine($"  [{f}]           |ms| opening {Stats(r.botGapOpening)} (n {r.botGapOpening.Count});  across a revive {Stats(r.botGapRevived)} (n {r.botGapRevived.Count})");
+        Console.WriteLine(Inv($"  [{f}] per frame: {Median(r.bytes):F0} B allocated (median; mean {Mean(r.bytes):F1}: {Mean(r.bytesPass):F1} in frames with a note pass, {Mean(r.bytesQuiet):F1} in the others), game CPU {Median(r.cpu):F3} ms (median) over {r.cpu.Count} steady frames; autopilot {r.pilotMs:F3} ms a frame (mean), {r.pilotBytes} B in all"));
         if (r.error != null) Console.WriteLine($"  [{f}] ERROR {r.error}");
     }
 

@@ -22,6 +22,10 @@ public sealed class AudioSource : Behaviour
 
     AudioClip clip;
     double pos;
+    // Output frames of the current step of a silent output that had already gone by when the
+    // main voice was started, resumed or seeked: the next consumed step carries them, but the
+    // voice did not play during them.
+    double lag;
     bool playing, paused;
     float volume = 1f, pitch = 1f;
     Voice[] shots = new Voice[4];
@@ -84,6 +88,22 @@ public sealed class AudioSource : Behaviour
     {
         int len = clip?.LengthSamples ?? 0;
         pos = frames <= 0 || len == 0 ? 0 : Math.Min(frames, len);
+        if (IsPlaying) lag = AudioSystem.PendingFrames;
+    }
+
+    /// <summary>Where a sample-continuous output would have the main voice now, in seconds:
+    /// <see cref="Time"/> plus the output time given to the stepped silent output that the
+    /// voice has played through but that no step has consumed yet. Equal to <see cref="Time"/>
+    /// on a device and on the continuous silent output (to within a frame). For measuring a
+    /// song clock against what is heard.</summary>
+    public double OutputTime
+    {
+        get
+        {
+            if (!IsPlaying || AudioSystem.Paused) return Time;
+            double ahead = Math.Max(0, AudioSystem.PendingFrames - lag);
+            return (pos + ahead * pitch) / AudioSystem.MixRate;
+        }
     }
 
     /// <summary>Plays (or continues) the clip from <see cref="Time"/>; nothing without a clip.</summary>
@@ -91,6 +111,7 @@ public sealed class AudioSource : Behaviour
     {
         if (clip == null || clip.LengthSamples == 0) return;
         if (pos >= clip.LengthSamples) pos = 0;
+        if (!IsPlaying) lag = AudioSystem.PendingFrames;
         playing = true;
         paused = false;
         Sync();
@@ -103,6 +124,7 @@ public sealed class AudioSource : Behaviour
 
     public void UnPause()
     {
+        if (playing && paused) lag = AudioSystem.PendingFrames;
         if (playing) paused = false;
     }
 
@@ -164,8 +186,20 @@ public sealed class AudioSource : Behaviour
     {
         double step = pitch;
         float gain = Mute ? 0f : volume * master;
-        if (playing && !paused)
+        if (playing && !paused && buffer == null && lag > 0)
         {
+            // The step that started before the voice: only its part after the start counts.
+            double played = frames - lag;
+            lag = 0;
+            if (played > 0 && !RenderVoice(clip, ref pos, step, Loop, gain, 0, null, played))
+            {
+                playing = false;
+                pos = 0;
+            }
+        }
+        else if (playing && !paused)
+        {
+            lag = 0;
             if (!RenderVoice(clip, ref pos, step, Loop, gain, frames, buffer))
             {
                 playing = false;
@@ -186,13 +220,13 @@ public sealed class AudioSource : Behaviour
     /// <summary>Moves one voice on by <paramref name="frames"/> output frames at speed
     /// <paramref name="step"/> and mixes it into <paramref name="buffer"/> when given. Returns
     /// false when a voice that does not loop has reached the end of its clip.</summary>
-    static bool RenderVoice(AudioClip c, ref double pos, double step, bool loop, float gain, long frames, float[] buffer)
+    static bool RenderVoice(AudioClip c, ref double pos, double step, bool loop, float gain, long frames, float[] buffer, double silentFrames = -1)
     {
         int len = c.LengthSamples;
         if (step <= 0) return true;
         if (buffer == null)
         {
-            double p = pos + frames * step;
+            double p = pos + (silentFrames >= 0 ? silentFrames : frames) * step;
             if (p >= len)
             {
                 if (!loop) return false;

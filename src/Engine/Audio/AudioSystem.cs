@@ -57,7 +57,10 @@ public static partial class AudioSystem
     /// (less than one step on the stepped output, less than one frame otherwise; 0 with a
     /// device). A playing source's position plus this is where a sample-continuous output
     /// would have it now; simulations measure the song clock against that.</summary>
-    public static double UnconsumedSeconds => output == Output.Device ? 0 : pendingFrames / MixRate;
+    public static double UnconsumedSeconds => PendingFrames / MixRate;
+
+    /// <summary><see cref="UnconsumedSeconds"/> in output frames.</summary>
+    internal static double PendingFrames => output == Output.Device ? 0 : pendingFrames;
 
     /// <summary>Master volume 0..1 applied to every source.</summary>
     public static float Volume

@@ -5,26 +5,40 @@ namespace RhythmRoad.Tests.Content;
 /// <summary>
 /// The song clock against a fake stream that reports its position the way a mixer does:
 /// output is consumed in whole steps on a clock of its own phase, and each consumed step moves
-/// the reported position by one step. What the listener hears is that position plus the time
-/// since the step was consumed — the truth the clock is measured against.
+/// the reported position by the part of the step the stream played (a whole step, or less for
+/// the step in which it started). What the listener hears is the start position plus the time
+/// played — the truth the clock is measured against.
 /// </summary>
 public class MusicClockTests
 {
-    sealed class SteppedStream(double step, double phase)
+    sealed class SteppedStream(double step, double phase, double rate = 1.0)
     {
         double pending = phase;   // output time since the last consumed step
+        double lag;               // part of the current step gone by before the stream started
         public double Raw;
-        public bool Playing;
+        bool playing;
 
-        public void Advance(double dt)
+        public bool Playing
         {
-            pending += dt;
-            long n = (long)((pending + 1e-12) / step);
-            pending -= n * step;
-            if (Playing) Raw += n * step;
+            get => playing;
+            set { if (value && !playing) lag = pending; playing = value; }
         }
 
-        public double Truth => Raw + (Playing ? pending : 0);
+        /// <summary>A frame of <paramref name="dt"/> on the frame clock; the output's own clock
+        /// runs at <c>rate</c> times that.</summary>
+        public void Advance(double dt)
+        {
+            pending += dt * rate;
+            long n = (long)((pending + 1e-12) / step);
+            pending -= n * step;
+            if (playing && n > 0)
+            {
+                Raw += n * step - lag;
+                lag = 0;
+            }
+        }
+
+        public double Truth => Raw + (playing ? pending - lag : 0);
     }
 
     /// <summary>Frames of 16.7 ms with ± <paramref name="jitter"/> (uniform), and one frame of
@@ -32,24 +46,29 @@ public class MusicClockTests
     static double Frame(Random random, int i, double jitter, int longEvery)
         => longEvery > 0 && i % longEvery == longEvery - 1 ? 0.050 : 1 / 60.0 + (random.NextDouble() * 2 - 1) * jitter;
 
-    public static TheoryData<double, double, int, int> Streams => new()
+    public static TheoryData<double, double, int, double, int> Streams => new()
     {
-        // step (s), frame jitter (s), a 50 ms frame every n frames, seed
-        { 0.010, 0.0, 0, 1 },
-        { 0.010, 0.002, 0, 2 },
-        { 0.010, 0.004, 37, 3 },
-        { 1024 / 44100.0, 0.0, 0, 4 },
-        { 1024 / 44100.0, 0.002, 0, 5 },
-        { 1024 / 44100.0, 0.004, 37, 6 },
-        { 0.0, 0.003, 29, 7 },          // a continuous stream
+        // step (s), frame jitter (s), a 50 ms frame every n frames, output clock rate, seed
+        { 0.010, 0.0, 0, 1.0, 1 },
+        { 0.010, 0.002, 0, 1.0, 2 },
+        { 0.010, 0.004, 37, 1.0, 3 },
+        { 1024 / 44100.0, 0.0, 0, 1.0, 4 },
+        { 1024 / 44100.0, 0.002, 0, 1.0, 5 },
+        { 1024 / 44100.0, 0.004, 37, 1.0, 6 },
+        { 0.0, 0.003, 29, 1.0, 7 },          // a continuous stream
+        // A sound card whose crystal runs 100 ppm fast or slow against the frame clock.
+        { 1024 / 44100.0, 0.002, 0, 1.0001, 8 },
+        { 1024 / 44100.0, 0.002, 0, 0.9999, 9 },
     };
 
+    /// <summary>The clock moves on by each frame's length to within half a millisecond (it
+    /// times the bike, which moves by the frame time) and stays within 1.5 ms of what is heard.</summary>
     [Theory]
     [MemberData(nameof(Streams))]
-    public void The_clock_runs_every_frame_never_backwards_and_close_to_what_is_heard(double step, double jitter, int longEvery, int seed)
+    public void The_clock_runs_every_frame_never_backwards_and_close_to_what_is_heard(double step, double jitter, int longEvery, double rate, int seed)
     {
         var random = new Random(seed);
-        var stream = new SteppedStream(step > 0 ? step : 1e-9, random.NextDouble() * (step > 0 ? step : 0));
+        var stream = new SteppedStream(step > 0 ? step : 1e-9, random.NextDouble() * (step > 0 ? step : 0), rate);
         stream.Raw = 12.5;
         stream.Playing = true;
         var clock = new SongClock();
@@ -58,7 +77,7 @@ public class MusicClockTests
         var errors = new List<double>();
         double previous = clock.Time;
         double elapsed = 0, maxJumpSettled = 0;
-        for (int i = 0; i < 1200; i++)
+        for (int i = 0; i < 3600; i++)
         {
             double dt = Frame(random, i, jitter, longEvery);
             elapsed += dt;
@@ -72,10 +91,10 @@ public class MusicClockTests
         }
         errors.Sort();
         double median = errors[errors.Count / 2], max = errors[^1];
-        Assert.True(median < 0.002, $"median error {median * 1000:0.00} ms");
-        Assert.True(max < 0.005, $"max error {max * 1000:0.00} ms");
-        // Smooth: once settled no frame moves the clock more than 5 ms off the frame's length.
-        Assert.True(maxJumpSettled < 0.005, $"largest correction in one frame {maxJumpSettled * 1000:0.00} ms");
+        Assert.True(median < 0.001, $"median error {median * 1000:0.000} ms");
+        Assert.True(max < 0.0015, $"max error {max * 1000:0.000} ms");
+        // Smooth: once settled no frame moves the clock more than 0.5 ms off the frame's length.
+        Assert.True(maxJumpSettled < 0.0005, $"largest correction in one frame {maxJumpSettled * 1000:0.000} ms");
     }
 
     [Fact]

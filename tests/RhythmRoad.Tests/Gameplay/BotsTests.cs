@@ -21,6 +21,40 @@ public sealed class BotsTests : IDisposable
     public void Obstacle_chance_grows_with_the_position_and_is_certain_after_the_reversal(float z, float length, double draw, bool reversed, bool expected)
         => Assert.Equal(expected, BotsManager.IsObstacle(z, length, draw, reversed));
 
+    /// <summary>Bots and the player come from their pools as clones of their templates, whose
+    /// children wake after the root: each must still find its bike model and collider, and an
+    /// obstacle bot must show its warning marks.</summary>
+    [Fact]
+    public void Pooled_characters_find_their_bike_model_and_obstacles_show_their_marks()
+    {
+        f.ResetRun(3f, 4f, 10f);
+        Assert.NotNull(f.Player.car?.carBase);
+        var node = new ContentNode { noteData = LevelsManager.noteDatas[1] };
+        f.Player.isCameraReverse = true;                                        // every new bot is an obstacle
+        var obstacle = BotsManager.CreateBot(node, 1, 20f, 0.2f);
+        f.Player.isCameraReverse = false;
+        Assert.True(obstacle.obstace);
+        Assert.Same(obstacle, obstacle.car?.character);
+        Assert.NotNull(obstacle.car.carBase.collider);
+        Assert.True(obstacle.car.carBase.exclamationMark.ActiveSelf);
+        Assert.True(obstacle.car.carBase.lightBarNode.ActiveSelf);
+    }
+
+    /// <summary>A slow bot rides for many seconds at the same step per frame; summed into a
+    /// 32-bit z every frame, that step rounds the same way each time (here 0.02 units short
+    /// after 14 s at z 941, 5 ms late at its note).</summary>
+    [Fact]
+    public void Anchors_sum_their_steps_without_rounding_drift()
+    {
+        var point = Zarvo.Managers.PoolsManager.CreateElement<Zarvo.Application.Entities.Point>();
+        point.SetPositionZ(941f);
+        for (int i = 0; i < 840; i++) point.Advance(0.07f);
+        Assert.Equal(941.0 + 840 * (double)0.07f, point.GetPositionZ(), 0.001);
+        point.SetPositionZ(10f);                 // a z set from outside is taken as it is
+        point.Advance(0.5f);
+        Assert.Equal(10.5f, point.GetPositionZ());
+    }
+
     [Fact]
     public void A_timed_bot_reaches_its_note_when_the_song_plays_it()
     {

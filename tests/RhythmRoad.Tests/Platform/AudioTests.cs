@@ -225,6 +225,41 @@ public class AudioMixerTests : EngineTest
         Assert.Equal(0, AudioSystem.StepSeconds);
     }
 
+    /// <summary>A voice started, resumed or seeked part-way through a step of the stepped
+    /// output did not play during the part before: the next consumed step credits it only with
+    /// the rest, so its reported position is never ahead of the time it has played, never a
+    /// step behind, and its output time is exactly that time.</summary>
+    [Theory]
+    [InlineData("play")]
+    [InlineData("seek")]
+    [InlineData("unpause")]
+    public void Stepped_output_credits_a_voice_only_with_the_time_it_played(string how)
+    {
+        AudioSystem.Open(useDevice: false, stepSeconds: 0.01);
+        var src = NewSource(Ramp(5));
+        if (how != "play") src.Play();
+        if (how == "unpause") src.Pause();
+        Host.StepTime(0.0163);                 // 6.3 ms of the current step have gone by
+        double start = 0;
+        switch (how)
+        {
+            case "play": src.Play(); break;
+            case "seek": src.Time = start = 2.0; break;
+            case "unpause": src.UnPause(); start = src.Time; break;
+        }
+        double played = 0;
+        var random = new Random(3);
+        for (int i = 0; i < 90; i++)
+        {
+            double dt = 1 / 60.0 + (random.NextDouble() * 2 - 1) * 0.002;
+            Host.StepTime(dt);
+            played += dt;
+            Assert.InRange(src.Time - start, played - 0.01 - 1e-9, played + 1e-9);
+            Assert.Equal(start + played, src.OutputTime, 6);
+        }
+        AudioSystem.Open(false);
+    }
+
     [Fact]
     public void Mixer_applies_volumes_mute_pitch_and_one_shots()
     {

@@ -5,29 +5,36 @@ namespace Zarvo.Audio;
 /// moves in buffer-sized steps (10 ms on the stepped silent output, about 23 ms on a device).
 /// </summary>
 /// <remarks>
-/// Every frame the estimate advances by the real frame time times the playback rate, then is
-/// pulled toward where the reported position says the stream must be, with a drift half-life
-/// of <see cref="DriftHalfLife"/>; an error above <see cref="SnapThreshold"/> snaps to it.
-/// While playing the clock never runs backwards: where the correction would go back it holds
-/// still until the stream catches up (a stalled device makes the song wait, not jump).
-///
-/// The target undoes the steps' lag. A reported position moves when a step of output is
-/// consumed and then stands still, so the stream is at or ahead of it: by the time since the
-/// step plus up to the part of the frame in which the step happened, and never by more than
-/// one step. The target is the middle of that window; a wide window (a long frame on a
-/// coarse stream) pulls less, and the estimate never goes past the window's far end (a stream
-/// is never more than a step ahead of its report). Right after <see cref="Set"/> the
-/// position is known exactly (the window is closed) until the stream first moves.
+/// Every frame the clock advances by the real frame time times the playback rate (dead
+/// reckoning), and only moves otherwise when that would leave the range where the stream can
+/// be. A reported position moves when a step of output is consumed and then stands still, so
+/// the stream is at or ahead of it: by the time since the step plus up to the part of the
+/// frame in which the step happened, and never by more than one step. Each frame gives such a
+/// range; carried forward by the frame time (widened by <see cref="DriftTolerance"/> for
+/// clocks that do not run at quite the same rate) and intersected with the next, the ranges
+/// close in on the stream's real position, because the frames meet the steps at ever other
+/// phases. The clock is kept inside the range and drawn slowly (<see cref="CentreHalfLife"/>)
+/// to its middle, so it follows the stream within a fraction of a step without the per-frame
+/// corrections of a filter pulled towards each frame's own guess; those would change the
+/// clock's rate against the frame time by which everything in the run moves.
+/// When the ranges disagree (a stall, a jump in the device) they start again from the latest;
+/// an error above <see cref="SnapThreshold"/> snaps to its middle. While playing the clock
+/// never runs backwards: where the range says it is ahead it holds still until the stream
+/// catches up (a stalled device makes the song wait, not jump).
 ///
 /// Pausing, seeking and starting go through <see cref="Set"/>: the clock then shows exactly
 /// the position given, and a stopped clock stays exactly where it was set. Allocates nothing.
 /// </remarks>
 public sealed class SongClock
 {
-    /// <summary>Seconds in which half of an error is corrected.</summary>
-    public const double DriftHalfLife = 0.08;
     /// <summary>An error above this many seconds is corrected at once.</summary>
     public const double SnapThreshold = 0.033;
+    /// <summary>How much faster or slower than the frame clock the stream may run: the range
+    /// carried from earlier frames widens by this share of the time since.</summary>
+    public const double DriftTolerance = 0.0002;
+    /// <summary>Seconds in which half of the distance to the middle of the range is made up
+    /// (slow: the range itself keeps the clock close, this only centres it).</summary>
+    public const double CentreHalfLife = 0.25;
     /// <summary>Reported positions closer than this count as the same (seek round-off).</summary>
     const double Same = 1e-7;
 
@@ -36,6 +43,7 @@ public sealed class SongClock
     double lastRaw;
     double sinceMove;      // real seconds since the frame at which the reported position last moved
     double moveWindow;     // real seconds of that frame in which the move happened (0: known exactly)
+    double low, high;      // where the stream can be, from every frame so far
 
     /// <summary>The song position in seconds.</summary>
     public double Time => time;
@@ -53,11 +61,8 @@ public sealed class SongClock
         lastRaw = position;
         sinceMove = 0;
         moveWindow = 0;
+        low = high = position;
     }
-
-    /// <summary>How much a target is trusted: fully when its window is at most a frame wide,
-    /// less for the wide windows of long frames on coarse streams.</summary>
-    static double Trust(double width) => width <= 1 / 60.0 ? 1 : 1 / 60.0 / width;
 
     /// <summary>Advances by one frame of <paramref name="dt"/> real seconds.</summary>
     /// <param name="raw">The position the stream reports now.</param>
@@ -99,20 +104,34 @@ public sealed class SongClock
         }
         else sinceMove += dt;
 
-        double lo = sinceMove, hi = sinceMove + moveWindow;
+        // This frame's range: never more than a step ahead of the report.
+        double hiSpan = sinceMove + moveWindow, loSpan = sinceMove;
         if (step > 0)
         {
-            hi = System.Math.Min(hi, step);
-            lo = System.Math.Min(lo, hi);
+            hiSpan = System.Math.Min(hiSpan, step);
+            loSpan = System.Math.Min(loSpan, hiSpan);
         }
-        double target = raw + rate * 0.5 * (lo + hi);
-        double predicted = time + dt * rate;
-        double error = target - predicted;
-        double next = System.Math.Abs(error) > SnapThreshold
-            ? target
-            : predicted + error * (1 - System.Math.Pow(2, -dt / DriftHalfLife)) * Trust(hi - lo);
-        // The far end of the window is certain: no stream is a step ahead of its report.
-        if (step > 0) next = System.Math.Min(next, raw + rate * hi);
+        double lo = raw + rate * loSpan, hi = raw + rate * hiSpan;
+
+        // Carry the earlier range forward and intersect; start again when they disagree.
+        low = System.Math.Max(low + dt * rate * (1 - DriftTolerance), lo);
+        high = System.Math.Min(high + dt * rate * (1 + DriftTolerance), hi);
+        if (low > high)
+        {
+            low = lo;
+            high = hi;
+        }
+
+        double next = time + dt * rate;
+        double middle = 0.5 * (low + high);
+        double error = middle - next;
+        if (System.Math.Abs(error) > SnapThreshold) next = middle;
+        else
+        {
+            next += error * (1 - System.Math.Pow(2, -dt / CentreHalfLife));
+            if (next < low) next = low;
+            else if (next > high) next = high;
+        }
         if (next > time) time = next;
     }
 }

@@ -13,8 +13,8 @@ namespace Zarvo.Application.Autopilot;
 /// finger down during the run and drags it sideways, so every steering step goes through the
 /// touch surface, the pointer events and the player's own steering code. Each frame it picks
 /// the x the bike should head for: away from obstacle bots, into ordinary bots (to knock
-/// them), over coins, inside the steering range. On a revive offer it takes the developer
-/// revive key (V), unless <see cref="revive"/> is off; then it lets the run end.
+/// them), over coins, inside the steering range. On a revive offer it presses the developer
+/// revive key (V) once, unless <see cref="revive"/> is off; then it leaves the offer alone.
 /// </summary>
 /// <remarks>
 /// Runs as a frame hook, after input has been read and before the scene updates; the pointer
@@ -32,8 +32,11 @@ public static class Autopilot
     /// <summary>Candidate x positions across the steering range.</summary>
     public const int Candidates = 61;
 
-    /// <summary>Take the revive offer after a crash (developer key V); off lets the run end.</summary>
+    /// <summary>Take the revive offer after a crash (developer key V).</summary>
     public static bool revive = true;
+    /// <summary>Steer clear of obstacle bots; off rides as if they were not there (to go through
+    /// the crash, revive and lose flows).</summary>
+    public static bool avoidObstacles = true;
     /// <summary>Knock ordinary bots when it costs no risk.</summary>
     public static bool knockBots = true;
     /// <summary>Steer over coins.</summary>
@@ -41,7 +44,6 @@ public static class Autopilot
 
     /// <summary>Presses of the touch surface that started or resumed a run.</summary>
     public static int taps;
-    static AppState lastState;
     /// <summary>Revive offers taken.</summary>
     public static int revives;
     /// <summary>The x the autopilot steers for (diagnostics).</summary>
@@ -49,8 +51,11 @@ public static class Autopilot
     /// <summary>Real seconds spent in the autopilot's own per-frame step since attaching
     /// (simulations take it out of the game's CPU time).</summary>
     public static double cpuSeconds;
+    /// <summary>Bytes the autopilot's own step allocated since attaching (on the main thread).</summary>
+    public static long allocatedBytes;
 
     static bool attached;
+    static AppState lastState;
     static readonly Action hook = Step;
     static readonly System.Diagnostics.Stopwatch watch = new();
 
@@ -66,6 +71,8 @@ public static class Autopilot
     static readonly float[] cost = new float[Candidates];
     static readonly Dictionary<Zarvo.Entities.Node, CoinSpot[]> coinsByPiece = new();
     static readonly List<Coin> coinScratch = new(8);
+    static readonly Dictionary<Bot, Collider[]> collidersByBot = new();
+    static readonly List<Collider> colliderScratch = new(8);
     static readonly List<Pool> piecePools = new(16);
     static int poolsSeen = -1;
 
@@ -100,9 +107,14 @@ public static class Autopilot
 
     static void Step()
     {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         watch.Restart();
         try { Decide(); }
-        finally { cpuSeconds += watch.Elapsed.TotalSeconds; }
+        finally
+        {
+            cpuSeconds += watch.Elapsed.TotalSeconds;
+            allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
     }
 
     static void Decide()
@@ -248,6 +260,33 @@ public static class Autopilot
         return candidateX[best];
     }
 
+    /// <summary>The world box around the bot's enabled solid colliders (false without any).</summary>
+    static bool BodyBounds(Bot bot, out Bounds bounds)
+    {
+        if (!collidersByBot.TryGetValue(bot, out var list))
+        {
+            colliderScratch.Clear();
+            bot.GameObject.GetComponentsInChildren(colliderScratch, true);
+            int n = 0;
+            for (int i = 0; i < colliderScratch.Count; i++) if (!colliderScratch[i].IsTrigger) n++;
+            list = new Collider[n];
+            for (int i = 0, k = 0; i < colliderScratch.Count; i++) if (!colliderScratch[i].IsTrigger) list[k++] = colliderScratch[i];
+            colliderScratch.Clear();
+            collidersByBot[bot] = list;
+        }
+        bounds = default;
+        bool any = false;
+        for (int i = 0; i < list.Length; i++)
+        {
+            var c = list[i];
+            if (!c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+            var b = c.WorldBounds;
+            if (any) bounds.Encapsulate(b);
+            else { bounds = b; any = true; }
+        }
+        return any;
+    }
+
     static Bounds PlayerBounds(Player p)
     {
         var box = p.characterCollider?.collider;
@@ -263,9 +302,7 @@ public static class Autopilot
     static void CostOfBot(Bot bot, in Bounds pb, float px, float pz, float vp, float frame, float logKeep)
     {
         if (bot.state == Character.State.Crash) return;
-        var box = bot.car?.carBase?.collider;
-        if (box == null || !box.Enabled) return;
-        var bb = box.WorldBounds;
+        if (!BodyBounds(bot, out var bb)) return;
         float vb = bot.GetSpeed() * 60f;
         float dz = bb.Center.Z - pz;
         float reach = (pb.Size.Z + bb.Size.Z) * 0.5f + 0.3f;
@@ -283,13 +320,16 @@ public static class Autopilot
         t0 = MathF.Max(t0, 0f);
         t1 = MathF.Min(t1, Horizon);
         float half = (pb.Size.X + bb.Size.X) * 0.5f;
-        // The bot eases towards its own lane target.
+        // The bot eases towards its own lane target; its collider sits off its own x (the
+        // model is set beside the bot's node).
         float botKeep = 1f - Zarvo.Math.Range(bot.positionLerpX * bot.GetSpeed(), 0f, 1f);
         float tm = 0.5f * (t0 + t1);
-        float bx = bot.targetPositionX + (bb.Center.X - bot.targetPositionX) * MathF.Pow(botKeep, tm / frame);
+        float x = bot.Transform.Position.X;
+        float bx = bb.Center.X - x + bot.targetPositionX + (x - bot.targetPositionX) * MathF.Pow(botKeep, tm / frame);
         float l0 = Left(t0, frame, logKeep), lm = Left(tm, frame, logKeep), l1 = Left(t1, frame, logKeep);
         float urgency = 1f / (0.25f + t0);
         bool obstacle = bot.obstace;
+        if (obstacle && !avoidObstacles) return;
         if (!obstacle && !knockBots) return;
         for (int i = 0; i < Candidates; i++)
         {
@@ -367,18 +407,21 @@ public static class Autopilot
         if (attached) FrameLoop.RemoveFrameHook(hook);
         attached = false;
         revive = true;
+        avoidObstacles = true;
         knockBots = true;
         collectCoins = true;
         taps = revives = 0;
         lastState = AppState.None;
         desiredX = 0f;
         cpuSeconds = 0;
+        allocatedBytes = 0;
         pressed = false;
         pointer = default;
         framesSincePress = framesWaiting = 0;
         lastDrag = 0f;
         keyDown = false;
         coinsByPiece.Clear();
+        collidersByBot.Clear();
         piecePools.Clear();
         poolsSeen = -1;
     }

@@ -14,7 +14,7 @@ public class Car : Entity
     protected override void Awake()
     {
         base.Awake();
-        carBase ??= GetComponentInChildren<CarBase>();
+        carBase ??= GetComponentInChildren<CarBase>(true);
     }
 }
 
@@ -42,7 +42,7 @@ public class CarBase : Entity
     protected override void Awake()
     {
         base.Awake();
-        collider ??= GetComponentInChildren<BoxCollider>();
+        collider ??= GetComponentInChildren<BoxCollider>(true);
         if (collider != null && colliderSize == Vector3.Zero) colliderSize = collider.Size;
         bounds.Size = colliderSize * 2f;
     }

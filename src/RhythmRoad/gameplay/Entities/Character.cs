@@ -59,7 +59,7 @@ public abstract class Character : Entity, Zarvo.Entities.IPoolable
     {
         base.Awake();
         InitializePhysics();
-        car ??= GetComponentInChildren<Car>();
+        car ??= GetComponentInChildren<Car>(true);
         if (car != null) car.character = this;
         getRegular = () => currentRegularSpeed; setRegular = v => currentRegularSpeed = v;
         getBoost = () => currentBoostSpeed; setBoost = v => currentBoostSpeed = v;
@@ -279,12 +279,7 @@ public abstract class Character : Entity, Zarvo.Entities.IPoolable
         MoveAnchor(rearPoint, dz);
     }
 
-    protected static void MoveAnchor(Point p, float dz)
-    {
-        var pos = p.Transform.Position;
-        pos.Z += dz;
-        p.Transform.Position = pos;
-    }
+    protected static void MoveAnchor(Point p, float dz) => p.Advance(dz);
 
     public virtual void UpdatePosition()
     {

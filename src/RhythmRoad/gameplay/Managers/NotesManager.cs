@@ -208,27 +208,19 @@ public static class NotesManager
             {
                 // The song starts at this note's own time when this pass starts it.
                 double songTime = starting ? note.timeAppear : trackTime();
-                double ahead = next.timeAppear - songTime;
                 double frame = Time.DeltaTime > 0f ? Time.DeltaTime : 1.0 / 60.0;
-                if (ahead > frame)
+                if (next.timeAppear - songTime > frame)
                 {
                     boost = MeasuredBoost(next.positionZ, p.Transform.Position.Z, next.timeAppear, songTime, playerSpeed);
                     measured = true;
                 }
             }
-            if (!measured && next.duration > 0f)
-            {
-                boost = NoteBoost(note, next, playerSpeed);
-                measured = false;
-                p.Boost(boost);
-                lastBoost = boost;
-                lastBoostMeasured = false;
-            }
-            else if (measured)
+            if (!measured && next.duration > 0f) boost = NoteBoost(note, next, playerSpeed);
+            if (measured || next.duration > 0f)
             {
                 p.Boost(boost);
                 lastBoost = boost;
-                lastBoostMeasured = true;
+                lastBoostMeasured = measured;
             }
         }
         double deviation = IsMusicPlaying() ? trackTime() - note.timeAppear : 0.0;
