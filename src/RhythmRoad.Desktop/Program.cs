@@ -7,7 +7,8 @@ using RhythmRoad.Desktop;
 // Options: --frames N (stop after N frames), --screenshot PATH (PNG of the last frame, or of
 // frame --screenshot-frame N), --fps N (0: as fast as possible), --data DIR, --cache DIR,
 // --first-scene (the road scene with a test panel instead of the game), --song ID (plays that
-// song), --seed N (repeatable random draws), --autopilot (plays the runs by itself), --bench SECONDS (enters a run, measures it for
+// song), --seed N (repeatable random draws), --autopilot (plays the runs by itself), --shots DIR
+// (pictures of the menu, the run, the reversed view, the finish and the result), --bench SECONDS (enters a run, measures it for
 // that long, prints the figures, exits).
 
 var options = new WindowOptions { Title = "RhythmRoad" };
@@ -18,6 +19,7 @@ string artGallery = null; // --art-gallery [bikes|roads|effects|run]: the model 
 string song = null; // --song ID: development switch, selects (and opens) that song of the list
 int benchSeconds = 0; // --bench SECONDS: the window benchmark
 bool autopilot = false; // --autopilot: the autopilot starts and steers the runs
+string shots = null; // --shots DIR: pictures of the run's moments
 try
 {
     for (int i = 0; i < args.Length; i++)
@@ -40,9 +42,10 @@ try
             case "--bench": benchSeconds = NextInt(); break;
             case "--autopilot": autopilot = true; break;
             case "--seed": Zarvo.Math.Seed(NextInt()); break;
+            case "--shots": shots = Next(); break;
             case "--art-gallery": artGallery = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "bikes"; break;
             case "--help": case "-h":
-                Console.WriteLine("Usage: RhythmRoad [--frames N] [--screenshot PATH] [--screenshot-frame N] [--fps N] [--data DIR] [--cache DIR] [--first-scene] [--art-gallery bikes|roads|effects|run] [--enter Game|Pause] [--song ID] [--seed N] [--autopilot] [--bench SECONDS] [--road-preview 1..4|mixed[,reverse][,ride]]");
+                Console.WriteLine("Usage: RhythmRoad [--frames N] [--screenshot PATH] [--screenshot-frame N] [--fps N] [--data DIR] [--cache DIR] [--first-scene] [--art-gallery bikes|roads|effects|run] [--enter Game|Pause] [--song ID] [--seed N] [--autopilot] [--shots DIR] [--bench SECONDS] [--road-preview 1..4|mixed[,reverse][,ride]]");
                 return 0;
             default: throw new ArgumentException($"Unknown option '{args[i]}'");
         }
@@ -75,6 +78,7 @@ try
     {
         if (song != null) GameBoot.SelectSong(song);
         GameBoot.Start();
+        if (shots != null) StateShots.Start(shots);
         if (autopilot) { Input.SimulatedOnly = true; Zarvo.Application.Autopilot.Autopilot.Attach(); }
         if (benchSeconds > 0) { WindowBench.Start(benchSeconds); if (!autopilot) enterState ??= "Game"; }
         if (enterState != null) GameBoot.EnterAfterMenu(enterState);

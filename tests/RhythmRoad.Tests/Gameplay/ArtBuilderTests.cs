@@ -142,6 +142,26 @@ public class ArtBuilderTests : EngineTest
         Assert.False(RoadArt.CoinMaterial.Transparent);
         Assert.True(RoadArt.CoinFadeMaterial.Transparent);
         Assert.Equal(RoadArt.CoinMaterial.EmissionColor, RoadArt.CoinFadeMaterial.EmissionColor);
+
+        // A collected coin fades with the transparent twin (drawn opaque, its falling alpha
+        // would leave a hole in the road) and is opaque again when its piece comes back.
+        var go = RoadArt.BuildCoin();
+        var coin = go.AddComponent<Zarvo.Application.Entities.Coin>();
+        var r = go.GetComponent<MeshRenderer>();
+        coin.AnimateCollect();
+        Assert.Same(RoadArt.CoinFadeMaterial, r.Material);
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Same(RoadArt.CoinMaterial, r.Material);
+        Assert.Equal(Vector4.One, r.GetColor("_FinalColor"));
+
+        // A coin with a material of its own fades with a transparent copy of it.
+        var own = new GameObject("Own coin");
+        var ownRenderer = own.AddComponent<MeshRenderer>();
+        ownRenderer.Material = new Material(Colors.Red);
+        own.AddComponent<Zarvo.Application.Entities.Coin>().AnimateCollect();
+        Assert.True(ownRenderer.Material.Transparent);
+        Assert.Equal(Colors.Red, ownRenderer.Material.Color);
     }
 
     [Fact]
