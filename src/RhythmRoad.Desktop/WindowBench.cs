@@ -10,12 +10,14 @@ using AppState = Zarvo.Application.Managers.StatesManager.State;
 namespace RhythmRoad.Desktop;
 
 /// <summary>
-/// The window benchmark: enters a run from the menu, measures every frame of the run for a
-/// fixed number of seconds of real time, prints the figures and closes the window. Per frame
-/// it keeps the wall-clock time from one frame to the next (everything the frame did,
-/// including the wait for the target frame rate when there is one), where the drawing spent
-/// its time, the draw calls, and the bots on the road and in view (a bot is in view when the
-/// camera drew any of its renderers).
+/// The window benchmark: from the moment a run starts (entered from the menu, or the road
+/// harness's ride), measures every frame for a fixed number of seconds of real time, prints
+/// the figures and closes the window. Per frame it keeps the wall-clock time from one frame to
+/// the next (everything the frame did, including the wait for the target frame rate when
+/// there is one), where the drawing spent its time, draws, vertices and triangles, and the
+/// bots on the road and in view (a bot is in view when the camera drew its frame mesh, so
+/// bots culled by the frustum or hidden behind the bent horizon do not count). The figures
+/// cover the frames spent in the run itself.
 /// </summary>
 public static class WindowBench
 {
