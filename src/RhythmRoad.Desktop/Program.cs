@@ -57,6 +57,12 @@ catch (ArgumentException e)
     return 1;
 }
 
+if (benchSeconds > 0 && (artGallery != null || firstScene))
+{
+    Console.Error.WriteLine("RhythmRoad: --bench measures a run of the game or of --road-preview, not --art-gallery or --first-scene");
+    return 1;
+}
+
 if (!WindowHost.DisplayAvailable)
 {
     Console.Error.WriteLine("RhythmRoad: no display found (DISPLAY and WAYLAND_DISPLAY are not set), so the window cannot open.");
