@@ -34,4 +34,8 @@ public static class GameBoot
             });
         };
     }
+
+    /// <summary>Development switch: every build of the song list selects the song with this
+    /// id (unlocked), so its audio and notes are the ones played.</summary>
+    public static void SelectSong(string id) => Zarvo.Application.Managers.SongsManager.developmentSongId = id;
 }

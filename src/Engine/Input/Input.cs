@@ -122,6 +122,10 @@ public static partial class Input
     public static void SimulateText(string text) => queue.Add(new SimEvent(SimKind.Text, default, 0, text));
     public static void SimulateScroll(Vector2 wheelDelta) => queue.Add(new SimEvent(SimKind.Scroll, wheelDelta, 0, null));
 
+    /// <summary>Reads only the Simulate… calls, also with a window: a program that plays by
+    /// itself (an autopilot) drives the input, and the real mouse and keys are ignored.</summary>
+    public static bool SimulatedOnly { get; set; }
+
     // ---- frame ----
 
     internal static void BeginFrame()
@@ -132,7 +136,7 @@ public static partial class Input
         scrollDelta = Vector2.Zero;
         typed.Clear();
 
-        if (!App.Headless && Raylib.IsWindowReady()) ReadWindow();
+        if (!App.Headless && !SimulatedOnly && Raylib.IsWindowReady()) ReadWindow();
         else ApplySimulation();
 
         delta = hasPosition ? position - previousPosition : Vector2.Zero;
@@ -227,6 +231,7 @@ public static partial class Input
     {
         position = delta = previousPosition = pressPosition = scrollDelta = Vector2.Zero;
         hasPosition = false;
+        SimulatedOnly = false;
         Array.Clear(held); Array.Clear(pressed); Array.Clear(released);
         Array.Clear(keyHeld); Array.Clear(keyPressed); Array.Clear(keyReleased);
         Array.Clear(simHeld); Array.Clear(simKeyHeld);

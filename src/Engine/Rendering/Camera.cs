@@ -31,6 +31,11 @@ public sealed class Camera : Component
     public int CullingMask { get; set; } = Layers.Everything;
     public RenderTexture TargetTexture { get; set; }
 
+    /// <summary>Height of an opaque ground that fills this camera's view out to its horizon
+    /// (null: there is none). Under a vertical curved-world bend the bent ground hides
+    /// whatever lies wholly beyond its horizon, and this camera skips such renderers.</summary>
+    public float? OccludingGroundHeight { get; set; }
+
     /// <summary>The main camera: the one set here (while it lives), else the first enabled
     /// camera on an active object that draws to the window.</summary>
     public static Camera Main

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using RL = Raylib_cs;
@@ -42,7 +43,8 @@ public static partial class Graphics
     static readonly List<Vector4> globalValues = new(8);
     static readonly Dictionary<string, int> globalIndex = new(StringComparer.Ordinal);
 
-    static readonly ShaderProgram[] programs = new ShaderProgram[4];
+    // Lit/unlit × flat/curved × untextured/textured.
+    static readonly ShaderProgram[] programs = new ShaderProgram[8];
     static readonly HashSet<GpuMesh> uploaded = new();
     static readonly HashSet<Texture> gpuTextures = new();
     static readonly List<string> pendingCaptures = new(1);
@@ -63,6 +65,24 @@ public static partial class Graphics
     /// <summary>Mesh draws of the last frame, and renderers left out by frustum culling.</summary>
     public static int LastFrameDrawCalls { get; private set; }
     public static int LastFrameCulled { get; private set; }
+    /// <summary>Of <see cref="LastFrameCulled"/>, renderers hidden behind the bent ground's
+    /// horizon (<see cref="Camera.OccludingGroundHeight"/>).</summary>
+    public static int LastFrameBehindHorizon { get; private set; }
+    /// <summary>Vertices and triangles handed to the GL driver in the last frame.</summary>
+    public static int LastFrameVertices { get; private set; }
+    public static int LastFrameTriangles { get; private set; }
+
+    /// <summary>Frames drawn since start-up; a renderer drawn in the last one carries this
+    /// number (<see cref="MeshRenderer.DrawnLastFrame"/>).</summary>
+    public static int FramesDrawn { get; private set; }
+
+    /// <summary>Where the last drawn frame spent its time, in milliseconds: issuing the 3D
+    /// passes (gathering, culling, sorting, uniforms and draws), the overlays (the UI), and
+    /// presenting (raylib's end of drawing: the buffer swap, which waits for the GL driver to
+    /// finish the picture, and the wait for the target frame rate).</summary>
+    public static double LastFrameSceneMilliseconds { get; private set; }
+    public static double LastFrameOverlayMilliseconds { get; private set; }
+    public static double LastFramePresentMilliseconds { get; private set; }
 
     // ---- overlays ----
 
@@ -173,11 +193,9 @@ public static partial class Graphics
         }
     }
 
-    static ShaderProgram Program(Material m)
-    {
-        int i = (m.Lit ? 0 : 1) + (m.Curved ? 2 : 0);
-        return programs[i] ??= new ShaderProgram(m.Lit, m.Curved);
-    }
+    static ShaderProgram Program(Material m) => ProgramAt((m.Lit ? 0 : 1) + (m.Curved ? 2 : 0) + (m.Texture != null ? 4 : 0));
+
+    static ShaderProgram ProgramAt(int k) => programs[k] ??= new ShaderProgram(lit: (k & 1) == 0, curved: (k & 2) != 0, textured: (k & 4) != 0);
 
     // ---- screenshots ----
 
@@ -221,11 +239,14 @@ public static partial class Graphics
         if (!HasContext) return;
         ScreenWidth = RL.Raylib.GetScreenWidth();
         ScreenHeight = RL.Raylib.GetScreenHeight();
+        long t0 = Stopwatch.GetTimestamp();
         RL.Raylib.BeginDrawing();
         drawing = true;
+        FramesDrawn++;
+        long t1 = t0;
         try
         {
-            LastFrameDrawCalls = 0; LastFrameCulled = 0;
+            LastFrameDrawCalls = 0; LastFrameCulled = 0; LastFrameBehindHorizon = 0; LastFrameVertices = 0; LastFrameTriangles = 0;
             SortCameras();
             bool windowCleared = false;
             for (int pass = 0; pass < 2; pass++)
@@ -241,6 +262,7 @@ public static partial class Graphics
                     if (toTexture) RL.Raylib.EndTextureMode();
                 }
             if (!windowCleared) RL.Raylib.ClearBackground(RL.Color.Black);
+            t1 = Stopwatch.GetTimestamp();
             DrawOverlays();
             for (int i = 0; i < pendingCaptures.Count; i++) SaveNow(pendingCaptures[i]);
             pendingCaptures.Clear();
@@ -248,7 +270,12 @@ public static partial class Graphics
         finally
         {
             drawing = false;
+            long t2 = Stopwatch.GetTimestamp();
             RL.Raylib.EndDrawing();
+            long t3 = Stopwatch.GetTimestamp();
+            LastFrameSceneMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            LastFrameOverlayMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            LastFramePresentMilliseconds = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
         }
     }
 
@@ -290,6 +317,7 @@ public static partial class Graphics
         var camFwd = cam.Transform.Forward;
         ExtractPlanes(view * proj);
         var bend = GetGlobalVector("_WorldBend");
+        var horizon = Horizon.Of(cam, bend);
 
         // Gather what this camera sees.
         opaque.Clear(); transparent.Clear();
@@ -299,7 +327,11 @@ public static partial class Graphics
             var r = renderers[i];
             if (!r.ShouldDraw || (mask & r.LayerBit) == 0) continue;
             var b = r.Bounds;
-            if (r.Material.Curved) b = Bent(b, bend, camPos.Z);
+            if (r.Material.Curved)
+            {
+                if (horizon.Hides(b)) { LastFrameCulled++; LastFrameBehindHorizon++; continue; }
+                b = Bent(b, bend, camPos.Z);
+            }
             if (!Visible(b)) { LastFrameCulled++; continue; }
             var item = new DrawItem { Renderer = r, Distance = Vector3.Dot(b.Center - camPos, camFwd), Queue = r.Material.RenderQueue };
             if (r.Material.Transparent) transparent.Add(item); else opaque.Add(item);
@@ -335,9 +367,9 @@ public static partial class Graphics
         Vector3 dir = light != null ? light.Direction : -Vector3.UnitY;
         Vector3 col = light != null ? new Vector3(light.Color.X, light.Color.Y, light.Color.Z) * light.Intensity : Vector3.Zero;
         var sky = RenderSettings.AmbientSkyColor; var eq = RenderSettings.AmbientEquatorColor; var gr = RenderSettings.AmbientGroundColor;
-        for (int k = 0; k < 4; k++)
+        for (int k = 0; k < programs.Length; k++)
         {
-            var p = programs[k] ??= new ShaderProgram(lit: (k & 1) == 0, curved: (k & 2) != 0);
+            var p = ProgramAt(k);
             p.Set(p.LocLightDir, dir);
             p.Set(p.LocLightColor, col);
             p.Set(p.LocSky, new Vector3(sky.X, sky.Y, sky.Z));
@@ -363,12 +395,15 @@ public static partial class Graphics
         uint tex = mat.Texture?.BindId() ?? 0;
         p.Material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture.Id = tex != 0 ? tex : RL.Rlgl.GetTextureIdDefault();
 
+        r.drawnFrame = FramesDrawn;
         var chunks = r.Mesh.Gpu.Chunks;
         var m = Matrix4x4.Transpose(model);
         for (int i = 0; i < chunks.Length; i++)
         {
             RL.Raylib.DrawMesh(chunks[i], p.Material, m);
             LastFrameDrawCalls++;
+            LastFrameVertices += chunks[i].VertexCount;
+            LastFrameTriangles += chunks[i].TriangleCount;
         }
     }
 
@@ -387,6 +422,46 @@ public static partial class Graphics
         mn.X += MathF.Min(xa, xb); mx.X += MathF.Max(xa, xb);
         mn.Y += MathF.Min(ya, yb); mx.Y += MathF.Max(ya, yb);
         return Bounds.FromMinMax(mn, mx);
+    }
+
+    /// <summary>
+    /// The horizon of a ground at height g bent down by b·dz² around the eye's z, seen from
+    /// an eye at height e above it: the sight line grazes the ground at distance
+    /// t = √((e − g) / b) and runs below the bent ground's silhouette beyond it. The top of a
+    /// box (height y, unbent) at distance d ≥ t lies at y − b·d², the sight line there at
+    /// e − 2·b·t·d; their gap is b·(d − t)² + g − y, so the box is hidden when
+    /// b·(d₀ − t)² &gt; y − g for its nearest distance d₀ &gt; t (a small margin covers the
+    /// straight segments the bent ground is drawn with). The sideways bend moves points
+    /// along x only and does not change what the ground hides.
+    /// </summary>
+    internal readonly struct Horizon
+    {
+        const float Margin = 0.05f;
+        readonly float bend, eyeZ, ground, reach;
+        readonly bool on;
+
+        public Horizon(float bendY, Vector3 eye, float groundHeight)
+        {
+            bend = bendY; eyeZ = eye.Z; ground = groundHeight;
+            on = bendY > 0 && eye.Y > groundHeight;
+            reach = on ? MathF.Sqrt((eye.Y - groundHeight) / bendY) : 0;
+        }
+
+        public static Horizon Of(Camera cam, Vector4 bend) =>
+            cam.OccludingGroundHeight is float g ? new Horizon(bend.Y, cam.Transform.Position, g) : default;
+
+        /// <summary>Distance from the eye to the horizon along z (0 when there is none).</summary>
+        public float Reach => reach;
+
+        /// <summary>True when the bent ground hides the whole box (unbent world bounds).</summary>
+        public bool Hides(in Bounds b)
+        {
+            if (!on) return false;
+            float near = b.Min.Z > eyeZ ? b.Min.Z - eyeZ : b.Max.Z < eyeZ ? eyeZ - b.Max.Z : 0;
+            if (near <= reach) return false;
+            float past = near - reach;
+            return bend * past * past > b.Max.Y - ground + Margin;
+        }
     }
 
     // Planes of the clip volume for row vectors: p·col4 ± p·colK ≥ 0.
@@ -430,7 +505,8 @@ public static partial class Graphics
         globalNames.Clear(); globalValues.Clear(); globalIndex.Clear();
         pendingCaptures.Clear();
         drawing = false;
-        LastFrameDrawCalls = LastFrameCulled = 0;
+        LastFrameDrawCalls = LastFrameCulled = LastFrameBehindHorizon = LastFrameVertices = LastFrameTriangles = 0;
+        LastFrameSceneMilliseconds = LastFrameOverlayMilliseconds = LastFramePresentMilliseconds = 0;
         if (!HasContext) { ScreenWidth = DefaultScreenWidth; ScreenHeight = DefaultScreenHeight; }
         RenderSettings.Reset();
         Camera.ResetMain();

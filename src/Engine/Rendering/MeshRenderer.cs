@@ -11,6 +11,7 @@ namespace Engine;
 public sealed class MeshRenderer : Component
 {
     internal int registryIndex = -1;
+    internal int drawnFrame = -1;
 
     Vector4 color, emission, finalColor;
     bool hasColor, hasEmission, hasFinalColor;
@@ -104,6 +105,10 @@ public sealed class MeshRenderer : Component
             return layerBit;
         }
     }
+
+    /// <summary>True when a camera drew this renderer in the last drawn frame (it passed the
+    /// culling).</summary>
+    public bool DrawnLastFrame => drawnFrame == Graphics.FramesDrawn && Graphics.FramesDrawn > 0;
 
     internal bool ShouldDraw => Enabled && Visible && Mesh != null && Material != null && gameObject.ActiveInHierarchy;
 

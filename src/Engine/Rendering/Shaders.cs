@@ -25,7 +25,9 @@ uniform vec4 _WorldBend;
 uniform vec3 _BendPivot;
 out vec3 fragNormal;
 out vec4 fragColor;
+#ifdef TEXTURED
 out vec2 fragTexCoord;
+#endif
 void main()
 {
     vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -36,7 +38,9 @@ void main()
 #endif
     fragNormal = normalize(mat3(matNormal) * vertexNormal);
     fragColor = vertexColor;
+#ifdef TEXTURED
     fragTexCoord = vertexTexCoord;
+#endif
     gl_Position = matProjection * matView * world;
 }
 ";
@@ -44,8 +48,10 @@ void main()
     const string FragmentSource = @"
 in vec3 fragNormal;
 in vec4 fragColor;
+#ifdef TEXTURED
 in vec2 fragTexCoord;
 uniform sampler2D texture0;
+#endif
 uniform vec4 _Color;
 uniform vec4 _EmissionColor;
 uniform vec4 _FinalColor;
@@ -57,7 +63,10 @@ uniform vec3 _AmbientGround;
 out vec4 finalColor;
 void main()
 {
-    vec4 base = texture(texture0, fragTexCoord) * fragColor * _Color;
+    vec4 base = fragColor * _Color;
+#ifdef TEXTURED
+    base *= texture(texture0, fragTexCoord);
+#endif
 #ifdef LIT
     vec3 n = normalize(fragNormal);
     float diffuse = max(dot(n, -_LightDir), 0.0);
@@ -76,12 +85,15 @@ void main()
     public readonly int LocColor, LocEmission, LocFinal, LocLightDir, LocLightColor, LocSky, LocEquator, LocGround, LocPivot;
     readonly Dictionary<string, int> globalLocations = new(StringComparer.Ordinal);
 
-    public unsafe ShaderProgram(bool lit, bool curved)
+    /// <summary>Compiles the variant; without <paramref name="textured"/> the program neither
+    /// passes texture coordinates on nor samples a texture (most surfaces are vertex-coloured,
+    /// and the software rasteriser pays for every value a vertex hands on).</summary>
+    public unsafe ShaderProgram(bool lit, bool curved, bool textured)
     {
-        var defines = "#version 330\n" + (lit ? "#define LIT\n" : "") + (curved ? "#define CURVED\n" : "");
+        var defines = "#version 330\n" + (lit ? "#define LIT\n" : "") + (curved ? "#define CURVED\n" : "") + (textured ? "#define TEXTURED\n" : "");
         Shader = RL.Raylib.LoadShaderFromMemory(defines + VertexSource, defines + FragmentSource);
         if (Shader.Id == 0 || Shader.Id == RL.Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException($"The {(lit ? "lit" : "unlit")}{(curved ? " curved" : "")} shader did not compile (see the raylib log)");
+            throw new InvalidOperationException($"The {(lit ? "lit" : "unlit")}{(curved ? " curved" : "")}{(textured ? " textured" : "")} shader did not compile (see the raylib log)");
         Material = RL.Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         Material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = RL.Color.White;

@@ -14,7 +14,7 @@ public class ArtBuilderTests : EngineTest
     }
 
     [Theory, MemberData(nameof(FrameIndexes))]
-    public void Bike_has_the_model_structure_and_at_most_three_draws(int frame)
+    public void Bike_has_the_model_structure_and_one_draw_per_shown_part(int frame)
     {
         var bike = BikeArt.Build(frame, frame);
         var frameNode = bike.Transform.Find("frameNode");
@@ -33,9 +33,11 @@ public class ArtBuilderTests : EngineTest
         Assert.NotNull(mark);
         Assert.Equal(frame == 9, mark.GameObject.ActiveInHierarchy);
 
-        var drawn = bike.GetComponentsInChildren<MeshRenderer>().Where(r => r.Enabled && r.Visible).ToArray();
-        Assert.InRange(drawn.Length, 2, 3);
-        Assert.Equal(hasBar ? 3 : 2, drawn.Length);
+        // The frame, each shown wheel, and the light bar with its sign in one batch.
+        var drawn = bike.GetComponentsInChildren<MeshRenderer>().Where(r => r.Enabled && r.Visible && r.GameObject.ActiveInHierarchy).ToArray();
+        int shownWheels = BikeArt.Frame(frame).Wheels.Count(w => w.Visible);
+        Assert.InRange(shownWheels, 2, 4);
+        Assert.Equal(1 + shownWheels + (hasBar ? 1 : 0), drawn.Length);
         // Visible wheels stand on the ground.
         var model = bike.GetComponent<BikeModel>();
         for (int i = 0; i < 4; i++)
@@ -62,29 +64,73 @@ public class ArtBuilderTests : EngineTest
     }
 
     [Fact]
-    public void Spinning_a_wheel_rewrites_the_shared_wheel_mesh_and_clones_do_not_share_it()
+    public void Wheels_draw_the_frames_shared_wheel_mesh_and_spin_by_their_transforms()
     {
         var bike = BikeArt.Build(6, 0);
         var model = bike.GetComponent<BikeModel>();
-        var batch = model.WheelBatch;
-        var before = (Vector3[])batch.Mesh.Vertices.Clone();
+        var quad = BikeArt.Frame(6);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Same(quad.WheelMesh, model.GetWheelRenderer(i).Mesh);
+            Assert.Equal(quad.Wheels[i].Visible, model.Wheels.GetChild(i).GameObject.ActiveSelf);
+        }
+        var mesh = (Vector3[])quad.WheelMesh.Vertices.Clone();
+        var before = model.Wheels.GetChild(0).LocalRotation;
         model.Roll(0.5f);
+        Assert.NotEqual(before, model.Wheels.GetChild(0).LocalRotation);
+        Assert.Equal(mesh, quad.WheelMesh.Vertices);            // the shared mesh is never rewritten
+
+        var copy = GameObject.Instantiate(bike).GetComponent<BikeModel>();
+        Assert.NotSame(model.GetWheelRenderer(0), copy.GetWheelRenderer(0));
+        Assert.Same(copy.Wheels.GetChild(0).GameObject, copy.GetWheelRenderer(0).GameObject);
+        var original = model.Wheels.GetChild(0).LocalRotation;
+        copy.Roll(1f);
+        Assert.Equal(original, model.Wheels.GetChild(0).LocalRotation);   // spinning the copy leaves the original alone
+
+        // A two-wheeler hides the two extra wheels; a four-wheeler shows them again.
+        model.Apply(0, ArtPalette.FrameColor(2));
+        Assert.Same(BikeArt.Frame(0).WheelMesh, model.GetWheelRenderer(1).Mesh);
+        Assert.Equal(2, Enumerable.Range(0, 4).Count(i => model.Wheels.GetChild(i).GameObject.ActiveSelf));
+        model.Apply(6, ArtPalette.FrameColor(2));
+        Assert.Equal(4, Enumerable.Range(0, 4).Count(i => model.Wheels.GetChild(i).GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_part_batch_rewrites_moved_parts_and_leaves_hidden_ones_out_of_its_mesh()
+    {
+        var root = new GameObject("batch");
+        var children = new Transform[4];
+        for (int i = 0; i < 4; i++) children[i] = new GameObject("part" + i, root.Transform).Transform;
+        var batch = root.AddComponent<MeshPartBatch>();
+        var part = BikeArt.Frame(6).WheelMesh;
+        batch.SetParts(children, new[] { part, part, part, part });
+        int four = batch.Mesh.TriangleCount, fourVertices = batch.Mesh.VertexCount;
+        Assert.Equal((4 * part.TriangleCount, 4 * part.VertexCount), (four, fourVertices));
+
+        children[1].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
+        var before = (Vector3[])batch.Mesh.Vertices.Clone();
         Assert.True(batch.Refresh());
         Assert.False(batch.Refresh(), "nothing moved since the last rewrite");
         Assert.NotEqual(before, batch.Mesh.Vertices);
 
-        var copy = GameObject.Instantiate(bike).GetComponent<BikeModel>();
-        Assert.NotSame(batch.Mesh, copy.WheelBatch.Mesh);
-        Assert.Same(copy.WheelBatch.Mesh, copy.WheelBatch.Renderer.Mesh);
-        copy.Roll(1f);
-        copy.WheelBatch.Refresh();
-        Assert.False(batch.Refresh(), "spinning the copy leaves the original alone");
+        var copy = GameObject.Instantiate(root).GetComponent<MeshPartBatch>();
+        Assert.NotSame(batch.Mesh, copy.Mesh);
+        Assert.Same(copy.Mesh, copy.Renderer.Mesh);
+        copy.GetPart(0).LocalPosition = Vector3.One;
+        copy.Refresh();
+        Assert.False(batch.Refresh(), "moving the copy's part leaves the original alone");
 
-        // Re-skinning to a two-wheeler hides two wheels; their vertices collapse.
-        model.Apply(0, ArtPalette.FrameColor(2));
-        batch.Refresh();
-        Assert.False(model.Wheels.GetChild(1).GameObject.ActiveSelf);
-        Assert.True(model.Wheels.GetChild(0).GameObject.ActiveSelf);
+        // Hidden parts leave the mesh, and come back where they were.
+        var placed = (Vector3[])batch.Mesh.Vertices.Clone();
+        children[2].GameObject.SetActive(false);
+        children[3].GameObject.SetActive(false);
+        Assert.True(batch.Refresh());
+        Assert.Equal((2 * part.TriangleCount, 2 * part.VertexCount), (batch.Mesh.TriangleCount, batch.Mesh.VertexCount));
+        children[2].GameObject.SetActive(true);
+        children[3].GameObject.SetActive(true);
+        Assert.True(batch.Refresh());
+        Assert.Equal(placed, batch.Mesh.Vertices);
+        Assert.Equal((four, fourVertices), (batch.Mesh.TriangleCount, batch.Mesh.VertexCount));
     }
 
     [Theory]
@@ -125,6 +171,26 @@ public class ArtBuilderTests : EngineTest
         Assert.False(RoadArt.CoinMaterial.Transparent);
         Assert.True(RoadArt.CoinFadeMaterial.Transparent);
         Assert.Equal(RoadArt.CoinMaterial.EmissionColor, RoadArt.CoinFadeMaterial.EmissionColor);
+
+        // A collected coin fades with the transparent twin (drawn opaque, its falling alpha
+        // would leave a hole in the road) and is opaque again when its piece comes back.
+        var go = RoadArt.BuildCoin();
+        var coin = go.AddComponent<Zarvo.Application.Entities.Coin>();
+        var r = go.GetComponent<MeshRenderer>();
+        coin.AnimateCollect();
+        Assert.Same(RoadArt.CoinFadeMaterial, r.Material);
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Same(RoadArt.CoinMaterial, r.Material);
+        Assert.Equal(Vector4.One, r.GetColor("_FinalColor"));
+
+        // A coin with a material of its own fades with a transparent copy of it.
+        var own = new GameObject("Own coin");
+        var ownRenderer = own.AddComponent<MeshRenderer>();
+        ownRenderer.Material = new Material(Colors.Red);
+        own.AddComponent<Zarvo.Application.Entities.Coin>().AnimateCollect();
+        Assert.True(ownRenderer.Material.Transparent);
+        Assert.Equal(Colors.Red, ownRenderer.Material.Color);
     }
 
     [Fact]

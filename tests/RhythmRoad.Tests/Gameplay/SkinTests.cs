@@ -95,25 +95,23 @@ public sealed class SkinTests : IDisposable
     }
 
     [Fact]
-    public void A_bot_that_changes_back_to_a_frame_it_had_reuses_its_wheels_mesh()
+    public void A_bot_that_changes_frame_takes_up_the_frames_shared_wheels_without_building_a_mesh()
     {
         f.ResetRun(2f, 3f);
         var bot = BotsManager.CreateBot(new ContentNode { noteData = LevelsManager.noteDatas[0] }, 2, 10f, 0.1f);
         var cb = bot.car.carBase;
-        var wheels = cb.GetComponent<BikeModel>().WheelBatch;
+        var model = cb.GetComponent<BikeModel>();
         cb.SetSkin(new ItemsManager.CarData(0, 0, -1, Rarity.Basic), false);
-        var first = wheels.Mesh;
         cb.SetSkin(new ItemsManager.CarData(0, 10, -1, Rarity.Basic), false);
-        Assert.NotSame(first, wheels.Mesh);
+        Assert.Same(BikeArt.Frame(10).WheelMesh, model.GetWheelRenderer(0).Mesh);
+        long bytes = System.GC.GetAllocatedBytesForCurrentThread();
         cb.SetSkin(new ItemsManager.CarData(0, 0, -1, Rarity.Basic), false);
-        Assert.Same(first, wheels.Mesh);
-        Assert.Same(first, wheels.Renderer.Mesh);
+        bytes = System.GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Same(BikeArt.Frame(0).WheelMesh, model.GetWheelRenderer(0).Mesh);
         // The wheels stand where frame 0 puts them.
-        var pose = BikeArt.Frame(0).Wheels[0];
-        Assert.Equal(pose.Position, wheels.GetPart(0).LocalPosition);
-        // Another bot's wheels are its own.
-        var other = BotsManager.CreateBot(new ContentNode { noteData = LevelsManager.noteDatas[1] }, 2, 10f, 0.1f);
-        other.car.carBase.SetSkin(new ItemsManager.CarData(0, 0, -1, Rarity.Basic), false);
-        Assert.NotSame(first, other.car.carBase.GetComponent<BikeModel>().WheelBatch.Mesh);
+        Assert.Equal(BikeArt.Frame(0).Wheels[0].Position, model.Wheels.GetChild(0).LocalPosition);
+        // Re-skinning builds no mesh or vertex arrays (a wheel set is tens of kilobytes; the
+        // small CarData of the call is counted too).
+        Assert.True(bytes < 1024, $"{bytes} bytes allocated by a re-skin");
     }
 }

@@ -90,6 +90,78 @@ public class RenderCameraTests : EngineTest
         Assert.Equal(high.Center, Graphics.Bent(high, Vector4.Zero, 0).Center);
     }
 
+    // Eye 5.5 above a ground at 0.03 bent by 0.0022·dz²: the sight line grazes the ground
+    // √(5.47 / 0.0022) ≈ 49.9 ahead (or behind) of the eye.
+    [Theory]
+    [InlineData(40, 0.5f, 1.3f, false)]    // a bike before the horizon
+    [InlineData(60, 0.5f, 1.3f, false)]    // just past it: its top still shows over the crest
+    [InlineData(90, 0.5f, 1.3f, true)]     // well past it
+    [InlineData(90, 0.5f, 30f, false)]     // a tower at the same place stands over the crest
+    [InlineData(-90, 0.5f, 1.3f, true)]    // behind the eye the ground bends the same way
+    [InlineData(160, 0.5f, 1.3f, true)]
+    public void Horizon_hides_only_boxes_the_bent_ground_covers(float dz, float halfSize, float height, bool hidden)
+    {
+        var eye = new Vector3(0, 5.5f, 200);
+        var horizon = new Graphics.Horizon(0.0022f, eye, 0.03f);
+        Assert.Equal(MathF.Sqrt(5.47f / 0.0022f), horizon.Reach, 3);
+        var box = Bounds.FromMinMax(new Vector3(-halfSize, 0.03f, eye.Z + dz - halfSize), new Vector3(halfSize, height, eye.Z + dz + halfSize));
+        Assert.Equal(hidden, horizon.Hides(box));
+        if (hidden) Assert.True(GroundCovers(box, eye, 0.03f, 0.0022f), "a box the ground does not cover was hidden");
+    }
+
+    [Fact]
+    public void Horizon_never_hides_without_a_bend_or_with_the_eye_below_the_ground()
+    {
+        var far = Bounds.FromMinMax(new Vector3(-1, 0, 500), new Vector3(1, 1, 502));
+        Assert.False(new Graphics.Horizon(0f, new Vector3(0, 5, 0), 0).Hides(far));
+        Assert.False(new Graphics.Horizon(0.0022f, new Vector3(0, -1, 0), 0).Hides(far));
+        Assert.False(default(Graphics.Horizon).Hides(far));
+        Assert.True(new Graphics.Horizon(0.0022f, new Vector3(0, 5, 0), 0).Hides(far));
+        // A box around the eye's z is never hidden, however low it is.
+        Assert.False(new Graphics.Horizon(0.0022f, new Vector3(0, 5, 0), 0).Hides(Bounds.FromMinMax(new Vector3(-1, -9, -300), new Vector3(1, -8, 300))));
+    }
+
+    [Fact]
+    public void Horizon_culling_never_hides_a_box_that_shows_over_the_crest()
+    {
+        // Boxes on a grid of distances and heights: whatever is hidden must be covered by
+        // the bent ground at every sampled point, seen from the eye.
+        var eye = new Vector3(0, 4f, 0);
+        const float ground = 0f, bend = 0.003f;
+        var horizon = new Graphics.Horizon(bend, eye, ground);
+        int hiddenCount = 0;
+        for (float z = 2; z < 200; z += 3.7f)
+            for (float top = 0.2f; top < 40; top *= 1.6f)
+            {
+                var box = Bounds.FromMinMax(new Vector3(-1, ground, z), new Vector3(1, ground + top, z + 2));
+                if (!horizon.Hides(box)) continue;
+                hiddenCount++;
+                Assert.True(GroundCovers(box, eye, ground, bend), $"box at z {z} of height {top} shows but was hidden");
+            }
+        Assert.True(hiddenCount > 50, $"only {hiddenCount} boxes hidden");
+    }
+
+    /// <summary>True when every sampled point of the box, bent, is below the sight line's
+    /// meeting with the bent ground: the line from the eye to it dips under the ground first.</summary>
+    static bool GroundCovers(Bounds box, Vector3 eye, float ground, float bend)
+    {
+        for (int iz = 0; iz <= 8; iz++)
+            for (int iy = 0; iy <= 8; iy++)
+            {
+                float z = box.Min.Z + (box.Max.Z - box.Min.Z) * iz / 8f;
+                float y = box.Min.Y + (box.Max.Y - box.Min.Y) * iy / 8f;
+                float d = z - eye.Z, py = y - bend * d * d;
+                bool under = false;
+                for (int k = 1; k < 400 && !under; k++)
+                {
+                    float f = k / 400f, sz = d * f, sy = eye.Y + (py - eye.Y) * f;
+                    under = sy < ground - bend * sz * sz;
+                }
+                if (!under) return false;
+            }
+        return true;
+    }
+
     [Fact]
     public void Main_camera_is_the_chosen_one_else_the_lowest_depth_window_camera()
     {

@@ -238,4 +238,49 @@ public class WindowRenderTests : EngineTest
         Assert.False(WindowHost.IsOpen);
         Assert.False(Graphics.HasContext);
     }
+
+    [WindowFact]
+    public void Behind_the_bent_horizon_nothing_is_drawn_and_the_picture_stays_the_same()
+    {
+        // A long ground, a rider's view of it bent over the horizon, and boxes along the road:
+        // near ones, far ones the crest hides, and a far tower that stands over the crest.
+        var camGo = new GameObject("Camera");
+        camGo.Transform.Position = new Vector3(0, 5.5f, -8);
+        camGo.Transform.EulerAngles = new Vector3(27, 0, 0);
+        var cam = camGo.AddComponent<Camera>();
+        cam.FieldOfView = 70;
+        cam.BackgroundColor = Sky;
+        new GameObject("Light").AddComponent<Light>().Transform.EulerAngles = new Vector3(50, -30, 0);
+        var grass = new Material(new Vector4(0.3f, 0.6f, 0.3f, 1));
+        for (int i = 0; i < 40; i++) Box("Ground" + i, new Vector3(200, 0.2f, 5), new Vector3(0, -0.1f, -20 + i * 5 + 2.5f), grass);
+        var near = new List<MeshRenderer>();
+        var far = new List<MeshRenderer>();
+        for (int i = 0; i < 12; i++)
+        {
+            var box = Box("Bike" + i, new Vector3(0.8f, 1.3f, 2f), new Vector3((i % 5 - 2) * 0.75f, 0.65f, 6 + i * 12), new Material(Colors.Red)).GetComponent<MeshRenderer>();
+            (box.Transform.Position.Z < 45 ? near : far).Add(box);
+        }
+        var tower = Box("Tower", new Vector3(6, 40, 6), new Vector3(14, 20, 120), new Material(Colors.Blue)).GetComponent<MeshRenderer>();
+        Graphics.SetGlobalVector("_WorldBend", new Vector4(0, 0.0022f, 0, 0));
+
+        WindowHost.Open(new WindowOptions { Width = W, Height = H, TargetFps = 0 });
+        try
+        {
+            WindowHost.RunFrames(2);
+            var all = Pixels(Capture("horizon-off.png"), out int w, out _);
+            int drawnAll = Graphics.LastFrameDrawCalls;
+            Assert.Equal(0, Graphics.LastFrameBehindHorizon);
+
+            cam.OccludingGroundHeight = 0f;
+            var culled = Pixels(Capture("horizon-on.png"), out _, out _);
+            Assert.True(Graphics.LastFrameBehindHorizon > 0, "nothing was left out behind the horizon");
+            Assert.Equal(drawnAll - Graphics.LastFrameBehindHorizon, Graphics.LastFrameDrawCalls);
+            Assert.All(near, r => Assert.True(r.DrawnLastFrame, r.GameObject.Name + " before the horizon was not drawn"));
+            Assert.Contains(far, r => !r.DrawnLastFrame);
+            Assert.True(tower.DrawnLastFrame, "the tower over the crest was not drawn");
+            Assert.True(all.Select(c => (c.R, c.G, c.B)).SequenceEqual(culled.Select(c => (c.R, c.G, c.B))), "the picture changed");
+            Assert.True(Centroid(culled, w, c => c.B > 200 && c.R < 60 && c.G < 60).n > 20, "the tower does not show");
+        }
+        finally { WindowHost.Close(); }
+    }
 }

@@ -39,6 +39,10 @@ public static class SongsManager
     /// <summary>The catalog; one structure, of type <see cref="ItemType.Song"/>, once built.</summary>
     public static Data data = new();
 
+    /// <summary>Development switch (desktop --song): the id of the song every catalog build
+    /// selects and unlocks in place of the stored selection; null in normal play.</summary>
+    public static string developmentSongId;
+
     /// <summary>All structures of the catalog.</summary>
     public sealed class Data
     {
@@ -306,10 +310,25 @@ public static class SongsManager
         structure.itemType = ItemType.Song;
         structure.name = SongListName;
         structure.Load();
+        SelectDevelopmentSong(structure);
         data.itemStructures.Add(structure);
 
         MusicManager.LoadMusicList();
         Events.OnSongListLoaded();
+    }
+
+    static void SelectDevelopmentSong(Data.ItemStructure structure)
+    {
+        if (developmentSongId == null) return;
+        var item = structure.items.Find(x => string.Equals(x.data.id, developmentSongId, StringComparison.OrdinalIgnoreCase));
+        if (item == null)
+        {
+            Debug.LogError("Development song '" + developmentSongId + "' is not in the song list");
+            return;
+        }
+        item.UnLockItem();
+        structure.currentIndex = item.index;
+        structure.currentItem = item;
     }
 
     /// <summary>The first three songs are open; every third song after them costs coins (3000,
@@ -351,5 +370,9 @@ public static class SongsManager
         foreach (var s in data.itemStructures) s.Save();
     }
 
-    internal static void Reset() => data = new Data();
+    internal static void Reset()
+    {
+        data = new Data();
+        developmentSongId = null;
+    }
 }

@@ -73,11 +73,12 @@ public static class BikeArt
         frameRenderer.Material = FrameMaterial();
         frameGo.AddComponent<BoxCollider>();
 
+        // Each wheel draws the frame's shared wheel mesh with its own renderer: a new frame only
+        // swaps the mesh, and a spinning wheel only turns its transform (no mesh rewrite).
         var wheelsGo = new GameObject("wheels", root.Transform);
-        var wheelChildren = new Transform[4];
-        for (int i = 0; i < 4; i++) wheelChildren[i] = new GameObject("wheel" + i, wheelsGo.Transform).Transform;
-        var wheelBatch = wheelsGo.AddComponent<MeshPartBatch>();
-        wheelBatch.Renderer.Material = WheelMaterial();
+        var wheelMaterial = WheelMaterial();
+        for (int i = 0; i < 4; i++)
+            new GameObject("wheel" + i, wheelsGo.Transform).AddComponent<MeshRenderer>().Material = wheelMaterial;
 
         var barGo = new GameObject("lightBarNode", root.Transform);
         var mark = new GameObject("exclamationMark", barGo.Transform);
@@ -90,7 +91,7 @@ public static class BikeArt
         barBatch.SetParts(new[] { bar.Transform, mark.Transform }, new[] { lightBarMesh, exclamationMesh });
         barGo.AddComponent<LightBarFlasher>();
 
-        model.Bind(frameRenderer, wheelBatch, barGo.Transform, mark.Transform);
+        model.Bind(frameRenderer, wheelsGo.Transform, barGo.Transform, mark.Transform);
         model.Apply(frameIndex, FrameColor(colorIndex));
         return root;
     }

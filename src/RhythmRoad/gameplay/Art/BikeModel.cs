@@ -10,27 +10,30 @@ namespace Zarvo.Application.Art;
 public sealed class BikeModel : Component
 {
     MeshRenderer frameRenderer;
-    MeshPartBatch wheelBatch;
-    Transform lightBarNode, exclamationMark;
+    Transform wheels, lightBarNode, exclamationMark;
     Transform[] wheelChildren = new Transform[4];
-    readonly Mesh[] wheelMeshes = new Mesh[4];
+    MeshRenderer[] wheelRenderers = new MeshRenderer[4];
 
     public MeshRenderer FrameRenderer => frameRenderer;
     public Transform FrameNode => frameRenderer.Transform;
-    public Transform Wheels => wheelBatch.Transform;
-    public MeshPartBatch WheelBatch => wheelBatch;
+    public Transform Wheels => wheels;
+    public MeshRenderer GetWheelRenderer(int i) => wheelRenderers[i];
     public Transform LightBarNode => lightBarNode;
     public Transform ExclamationMark => exclamationMark;
     public int FrameIndex { get; private set; } = -1;
     public float WheelRadius { get; private set; }
 
-    internal void Bind(MeshRenderer frame, MeshPartBatch wheels, Transform lightBar, Transform mark)
+    internal void Bind(MeshRenderer frame, Transform wheelsNode, Transform lightBar, Transform mark)
     {
         frameRenderer = frame;
-        wheelBatch = wheels;
+        wheels = wheelsNode;
         lightBarNode = lightBar;
         exclamationMark = mark;
-        for (int i = 0; i < 4; i++) wheelChildren[i] = wheels.Transform.GetChild(i);
+        for (int i = 0; i < 4; i++)
+        {
+            wheelChildren[i] = wheels.GetChild(i);
+            wheelRenderers[i] = wheelChildren[i].GameObject.GetComponent<MeshRenderer>();
+        }
     }
 
     /// <summary>Shows frame <paramref name="frameIndex"/> painted <paramref name="color"/>:
@@ -43,13 +46,9 @@ public sealed class BikeModel : Component
         var collider = frameRenderer.GameObject.GetComponent<BoxCollider>();
         collider?.FitTo(f.FrameMesh.Bounds);
 
-        if (FrameIndex < 0 || BikeArt.Frame(FrameIndex).WheelMesh != f.WheelMesh)
-        {
-            for (int i = 0; i < 4; i++) wheelMeshes[i] = f.WheelMesh;
-            wheelBatch.SetParts(wheelChildren, wheelMeshes);
-        }
         for (int i = 0; i < 4; i++)
         {
+            wheelRenderers[i].Mesh = f.WheelMesh;
             var p = f.Wheels[i];
             wheelChildren[i].LocalPosition = p.Position;
             wheelChildren[i].LocalEulerAngles = p.Euler;

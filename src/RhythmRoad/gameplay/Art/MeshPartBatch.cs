@@ -7,14 +7,26 @@ namespace Zarvo.Application.Art;
 /// Draws the meshes of several child nodes with the one mesh renderer of their parent: the
 /// children keep their own transforms (wheels spin, a warning sign bobs), and whenever a
 /// child's local position, rotation, scale or active state changes, the shared dynamic mesh is
-/// rewritten in the parent's space. Inactive children draw nothing. One draw call for all of
-/// them, and no allocation after <see cref="SetParts"/>. A set of part meshes given before
-/// (a bike that changes back to a frame it had) takes up its own shared mesh again instead of
-/// building a new one, so re-skinning among a few frames allocates and uploads nothing after
-/// each frame's first use.
+/// rewritten in the parent's space. Inactive children are left out of the mesh, vertices and
+/// triangles (a two-wheeler's two hidden wheels cost the GL driver nothing). One draw call for
+/// all of them, and no allocation after <see cref="SetParts"/> once each set of shown parts
+/// has been seen. At most 64 parts.
 /// </summary>
 public sealed class MeshPartBatch : Behaviour
 {
+    public const int MaxParts = 64;
+
+    /// <summary>The mesh arrays for one set of shown parts: where each shown part's vertices
+    /// start, and the triangles of the shown parts.</summary>
+    sealed class Layout
+    {
+        public int[] start;
+        public Vector3[] pos, nor;
+        public Vector4[] col;
+        public Vector2[] uv;
+        public int[] idx;
+    }
+
     Transform[] parts = Array.Empty<Transform>();
     Mesh[] meshes = Array.Empty<Mesh>();
     Vector4[] tints = Array.Empty<Vector4>();
@@ -22,12 +34,13 @@ public sealed class MeshPartBatch : Behaviour
     Quaternion[] lastRot = Array.Empty<Quaternion>();
     Vector3[] lastScale = Array.Empty<Vector3>();
     bool[] lastActive = Array.Empty<bool>();
-    int[] vertexStart = Array.Empty<int>();
+    // Layouts by the set of parts shown (bit i: part i), made once per set.
+    readonly Dictionary<ulong, Layout> layouts = new();
+    Layout layout;
+    ulong shown;
     Mesh mesh;
     MeshRenderer meshRenderer;
     bool dirty = true;
-    /// <summary>The shared meshes built so far for the current children, by part meshes and tints.</summary>
-    List<(Mesh[] Meshes, Vector4[] Tints, int[] VertexStart, Mesh Mesh)> built = new();
 
     public MeshRenderer Renderer => meshRenderer;
     public Mesh Mesh => mesh;
@@ -46,8 +59,7 @@ public sealed class MeshPartBatch : Behaviour
     protected override void OnCloned(Component source)
     {
         // The copied renderer points at the original's mesh: make this batch's own.
-        built = new();
-        if (meshRenderer != null) Build();
+        if (meshRenderer != null) Allocate();
     }
 
     /// <summary>Sets the parts: children of this node, each drawn with its mesh multiplied by
@@ -55,92 +67,71 @@ public sealed class MeshPartBatch : Behaviour
     public void SetParts(Transform[] children, Mesh[] partMeshes, Vector4[] partTints = null)
     {
         if (children.Length != partMeshes.Length) throw new ArgumentException("One mesh per part is needed");
+        if (children.Length > MaxParts) throw new ArgumentException($"At most {MaxParts} parts");
         foreach (var c in children)
             if (c.Parent != Transform) throw new ArgumentException($"'{c.GameObject.Name}' is not a child of '{GameObject.Name}'");
-        if (SameParts(children))
-        {
-            foreach (var b in built)
-            {
-                if (!Same(b.Meshes, partMeshes) || !SameTints(b.Tints, partTints)) continue;
-                meshes = b.Meshes; tints = b.Tints; vertexStart = b.VertexStart; mesh = b.Mesh;
-                meshRenderer.Mesh = mesh;
-                dirty = true;
-                Refresh();
-                return;
-            }
-        }
-        else built.Clear();
         parts = (Transform[])children.Clone();
         meshes = (Mesh[])partMeshes.Clone();
         tints = partTints != null ? (Vector4[])partTints.Clone() : Enumerable.Repeat(Vector4.One, children.Length).ToArray();
-        Build();
-    }
-
-    void Build()
-    {
         Allocate();
-        built.Add((meshes, tints, vertexStart, mesh));
     }
 
-    bool SameParts(Transform[] children)
-    {
-        if (children.Length != parts.Length) return false;
-        for (int i = 0; i < children.Length; i++)
-            if (children[i] != parts[i]) return false;
-        return true;
-    }
-
-    static bool Same(Mesh[] a, Mesh[] b)
-    {
-        for (int i = 0; i < a.Length; i++)
-            if (a[i] != b[i]) return false;
-        return true;
-    }
-
-    static bool SameTints(Vector4[] kept, Vector4[] given)
-    {
-        for (int i = 0; i < kept.Length; i++)
-            if (kept[i] != (given != null ? given[i] : Vector4.One)) return false;
-        return true;
-    }
-
-    /// <summary>Changes the mesh of one part (the buffers are made again when the vertex
-    /// count changes).</summary>
+    /// <summary>Changes the mesh of one part (the buffers are made again).</summary>
     public void SetPartMesh(int index, Mesh partMesh)
     {
-        var changed = (Mesh[])meshes.Clone();   // the built set keeps its own meshes
-        changed[index] = partMesh;
-        SetParts(parts, changed, tints);
+        meshes[index] = partMesh;
+        Allocate();
     }
 
     void Allocate()
     {
         int n = parts.Length;
         lastPos = new Vector3[n]; lastRot = new Quaternion[n]; lastScale = new Vector3[n]; lastActive = new bool[n];
-        vertexStart = new int[n + 1];
-        int nv = 0, ni = 0;
-        for (int i = 0; i < n; i++)
-        {
-            vertexStart[i] = nv;
-            nv += meshes[i]?.VertexCount ?? 0;
-            ni += meshes[i]?.Indices.Length ?? 0;
-        }
-        vertexStart[n] = nv;
-        var idx = new int[ni];
-        int k = 0;
-        for (int i = 0; i < n; i++)
-        {
-            if (meshes[i] == null) continue;
-            var src = meshes[i].Indices;
-            for (int j = 0; j < src.Length; j++) idx[k++] = src[j] + vertexStart[i];
-        }
-        var normals = new Vector3[nv];
-        Array.Fill(normals, Vector3.UnitY);
+        layouts.Clear();
+        shown = ShownParts();
+        layout = LayoutFor(shown);
         mesh = new Mesh(GameObject.Name) { Dynamic = true };
-        mesh.Set(new Vector3[nv], normals, new Vector4[nv], new Vector2[nv], idx);
+        mesh.Set(layout.pos, layout.nor, layout.col, layout.uv, layout.idx);
         meshRenderer.Mesh = mesh;
         dirty = true;
         Refresh();
+    }
+
+    ulong ShownParts()
+    {
+        ulong set = 0;
+        for (int i = 0; i < parts.Length; i++)
+            if (parts[i].GameObject.ActiveSelf && meshes[i] != null) set |= 1UL << i;
+        return set;
+    }
+
+    Layout LayoutFor(ulong set)
+    {
+        if (layouts.TryGetValue(set, out var l)) return l;
+        l = new Layout { start = new int[parts.Length] };
+        int nv = 0, ni = 0;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            l.start[i] = nv;
+            if ((set >> i & 1) == 0) continue;
+            nv += meshes[i].VertexCount;
+            ni += meshes[i].Indices.Length;
+        }
+        l.pos = new Vector3[nv];
+        l.nor = new Vector3[nv];
+        Array.Fill(l.nor, Vector3.UnitY);
+        l.col = new Vector4[nv];
+        l.uv = new Vector2[nv];
+        l.idx = new int[ni];
+        int k = 0;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if ((set >> i & 1) == 0) continue;
+            var src = meshes[i].Indices;
+            for (int j = 0; j < src.Length; j++) l.idx[k++] = src[j] + l.start[i];
+        }
+        layouts[set] = l;
+        return l;
     }
 
     protected override void LateUpdate() => Refresh();
@@ -149,8 +140,17 @@ public sealed class MeshPartBatch : Behaviour
     /// it did.</summary>
     public bool Refresh()
     {
+        var set = ShownParts();
+        if (set != shown)
+        {
+            // Another set of parts shows: its own arrays, every shown part written again.
+            shown = set;
+            layout = LayoutFor(set);
+            mesh.Set(layout.pos, layout.nor, layout.col, layout.uv, layout.idx);
+            dirty = true;
+        }
         bool changed = false;
-        var pos = mesh.Vertices; var nor = mesh.Normals; var col = mesh.Colors; var uv = mesh.Uvs;
+        var pos = layout.pos; var nor = layout.nor; var col = layout.col; var uv = layout.uv;
         for (int i = 0; i < parts.Length; i++)
         {
             var t = parts[i];
@@ -160,15 +160,10 @@ public sealed class MeshPartBatch : Behaviour
             changed = true;
             lastPos[i] = t.LocalPosition; lastRot[i] = t.LocalRotation; lastScale[i] = t.LocalScale;
             lastActive[i] = t.GameObject.ActiveSelf;
+            if ((shown >> i & 1) == 0) continue;
             var m = meshes[i];
-            if (m == null) continue;
-            int s = vertexStart[i];
+            int s = layout.start[i];
             var sv = m.Vertices; var sn = m.Normals; var sc = m.Colors; var su = m.Uvs;
-            if (!lastActive[i])
-            {
-                for (int v = 0; v < sv.Length; v++) { pos[s + v] = Vector3.Zero; col[s + v] = default; }
-                continue;
-            }
             var matrix = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
             var q = t.LocalRotation;
             var tint = tints[i];

@@ -38,6 +38,10 @@ public static class RoadArt
     public const float PieceScale = 0.6f;
     public const float PieceY = 0.18f;
     public const float SurfaceY = 0.1f;
+    /// <summary>The land beside the road (the decorations' ground), the lowest surface of a
+    /// piece: template y, and world y once the generation has placed the piece.</summary>
+    public const float LandY = SurfaceY - 0.35f;
+    public const float WorldLandY = PieceY + PieceScale * LandY;
     public const int RoadTypeCount = 4;
     public const int DecorationsPerType = 2;
     public const string PickupsLayer = "Pickups";
@@ -222,7 +226,7 @@ public static class RoadArt
         const float groundHalf = 45f;
         float inner = t.Type == 2 ? Half + 3f : Half + 0.6f;
         foreach (var s in new[] { -1f, 1f })
-            lit.Ground(new Vector3(s * (inner + groundHalf), SurfaceY - 0.35f, PieceLength / 2), groundHalf * 2, PieceLength, t.Ground, Segments);
+            lit.Ground(new Vector3(s * (inner + groundHalf), LandY, PieceLength / 2), groundHalf * 2, PieceLength, t.Ground, Segments);
         switch (t.Type * 10 + variant)
         {
             case 11: Trees(lit, rng, inner); break;

@@ -31,7 +31,8 @@ public static class CurvatureManager
         Events.SettingsChanged += Apply;
     }
 
-    /// <summary>Bend on, sizes from the settings, the camera as pivot.</summary>
+    /// <summary>Bend on, sizes from the settings, the camera as pivot. The road's land fills
+    /// the camera's view out to the bent horizon, so the camera skips what lies behind it.</summary>
     public static void Apply()
     {
         var c = curvedWorld?.GetController();
@@ -41,6 +42,7 @@ public static class CurvatureManager
         c.bendVerticalSize = curvature.Y;
         c.bendHorizontalSize = curvature.X;
         c.bendPivotPoint = Zarvo.Managers.CameraManager.camera?.Transform;
+        SetOccludingGround(Art.RoadArt.WorldLandY);
         c.Apply();
     }
 
@@ -49,6 +51,13 @@ public static class CurvatureManager
         EffectsManager.SetWorldBend(default);
         var c = curvedWorld?.GetController();
         if (c != null) c.bendOn = false;
+        SetOccludingGround(null);
+    }
+
+    static void SetOccludingGround(float? height)
+    {
+        var camera = Zarvo.Managers.CameraManager.camera?.GetCamera();
+        if (camera != null) camera.OccludingGroundHeight = height;
     }
 
     internal static void Reset() => curvedWorld = null;

@@ -38,9 +38,9 @@ public static class RoadPreview
         GenerationManager.Initialize();
         CurvatureManager.Initialize();
         LightManager.Initialize();
-        CurvatureManager.Apply();
 
         CameraManager.camera = PrefabsManager.Instantiate<Zarvo.Entities.Camera>(ScenesManager.MainCameraPath);
+        CurvatureManager.Apply();
         var rig = PrefabsManager.Instantiate<MainCamera>("Misc/camera.rig");
         SceneManager.directionalLight = PrefabsManager.Instantiate<Entities.Light>("Scene/light.directional");
         if (!parts.Contains("noground")) PrefabsManager.Instantiate<Ground>("Scene/ground");
