@@ -211,7 +211,10 @@ public static class SimulationBench
             CoreState.Reset();
             App.DataPath = data;
             App.CachePath = Path.Combine(data, "cache");
-            LogSink.Writer = (level, text) => { if (level != LogLevel.Info) errors.Add(text); };
+            // Only errors are kept: information lines (one per note) are dropped before they
+            // become texts, as they are on the console, so they do not count as the game's garbage.
+            LogSink.MinimumLevel = LogLevel.Error;
+            LogSink.Writer = (level, text) => errors.Add(text);
             Zarvo.Prefabs.Registry.RegisterAll();
             AudioSystem.Open(false, 0.01);
             // The song to play (unlocked, as for a player who bought or watched for it); with

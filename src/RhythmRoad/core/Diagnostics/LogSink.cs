@@ -13,19 +13,32 @@ public static class LogSink
 
     public static Action<LogLevel, string> Writer { get; set; } = console;
 
-    public static void Write(LogLevel level, string text) => (Writer ?? console)(level, text);
+    /// <summary>Lines below this level are dropped before they reach the writer (a tool that
+    /// only keeps errors sets it, so the per-note information lines cost it no text).</summary>
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public static void Write(LogLevel level, string text)
+    {
+        if (level < MinimumLevel) return;
+        (Writer ?? console)(level, text);
+    }
 
     /// <summary>A line given as characters: written to the console as they are; a replaced
     /// writer gets them as a text.</summary>
     public static void Write(LogLevel level, ReadOnlySpan<char> text)
     {
+        if (level < MinimumLevel) return;
         var writer = Writer;
         if (writer != null && !ReferenceEquals(writer, console)) writer(level, new string(text));
         else WriteToConsole(level, text);
     }
 
-    /// <summary>Puts the console writer back.</summary>
-    public static void Restore() => Writer = console;
+    /// <summary>Puts the console writer back and lets every level through again.</summary>
+    public static void Restore()
+    {
+        Writer = console;
+        MinimumLevel = LogLevel.Info;
+    }
 
     static void WriteToConsole(LogLevel level, string text) => WriteToConsole(level, text.AsSpan());
 

@@ -34,6 +34,9 @@ public class Bot : Character
         getLerp = () => positionLerpX;
         setLerp = v => positionLerpX = v;
         afterPush = AfterPush;
+        // The bot's own bike data, made with the instance (pools make bots before a run) so
+        // dressing a bot for a spawn allocates nothing.
+        skin = new ItemsManager.CarData(0, 0, -1, ItemsManager.CarData.Rarity.Basic);
     }
 
     public override void InitializePhysics()
@@ -199,7 +202,6 @@ public class Bot : Character
             cb.SetObstacleMarks(obstace);
             return;
         }
-        skin ??= new ItemsManager.CarData(0, 0, -1, ItemsManager.CarData.Rarity.Basic);
         skin.frameIndex = frame;
         skin.frameColorIndex = ItemsManager.RandomColorOtherThanRidden();
         cb.SetSkin(skin, false);
