@@ -15,6 +15,8 @@ namespace Zarvo.Application.Art;
 public sealed class MeshPartBatch : Behaviour
 {
     public const int MaxParts = 64;
+    /// <summary>Up to this many parts, the layouts of all shown sets are made up front.</summary>
+    public const int PreparedParts = 4;
 
     /// <summary>The mesh arrays for one set of shown parts: where each shown part's vertices
     /// start, and the triangles of the shown parts.</summary>
@@ -88,6 +90,15 @@ public sealed class MeshPartBatch : Behaviour
         int n = parts.Length;
         lastPos = new Vector3[n]; lastRot = new Quaternion[n]; lastScale = new Vector3[n]; lastActive = new bool[n];
         layouts.Clear();
+        // A batch of a few parts gets the arrays of every set of shown parts now, so switching a
+        // part on or off later (a warning sign shown for an obstacle) allocates nothing in play.
+        if (n <= PreparedParts)
+        {
+            ulong drawable = 0;
+            for (int i = 0; i < n; i++) if (meshes[i] != null) drawable |= 1UL << i;
+            for (ulong set = 0; set < 1UL << n; set++)
+                if ((set & ~drawable) == 0) LayoutFor(set);
+        }
         shown = ShownParts();
         layout = LayoutFor(shown);
         mesh = new Mesh(GameObject.Name) { Dynamic = true };
