@@ -124,7 +124,10 @@ public class ArtBuilderTests : EngineTest
         var placed = (Vector3[])batch.Mesh.Vertices.Clone();
         children[2].GameObject.SetActive(false);
         children[3].GameObject.SetActive(false);
+        long bytes = System.GC.GetAllocatedBytesForCurrentThread();
         Assert.True(batch.Refresh());
+        bytes = System.GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.True(bytes == 0, $"a first switch of parts made {bytes} bytes of new arrays");   // made up front
         Assert.Equal((2 * part.TriangleCount, 2 * part.VertexCount), (batch.Mesh.TriangleCount, batch.Mesh.VertexCount));
         children[2].GameObject.SetActive(true);
         children[3].GameObject.SetActive(true);
