@@ -34,13 +34,14 @@ public sealed class BikeFrame
 /// <item>"frameNode": the frame mesh, one renderer tinted by the frame colour, with a box
 /// collider fitted to it;</item>
 /// <item>"wheels": four wheel children ("wheel0" front left, "wheel1" front right, "wheel2"
-/// rear left, "wheel3" rear right) drawn together by one renderer (<see cref="MeshPartBatch"/>);
-/// turn a wheel child about its local x to spin it;</item>
+/// rear left, "wheel3" rear right), each with its own renderer of the frame's shared wheel
+/// mesh (hidden where the frame has no such wheel); turn a wheel child about its local x to
+/// spin it;</item>
 /// <item>"lightBarNode": the flashing bar of frames 8 and 9 (inactive on the others), one
 /// renderer whose "_EmissionColor" flashes red and blue, carrying the "exclamationMark" child
-/// that floats above the bike (drawn by the bar's renderer).</item>
+/// that floats above the bike (both drawn by one <see cref="MeshPartBatch"/>).</item>
 /// </list>
-/// So a bike costs two draws, three with a light bar.
+/// So a bike costs one draw for the frame, one per shown wheel and one for a light bar.
 /// </summary>
 public static class BikeArt
 {
