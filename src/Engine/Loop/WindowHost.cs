@@ -97,6 +97,8 @@ public static class WindowHost
         Graphics.ContextOpened(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         App.Headless = false;
         AudioSystem.Open(useDevice: true);
+        if (!AudioSystem.HasDevice)
+            Console.Error.WriteLine("No sound device could be opened: playing silently (the song clock still runs).");
     }
 
     /// <summary>Runs one frame. False when the window should close (closed by the user,
