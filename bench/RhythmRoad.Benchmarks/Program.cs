@@ -17,7 +17,7 @@ switch (name)
         Console.WriteLine("  midi              note content reading and extraction against NAudio.Midi");
         Console.WriteLine("  pool              handing a pooled node out and taking it back");
         Console.WriteLine("  simulate [--songs id,id|all] [--frame-ms 16.667] [--jitter-ms 2] [--long-frames 0.01 --long-ms 50]");
-        Console.WriteLine("           [--seed N] [--formula measured|spec|both] [--no-revive] [--careless]");
+        Console.WriteLine("           [--seed N] [--formula measured|notes|both] [--no-revive] [--careless]");
         Console.WriteLine("                    the autopilot plays every song of the pack headless: beat deviations, bots, bytes and CPU per frame");
         Console.WriteLine("  runframes [--seconds 60] [--warmup 20] [--song id] [--seed n] [--logs on|off] [--where] [--window]");
         Console.WriteLine("                    allocation and CPU profiler of a whole run in the headless host:");

@@ -128,7 +128,7 @@ public static class SimulationBench
 
         if (Environment.GetEnvironmentVariable("RR_SIM_ALLOC") == "1") sampler = new AllocationSampler();
         Console.WriteLine(Inv($"simulate: frame {o.frameMs:F3} ms, jitter ±{o.jitterMs:F1} ms, long frames {o.longShare * 100:F1} % of {o.longMs:F0} ms, seed {o.seed}, audio stepped 10 ms, formula {o.formula}{(o.revive ? "" : ", no revive")}{(o.careless ? ", obstacles ignored" : "")}"));
-        var formulas = o.formula switch { "both" => new[] { true, false }, "spec" => new[] { false }, _ => new[] { true } };
+        var formulas = o.formula switch { "both" => new[] { true, false }, "notes" => new[] { false }, _ => new[] { true } };
         var all = new Dictionary<bool, List<Result>>();
         foreach (var f in formulas) all[f] = new List<Result>();
         int failures = 0;
@@ -178,7 +178,7 @@ public static class SimulationBench
                 case "--seed": o.seed = (int)Number(); break;
                 case "--formula":
                     o.formula = Next();
-                    if (o.formula is not ("measured" or "spec" or "both")) throw new ArgumentException("--formula takes measured, spec or both");
+                    if (o.formula is not ("measured" or "notes" or "both")) throw new ArgumentException("--formula takes measured, notes or both");
                     break;
                 case "--no-revive": o.revive = false; break;
                 case "--careless": o.careless = true; break;
@@ -483,7 +483,7 @@ public static class SimulationBench
 
     static void Print(Result r)
     {
-        string f = r.measured ? "measured" : "spec    ";
+        string f = r.measured ? "measured" : "notes   ";
         Console.WriteLine(Inv($"  [{f}] notes {r.passed}/{r.notes}{(r.finished ? "" : "  NOT FINISHED")}  crashes {r.crashes}  revives {r.revives}  coins {r.coins} (pickups {r.coinPickups}, knocked {r.knocked})  bots {r.bots}  frames {r.frames}"));
         Console.WriteLine($"  [{f}] crossing  |ms| {Stats(r.crossing)}   signed median {SignedMedian(r.crossing)}");
         Console.WriteLine($"  [{f}] detection |ms| {Stats(r.detection)}   in frames: max {Max(r.detectionFrames):F2}, min {Min(r.detectionFrames):F2}");

@@ -13,7 +13,7 @@ namespace Zarvo.Application.Prefabs;
 /// <summary>
 /// A scene harness for looking at the road: the game's templates, settings, pools, road
 /// generation, curved world, light, ground and camera rig, with a stand-in rider and a pack of
-/// bikes ahead of it. Spec: "N" (road type 1…4 only), "mixed" (the real generator), each
+/// bikes ahead of it. The option: "N" (road type 1…4 only), "mixed" (the real generator), each
 /// optionally followed by ",reverse" (the reversed view) and ",ride" (the rider moves on at
 /// 30 units a second, laying and clearing road as in a run). Prints the median frame time and
 /// the draw calls every 120 frames.
