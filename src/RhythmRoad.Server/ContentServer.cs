@@ -201,10 +201,10 @@ public sealed class ContentServer : IAsyncDisposable
         start = 0; end = length - 1;
         if (string.IsNullOrEmpty(header) || !header.StartsWith("bytes=", StringComparison.OrdinalIgnoreCase) || header.Contains(','))
             return RangeResult.Whole;
-        var spec = header[6..].Trim();
-        int dash = spec.IndexOf('-');
+        var byteRange = header[6..].Trim();
+        int dash = byteRange.IndexOf('-');
         if (dash < 0) return RangeResult.Whole;
-        string a = spec[..dash].Trim(), b = spec[(dash + 1)..].Trim();
+        string a = byteRange[..dash].Trim(), b = byteRange[(dash + 1)..].Trim();
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         var none = System.Globalization.NumberStyles.None;
         if (a.Length == 0)

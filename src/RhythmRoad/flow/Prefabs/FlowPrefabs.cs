@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using Zarvo.Application.Entities;
 using Zarvo.Application.Screens;
+using static Zarvo.Application.Prefabs.UiBlocks;
 
 namespace Zarvo.Application.Prefabs;
 
@@ -157,22 +158,5 @@ public static class FlowPrefabs
     {
         screen.disableOnStart = true;
         screen.orderInParent = order;
-    }
-
-    static RectTransform Stretch(Transform parent, string name)
-    {
-        var rt = UiSystem.CreateObject(name, parent);
-        rt.StretchToParent();
-        return rt;
-    }
-
-    static RectTransform Anchored(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rt = UiSystem.CreateObject(name, parent);
-        rt.SetAnchors(anchor, anchor);
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        return rt;
     }
 }

@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using Zarvo.Application.Entities;
 using Zarvo.Application.Screens;
+using static Zarvo.Application.Prefabs.UiBlocks;
 using Zarvo.Entities;
 using P = Zarvo.Entities.SkeletonData.Property;
 
@@ -402,24 +403,7 @@ public static class MenuPrefabs
         return rt.GameObject;
     }
 
-    // ---- building blocks ----
-
-    static RectTransform Stretch(Transform parent, string name)
-    {
-        var rt = UiSystem.CreateObject(name, parent);
-        rt.StretchToParent();
-        return rt;
-    }
-
-    static RectTransform Anchored(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rt = UiSystem.CreateObject(name, parent);
-        rt.SetAnchors(anchor, anchor);
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        return rt;
-    }
+    // ---- building blocks (Stretch and Anchored in UiBlocks) ----
 
     /// <summary>A decorative shape that lets the pointer through.</summary>
     static RectTransform Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector4 color,

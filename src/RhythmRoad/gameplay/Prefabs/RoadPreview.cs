@@ -22,9 +22,9 @@ public static class RoadPreview
 {
     public const int BotCount = 12;
 
-    public static void Build(string spec)
+    public static void Build(string option)
     {
-        var parts = (spec ?? "mixed").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var parts = (option ?? "mixed").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         int roadType = int.TryParse(parts.FirstOrDefault(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? System.Math.Clamp(t, 1, 4) : 0;
         bool reverse = parts.Contains("reverse");
         bool ride = parts.Contains("ride");
