@@ -1,13 +1,11 @@
-namespace Zarvo.Application.Generation;
+namespace Zarvo;
 
-/// <summary>Drops the static state of road generation, the curved world, the light and the
-/// player seam (for test and tool fixtures).</summary>
+/// <summary>Drops the static state of road generation and the curved world.</summary>
 internal static class GameplayState
 {
     internal static void Reset()
     {
-        Managers.GenerationManager.Reset();
-        Managers.CurvatureManager.Reset();
-        PlayerAccess.Reset();
+        Application.Managers.GenerationManager.Reset();
+        Application.Managers.CurvatureManager.Reset();
     }
 }

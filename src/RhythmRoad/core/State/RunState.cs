@@ -1,19 +1,19 @@
-namespace Zarvo.Application;
+namespace Zarvo;
 
-/// <summary>Drops the process-wide state of the run (notes, player, bots, counters, pointer,
-/// pass log) for test and tool fixtures; the game itself never calls it.</summary>
+/// <summary>Drops the process-wide state of the run: notes, player, bots, counters, pointer,
+/// pass log and the autopilot.</summary>
 internal static class RunState
 {
     internal static void Reset()
     {
-        Managers.LevelsManager.ResetState();
+        Application.Managers.LevelsManager.ResetState();
         global::NotesManager.Reset();
-        Managers.PlayerManager.ResetState();
+        Application.Managers.PlayerManager.ResetState();
         global::BotsManager.Reset();
-        Managers.CounterManager.ResetState();
+        Application.Managers.CounterManager.ResetState();
         global::ControlManager.Reset();
-        Entities.Player.pointerDown = false;
-        Entities.NotePassLog.Clear();
-        Autopilot.Autopilot.Reset();
+        Application.Entities.Player.pointerDown = false;
+        Application.Entities.NotePassLog.Clear();
+        Application.Autopilot.Autopilot.Reset();
     }
 }
