@@ -7,7 +7,7 @@ namespace RhythmRoad.Tests;
 
 /// <summary>
 /// A bounded ring of what happened last in the application: every event of both registries
-/// (except the two raised every frame) with the frame it came in, repeats in a row counted in
+/// (except those raised every frame) with the frame it came in, repeats in a row counted in
 /// one entry, and every log line. <see cref="GameApp"/> subscribes it after each reset and
 /// prints it when a test fails. Recording allocates nothing, so measurements of steady frames
 /// are not disturbed.
@@ -16,8 +16,9 @@ public sealed class RecentActivity
 {
     public const int Capacity = 48;
 
-    /// <summary>Events raised every frame: left out, they would push everything else out.</summary>
-    static readonly string[] EveryFrame = { "ApplicationUpdated", "Update" };
+    /// <summary>Events raised every frame (the frame relay, the road's clearing in a run, the
+    /// finger's drag while steering): left out, they would push everything else out.</summary>
+    static readonly string[] EveryFrame = { "ApplicationUpdated", "Update", "GenerationClearRequest", "PointerMove" };
 
     public static readonly RecentActivity Shared = new();
 

@@ -50,6 +50,10 @@ public sealed class ProcessStateTests
             StorageManager.SetInt("ItemState_" + SongsManager.SongListName + "0alla_turca", (int)SongsManager.Item.State.UnLocked);
             StorageManager.Save();
             app.Boot().RunUntilStarted();
+            // The song's audio decodes in the background in real time: wait for it in the menu
+            // (frames are cheap), so that the ride itself has its usual frame budget.
+            app.RunUntil(() => StatesManager.currentState == AppState.Menu && LevelsManager.noteDataLoaded && MusicManager.music != null,
+                200_000, "the menu did not get the song");
             Pilot.Attach();
             app.RunUntil(() => StatesManager.currentState == AppState.Finish, 60 * 200, "the run did not reach Finish");
             app.Step(120);   // the result screen counts the coins up
