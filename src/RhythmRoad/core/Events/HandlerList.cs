@@ -120,12 +120,32 @@ internal static class HandlerList
         raiser = Environment.CurrentManagedThreadId;
     }
 
+    /// <summary>Drops the calling thread's kept arrays (they still hold the handlers of the
+    /// scene that replaced them) and starts counting raises again (test and tool fixtures,
+    /// with no raise in progress).</summary>
+    internal static void Reset()
+    {
+        lock (forgetters)
+            foreach (var forget in forgetters) forget();
+        depth = 0;
+        ended = 0;
+        raiser = 0;
+    }
+
+    /// <summary>One per handler type that has kept arrays: forgets the calling thread's.</summary>
+    static readonly List<Action> forgetters = new();
+
     /// <summary>Replaced arrays of one handler type, by length, oldest first, each with the
     /// count of ended outermost raises it waits to be passed. Only the raising thread uses them.</summary>
     static class Spare<T> where T : Delegate
     {
         const int MaxLength = 64, PerLength = 8;
         [ThreadStatic] static Queue<(T[] Array, long Stamp)>[] byLength;
+
+        static Spare()
+        {
+            lock (forgetters) forgetters.Add(() => byLength = null);
+        }
 
         public static T[] Take(int length)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Zarvo.Application.Managers;
+using Zarvo.Audio;
 using Zarvo.Managers;
 using AppState = Zarvo.Application.Managers.StatesManager.State;
 
@@ -191,8 +192,9 @@ public class Player : Character
     {
         var app = StatesManager.currentState;
         float z = Transform.Position.Z;
-        bool music = NotesManager.IsMusicPlaying();
-        double songTime = music ? NotesManager.trackTime() : 0.0;
+        var clock = SongTime.Current;
+        bool music = clock.Running;
+        double songTime = music ? clock.Time : 0.0;
         if (app != AppState.Pause && app != AppState.Prepare && state is Character.State.Normal or Character.State.Finish)
         {
             var notes = LevelsManager.noteDatas;

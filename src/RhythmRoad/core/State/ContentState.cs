@@ -2,9 +2,9 @@ using Zarvo.Application.Managers;
 
 namespace Zarvo;
 
-/// <summary>Drops the process-wide state of the catalog, the downloaders and the song-content
-/// loader (memory caches, queues, stored components), for test and tool fixtures; the game
-/// itself never calls it. Cache files on disk are kept.</summary>
+/// <summary>Drops the process-wide state of the catalog, the downloaders, the song-content
+/// loader (memory caches, queues, stored components) and the bikes. Cache files on disk are
+/// kept.</summary>
 internal static class ContentState
 {
     internal static void Reset()
@@ -16,5 +16,6 @@ internal static class ContentState
         DownloadMusic.Forget();
         ResouceDownloadWithCache.Forget();
         Sonvra.Content.ContentLog.Reset();
+        ItemsManager.ResetBikes();
     }
 }
