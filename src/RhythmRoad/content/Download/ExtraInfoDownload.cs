@@ -19,12 +19,3 @@ public sealed class ExtraInfoDownload
         this.retryTime = retryTime;
     }
 }
-
-/// <summary>Types of cached downloads and the file name ending each gives.</summary>
-public enum CachingType
-{
-    TEXTURE = 0,
-    TEXTASSET = 1,
-    VIDEO = 2,
-    AUDIO = 3,
-}

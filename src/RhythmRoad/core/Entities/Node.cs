@@ -4,21 +4,6 @@ using Engine.UI;
 
 namespace Zarvo.Entities;
 
-/// <summary>Something that adds its handlers to the event bus while it is in use and takes
-/// them off again when it is disabled or returned to its pool.</summary>
-public interface ISubscribable
-{
-    void Subscribe();
-    void Unsubscribe();
-}
-
-/// <summary>Marks a node class whose templates get a pool of reusable instances.</summary>
-public interface IPoolable { }
-
-/// <summary>Marks the audio nodes (music and sounds). A node being destroyed destroys the
-/// audio nodes below it first, so that their sounds return to their pools.</summary>
-public interface IAudioNode { }
-
 /// <summary>
 /// Base of every scene node of the game: creation and destruction, pooling, pausing, event
 /// subscription and wrappers for rendering and physics over the engine's components.

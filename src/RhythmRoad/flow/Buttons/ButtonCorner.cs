@@ -5,9 +5,3 @@ namespace Zarvo.Application.Entities;
 public class ButtonCorner : Zarvo.Entities.Button
 {
 }
-
-/// <summary>A plain node of a screen's content (panels, icons, labels) that the screen shows,
-/// hides and animates through the node operations.</summary>
-public class UiNode : Entity
-{
-}

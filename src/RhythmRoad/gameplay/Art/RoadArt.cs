@@ -3,22 +3,6 @@ using Engine;
 
 namespace Zarvo.Application.Art;
 
-/// <summary>The look of one road type: colours of the road, its ground and the ambient light.</summary>
-public sealed class RoadTheme
-{
-    public int Type { get; init; }
-    public string Name { get; init; }
-    public Vector4 Asphalt { get; init; }
-    public Vector4 Lines { get; init; }
-    public Vector4 Edge { get; init; }
-    public Vector4 EdgeAlt { get; init; }
-    public Vector4 Ground { get; init; }
-    public Vector4 Sky { get; init; }
-    public Vector4 AmbientSky { get; init; }
-    public Vector4 AmbientEquator { get; init; }
-    public Vector4 AmbientGround { get; init; }
-}
-
 /// <summary>
 /// The road world, authored in template units: a level piece is made at scale 1 and the
 /// generation scales every piece by <see cref="PieceScale"/> (0.6) and lifts it to y 0.18.

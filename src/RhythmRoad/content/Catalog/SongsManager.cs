@@ -1,0 +1,364 @@
+using System.Globalization;
+using System.Text.Json;
+using Zarvo.Managers;
+
+namespace Zarvo.Application.Managers;
+
+/// <summary>
+/// The song catalog: every song's identity, title, audio and content locations, unlock type,
+/// price, lock state and best stars, and the current song. Built from the song-list JSON; the
+/// unlock rule goes by position in the list, while the player's progress is kept in the store
+/// under keys made of the song id, so reordering the list keeps every song's state.
+/// </summary>
+public static class SongsManager
+{
+    /// <summary>The built-in song list resource.</summary>
+    public const string BuiltInSongList = "Json/KQV_Config";
+    /// <summary>Store key of the last song list fetched from a remote location.</summary>
+    public const string SongListDataKey = "song_list_data";
+    public const string SongListName = "SongList";
+
+    public enum ItemType { None = 0, Song = 1 }
+
+    public enum UnlockType { None = 0, Free = 1, Video = 2, Currency = 3 }
+
+    /// <summary>The catalog; one structure, of type <see cref="ItemType.Song"/>, once built.</summary>
+    public static Data data = new();
+
+    /// <summary>Development switch (desktop --song): the id of the song every catalog build
+    /// selects and unlocks in place of the stored selection; null in normal play.</summary>
+    public static string developmentSongId;
+
+    /// <summary>All structures of the catalog.</summary>
+    public sealed class Data
+    {
+        public List<ItemStructure> itemStructures = new();
+
+        /// <summary>One list of items, with its selection.</summary>
+        public sealed class ItemStructure
+        {
+            public string name;
+            public ItemType itemType;
+            public int currentIndex;
+            public Item currentItem;
+            public int group;
+            public List<Item> items = new();
+            public List<Item> lockList = new();
+            public List<Item> unLockList = new();
+
+            internal string KeyPrefix => name + group.ToString(CultureInfo.InvariantCulture);
+
+            /// <summary>Numbers the items, restores their states and the stored selection (the
+            /// first song when the stored index is outside the selectable items).</summary>
+            public void Load()
+            {
+                int selectable = 0;
+                for (int i = 0; i < items.Count; i++)
+                {
+                    var item = items[i];
+                    item.index = i;
+                    item.name = name;
+                    item.group = group;
+                    item.itemType = itemType;
+                    item.Load();
+                    if (item.itemState != Item.State.Empty) selectable++;
+                }
+                currentIndex = StorageManager.GetInt(KeyPrefix + "CurrentIndex", 0);
+                // A negative stored index would index before the list: it falls back like one past the end.
+                if (currentIndex >= selectable || currentIndex < 0) currentIndex = 0;
+                currentItem = items.Count > 0 ? items[currentIndex] : null;
+            }
+
+            public void Save()
+            {
+                for (int i = 0; i < items.Count; i++) items[i].Save();
+                StorageManager.SetInt(KeyPrefix + "CurrentIndex", currentIndex);
+            }
+
+            public void SelectItem(int index)
+            {
+                var item = items[index];
+                currentIndex = index;
+                currentItem = item;
+                Save();
+            }
+
+            public void SelectItem(Item item) => SelectItem(item.index);
+
+            public void UnlockItem(int index)
+            {
+                items[index].itemState = Item.State.UnLocked;
+                Save();
+            }
+
+            public void UnlockItem(Item item)
+            {
+                item.itemState = Item.State.UnLocked;
+                Save();
+            }
+
+            /// <summary>The item at <paramref name="index"/> when it exists and is not a placeholder, else the first.</summary>
+            public Item GetItem(int index)
+                => index >= 0 && index < items.Count && items[index].itemState != Item.State.Empty ? items[index] : items[0];
+
+            public List<Item> GetLockList() => Fill(lockList, Item.State.Locked);
+
+            public List<Item> GetUnLockList() => Fill(unLockList, Item.State.UnLocked);
+
+            List<Item> Fill(List<Item> list, Item.State state)
+            {
+                list.Clear();
+                for (int i = 0; i < items.Count; i++)
+                    if (items[i].itemState == state) list.Add(items[i]);
+                return list;
+            }
+        }
+    }
+
+    /// <summary>One song of the catalog.</summary>
+    public class Item
+    {
+        public enum State { Locked = 0, UnLocked = 1, Current = 2, Empty = 3 }
+
+        public UnlockType unlockType;
+        public State itemState;
+        public ItemType itemType;
+        public int price;
+        public int adsCount;
+        public int index;
+        public int group;
+        public string name;
+        public int starCount;
+        public Data data = new();
+
+        /// <summary>The song's record in the song list.</summary>
+        public class Data
+        {
+            public string id;
+            public string mask = "";
+            public string title;
+            /// <summary>Where the audio comes from.</summary>
+            public string filePath;
+            /// <summary>Where the note content comes from (the audio location with ".bin" for ".mp3").</summary>
+            public string fileDataPath;
+
+            public string GetTitle() => title;
+        }
+
+        string Key(string kind) => kind + name + group.ToString(CultureInfo.InvariantCulture) + data.id;
+
+        /// <summary>Restores stars, and for songs that are not unlocked by their place the stored state and videos left.</summary>
+        public void Load()
+        {
+            starCount = StorageManager.GetInt(Key("ItemStar_"), 0);
+            if (index == 0 || unlockType == UnlockType.Free)
+            {
+                itemState = State.UnLocked;
+                return;
+            }
+            if (itemState == State.Empty || itemState == State.UnLocked) return;
+            itemState = (State)StorageManager.GetInt(Key("ItemState_"), (int)State.Locked);
+            adsCount = StorageManager.GetInt(Key("ItemAdsLeft_"), 0);
+        }
+
+        /// <summary>Writes state, videos left and stars to the store's memory (placeholders are not saved).</summary>
+        public void Save()
+        {
+            if (itemState == State.Empty) return;
+            StorageManager.SetInt(Key("ItemState_"), (int)itemState);
+            StorageManager.SetInt(Key("ItemAdsLeft_"), adsCount);
+            StorageManager.SetInt(Key("ItemStar_"), starCount);
+        }
+
+        /// <summary>Unlocks without saving; the caller saves.</summary>
+        public void UnLockItem() => itemState = State.UnLocked;
+
+        /// <summary>Counts one watched video for a video song (saved at once); true when the
+        /// song is now unlocked. Songs of any other unlock type unlock at once.</summary>
+        public bool TryUnLockItem()
+        {
+            if (unlockType == UnlockType.Video)
+            {
+                adsCount--;
+                Save();
+                if (adsCount > 0) return false;
+            }
+            itemState = State.UnLocked;
+            return true;
+        }
+    }
+
+    public static void Initialize()
+    {
+        Subscribe();
+        Load();
+    }
+
+    static void Subscribe() => Events.StoreState += OnStoreState;
+
+    static void OnStoreState() { }
+
+    /// <summary>
+    /// Builds the catalog from the song list named by the application settings'
+    /// <c>songListPath</c>: a resource path (the built-in "Json/KQV_Config" by default) is read
+    /// at once; an http(s) location is fetched from the content server, and the catalog is built
+    /// when it arrives (from the last stored list, or the built-in one, when the fetch fails).
+    /// </summary>
+    public static void Load()
+    {
+        var path = SettingsManager.application?.songListPath;
+        if (string.IsNullOrEmpty(path)) path = BuiltInSongList;
+        if (IsRemote(path))
+        {
+            FetchSongList(path);
+            return;
+        }
+        string text = null;
+        try { text = Engine.Resources.LoadText(path); }
+        catch (ArgumentException e) { Debug.LogError("Song list path refused: " + e.Message); }
+        if (text == null && path != BuiltInSongList)
+        {
+            Debug.LogError("Song list resource '" + path + "' not found; using " + BuiltInSongList);
+            text = Engine.Resources.LoadText(BuiltInSongList);
+        }
+        BuildItemList(text);
+    }
+
+    /// <summary>Rebuilds the catalog from the song list at the application settings' <c>songListPath</c>.</summary>
+    public static void UpdateSongListFromRemote()
+    {
+        var path = SettingsManager.application?.songListPath;
+        if (string.IsNullOrEmpty(path)) path = BuiltInSongList;
+        FetchSongList(path);
+    }
+
+    static void FetchSongList(string location)
+    {
+        ResourceLoaderManager.Instance.DownLoadText(location, text =>
+        {
+            if (string.IsNullOrEmpty(text))
+            {
+                Debug.LogError("Song list download from " + location + " failed; using the stored or built-in list");
+                text = StorageManager.GetString(SongListDataKey, "");
+                if (string.IsNullOrEmpty(text)) text = Engine.Resources.LoadText(BuiltInSongList);
+            }
+            else
+            {
+                StorageManager.SetString(SongListDataKey, text);
+                StorageManager.Save();
+            }
+            BuildItemList(text);
+        });
+    }
+
+    static bool IsRemote(string path)
+        => path.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || path.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Builds the catalog from a song-list JSON text; an empty text leaves it as it was.
+    /// A text that is not a song list is logged and leaves the catalog as it was too.</summary>
+    public static void BuildItemList(string txt)
+    {
+        Debug.Log("Content text: " + txt);
+        if (string.IsNullOrEmpty(txt)) return;
+
+        SonvraContent content;
+        try { content = Json.GetFromText<SonvraContent>(txt); }
+        catch (JsonException e)
+        {
+            Debug.LogError("Song list is not valid JSON: " + e.Message);
+            return;
+        }
+        if (content == null) return;
+        data = new Data();
+        Debug.Log("Content Data " + JsonSerializer.Serialize(content, Json.Options));
+
+        var structure = new Data.ItemStructure();
+        var entries = content.data ?? new List<SonvraContent.ContentData>();
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i] ?? new SonvraContent.ContentData();
+            var item = new Item
+            {
+                index = 0,
+                itemType = ItemType.Song,
+                data = new Item.Data
+                {
+                    id = entry.song_id,
+                    title = entry.song_name,
+                    filePath = entry.song_link,
+                    fileDataPath = entry.song_link?.Replace(".mp3", ".bin", StringComparison.Ordinal),
+                    mask = "",
+                },
+            };
+            ApplyUnlockRule(item, i);
+            structure.items.Add(item);
+        }
+        structure.itemType = ItemType.Song;
+        structure.name = SongListName;
+        structure.Load();
+        SelectDevelopmentSong(structure);
+        data.itemStructures.Add(structure);
+
+        MusicManager.LoadMusicList();
+        Events.OnSongListLoaded();
+    }
+
+    static void SelectDevelopmentSong(Data.ItemStructure structure)
+    {
+        if (developmentSongId == null) return;
+        var item = structure.items.Find(x => string.Equals(x.data.id, developmentSongId, StringComparison.OrdinalIgnoreCase));
+        if (item == null)
+        {
+            Debug.LogError("Development song '" + developmentSongId + "' is not in the song list");
+            return;
+        }
+        item.UnLockItem();
+        structure.currentIndex = item.index;
+        structure.currentItem = item;
+    }
+
+    /// <summary>The first three songs are open; every third song after them costs coins (3000,
+    /// or 5000 from position 11 on); the rest open with a video.</summary>
+    static void ApplyUnlockRule(Item item, int i)
+    {
+        if (i < 3)
+        {
+            item.itemState = Item.State.UnLocked;
+            item.unlockType = UnlockType.None;
+        }
+        else if (i % 3 == 0)
+        {
+            item.itemState = Item.State.Locked;
+            item.unlockType = UnlockType.Currency;
+            item.price = i >= 11 ? 5000 : 3000;
+        }
+        else
+        {
+            item.itemState = Item.State.Locked;
+            item.unlockType = UnlockType.Video;
+        }
+    }
+
+    /// <summary>The first structure of <paramref name="type"/> (the group is not compared).</summary>
+    public static Data.ItemStructure GetStructure(ItemType type, int group = 0)
+    {
+        foreach (var s in data.itemStructures)
+            if (s.itemType == type) return s;
+        throw new InvalidOperationException("Structure didn't found");
+    }
+
+    public static Item GetCurrentMusic() => GetStructure(ItemType.Song, 0).currentItem;
+
+    public static string GetCurrentMusicTitle() => GetCurrentMusic().data.title;
+
+    public static void Save()
+    {
+        foreach (var s in data.itemStructures) s.Save();
+    }
+
+    internal static void Reset()
+    {
+        data = new Data();
+        developmentSongId = null;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Engine;
+using Zarvo.Entities;
+
+namespace Zarvo.Application.Entities;
+
+/// <summary>
+/// A pooled floating text ("Not enough coins") that rises 50 units in 0.5 s and fades out
+/// over its last 0.3 s; any state change sends every shown one back to the pool at once.
+/// </summary>
+public class NotEnoughTextEffect : Node, IPoolable
+{
+    public Zarvo.Entities.Text notEnoughText;
+    public string sequenceName = "notEnough";
+    public float durationTime = 0.5f;
+    public float delayBeforeHiding = 0.2f;
+
+    bool subscribed;
+
+    public override int GetPoolStartElementsCount() => 3;
+
+    public override void Subscribe()
+    {
+        base.Subscribe();
+        if (subscribed) return;
+        subscribed = true;
+        Events.StateChanged += OnStateChanged;
+    }
+
+    public override void Unsubscribe()
+    {
+        base.Unsubscribe();
+        if (!subscribed) return;
+        subscribed = false;
+        Events.StateChanged -= OnStateChanged;
+    }
+
+    void OnStateChanged() { if (isCreated) Destroy(); }
+
+    public override void OnCreate()
+    {
+        base.OnCreate();
+        Subscribe();
+        notEnoughText?.SetFade(1f);
+        Transform.LocalPosition = Vector3.Zero;
+    }
+
+    public override void OnDestroy()
+    {
+        base.OnDestroy();
+        Unsubscribe();
+    }
+
+    public void StartMove(Transform parent, Vector3 startPosition, string text)
+    {
+        Create(true);
+        SetParent(parent.Parent, false);
+        Transform.LocalPosition = startPosition;
+        var label = notEnoughText;
+        if (label == null) return;
+        label.SetValue(text);
+        label.StopTween(sequenceName, false);
+        label.SetFade(1f);
+        label.Spawn(
+            label.Sequence(label.MoveBy(durationTime, 0f, 50f, local: true), label.Name(sequenceName)),
+            label.Sequence(label.Delay(delayBeforeHiding), label.Fade(durationTime - delayBeforeHiding, 0f), label.Finish(Destroy)));
+    }
+}

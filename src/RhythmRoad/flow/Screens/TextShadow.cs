@@ -1,0 +1,21 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Zarvo.Application.Entities;
+
+/// <summary>Keeps a dark copy of a text under it: same value and size, its opacity a share of
+/// the text's, so the copy fades with it.</summary>
+public sealed class TextShadow : Behaviour
+{
+    public Engine.UI.Text source, shadow;
+    public float share = 0.45f;
+
+    protected override void LateUpdate()
+    {
+        if (source == null || shadow == null) return;
+        shadow.Value = source.Value;
+        shadow.FontSize = source.FontSize;
+        shadow.Alpha = source.Alpha * share;
+    }
+}
