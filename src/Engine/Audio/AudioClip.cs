@@ -72,10 +72,10 @@ public sealed class AudioClip
     /// (".mp3", ".ogg" or ".wav").</summary>
     public static AudioClip Decode(byte[] data, string fileType, string name = null) => Decode(data, fileType, name, null);
 
-    /// <summary>Decodes on a worker thread (raylib's readers keep no shared state); the task's
-    /// result is observed from the main thread.</summary>
-    public static Task<AudioClip> DecodeAsync(byte[] data, string fileType, string name = null)
-        => Task.Run(() => Decode(data, fileType, name, null));
+    /// <summary>Decodes on a worker thread (raylib's readers keep no shared state); the main
+    /// thread polls the returned work once per frame and takes the clip when it is done.</summary>
+    public static AudioDecoding DecodeInBackground(byte[] data, string fileType, string name = null)
+        => AudioDecoding.Start(() => Decode(data, fileType, name, null));
 
     static unsafe AudioClip Decode(byte[] data, string fileType, string name, string path)
     {

@@ -124,6 +124,18 @@ public sealed class CatalogTests : CatalogTestBase
     }
 
     [Fact]
+    public void A_development_song_missing_from_the_list_is_reported_with_the_songs_it_has()
+    {
+        Build("a", "b", "c");
+        Prefs.SetInt("SongList0CurrentIndex", 1);
+        developmentSongId = "C";                           // ids match without regard to case
+        Assert.Equal("c", Build("a", "b", "c").currentItem.data.id);
+        developmentSongId = "nosuchsong";
+        Assert.Equal("b", Build("a", "b", "c").currentItem.data.id);
+        Assert.Contains((Zarvo.LogLevel.Error, "Development song 'nosuchsong' is not in the song list; its songs are a, b, c (the current song stays)"), Logged);
+    }
+
+    [Fact]
     public void Empty_or_broken_text_keeps_the_catalog_and_raises_nothing()
     {
         Assert.Equal("Structure didn't found", Assert.Throws<InvalidOperationException>(() => GetCurrentMusic()).Message);

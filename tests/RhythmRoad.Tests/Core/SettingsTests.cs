@@ -14,11 +14,11 @@ public class SettingsTests : CoreTest
         public int count = 3;
         public string title = "default";
         public Inner[] inner = [];
-        public Color tint;
-        public Vector3 rotation;
+        public Color tint = new(0f, 0f, 1f, 1f);
+        public Vector3 rotation = Vector3.One;
     }
 
-    sealed class Inner { public double value; }
+    sealed class Inner { public double value = -1; }
 
     [Fact]
     public void Members_match_by_exact_name_unknown_ignored_missing_keep_defaults()
@@ -34,7 +34,7 @@ public class SettingsTests : CoreTest
             Assert.Equal(1.5f, r.speed);          // "Speed" is another member
             Assert.Equal(7, r.count);
             Assert.Equal("default", r.title);
-            Assert.Equal(new[] { 0.25, 0.0 }, r.inner.Select(i => i.value));
+            Assert.Equal(new[] { 0.25, -1 }, r.inner.Select(i => i.value));   // the second keeps its default
             Assert.Equal(new Color(1f, 0f, 0f, 128 / 255f), r.tint);
             Assert.Equal(new Vector3(10.5f, -90f, 0f), r.rotation);
         }

@@ -309,7 +309,8 @@ public static class SongsManager
         var item = structure.items.Find(x => string.Equals(x.data.id, developmentSongId, StringComparison.OrdinalIgnoreCase));
         if (item == null)
         {
-            Debug.LogError("Development song '" + developmentSongId + "' is not in the song list");
+            Debug.LogError("Development song '" + developmentSongId + "' is not in the song list; its songs are "
+                + string.Join(", ", structure.items.Select(x => x.data.id)) + " (the current song stays)");
             return;
         }
         item.UnLockItem();
