@@ -22,26 +22,12 @@ public class ResetSplash : Screen
     /// (<c>CharactersManager.GetPlayerPosition() != 1</c> or the crash state).</summary>
     internal static Func<bool> playerLostRun = () => false;
 
-    bool subscribed;
-
-    public override void Subscribe()
+    protected override void Listen(Subscriptions on)
     {
-        base.Subscribe();
-        if (subscribed) return;
-        subscribed = true;
-        Events.CoinToCounterFinish += OnCoinToCounterFinish;
-        Events.FinishRestartButtonClicked += OnFinishRestartButtonClicked;
-        Events.MenuState += OnMenuState;
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        if (!subscribed) return;
-        subscribed = false;
-        Events.CoinToCounterFinish -= OnCoinToCounterFinish;
-        Events.FinishRestartButtonClicked -= OnFinishRestartButtonClicked;
-        Events.MenuState -= OnMenuState;
+        base.Listen(on);
+        on.CoinToCounterFinish += OnCoinToCounterFinish;
+        on.FinishRestartButtonClicked += OnFinishRestartButtonClicked;
+        on.MenuState += OnMenuState;
     }
 
     void OnFinishRestartButtonClicked()
