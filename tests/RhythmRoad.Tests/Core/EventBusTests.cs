@@ -193,6 +193,56 @@ public class EventBusTests : CoreTest
         Assert.Equal(0, count);
     }
 
+    sealed class Counted
+    {
+        public int calls;
+        public void OnPerfect() => calls++;
+    }
+
+    [Fact]
+    public void Subscriptions_from_two_threads_while_one_raises_deliver_each_handler_once()
+    {
+        // The raising thread subscribes and unsubscribes its own handlers between raises while
+        // a second thread does the same with others: every raise must call each handler that
+        // is registered once exactly once, and at the end nothing may be left registered.
+        var mine = Enumerable.Range(0, 4).Select(_ => new Counted()).ToArray();
+        var theirs = Enumerable.Range(0, 4).Select(_ => new Counted()).ToArray();
+        var mineHandlers = mine.Select(c => (Action)c.OnPerfect).ToArray();
+        var theirHandlers = theirs.Select(c => (Action)c.OnPerfect).ToArray();
+        var everyone = mine.Concat(theirs).ToArray();
+        int worst = 0;
+        using var stop = new CancellationTokenSource();
+        using var running = new ManualResetEventSlim();
+        var other = new Thread(() =>
+        {
+            running.Set();
+            while (!stop.IsCancellationRequested)
+            {
+                foreach (var h in theirHandlers) AppEvents.Perfect += h;
+                foreach (var h in theirHandlers) AppEvents.Perfect -= h;
+            }
+        });
+        other.Start();
+        running.Wait();
+        try
+        {
+            for (int round = 0; round < 200_000; round++)
+            {
+                foreach (var h in mineHandlers) AppEvents.Perfect += h;
+                AppEvents.OnPerfect();
+                foreach (var h in mineHandlers) AppEvents.Perfect -= h;
+                foreach (var c in everyone) { worst = System.Math.Max(worst, c.calls); c.calls = 0; }
+            }
+        }
+        finally
+        {
+            stop.Cancel();
+            other.Join();
+        }
+        AppEvents.OnPerfect();
+        Assert.Equal((1, 0), (worst, everyone.Sum(c => c.calls)));
+    }
+
     static readonly string[] noRaise = { "PauseState", "LateReset" };
     static readonly Dictionary<string, string> raiseNames = new()
     {

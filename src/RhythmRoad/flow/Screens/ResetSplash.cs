@@ -24,26 +24,12 @@ public class ResetSplash : Screen
     /// fixture answers (<see cref="Overrides.PlayerLostRun"/>).</summary>
     static bool PlayerLostRun() => Overrides.PlayerLostRun?.Invoke() ?? false;
 
-    bool subscribed;
-
-    public override void Subscribe()
+    protected override void Listen(Subscriptions on)
     {
-        base.Subscribe();
-        if (subscribed) return;
-        subscribed = true;
-        Events.CoinToCounterFinish += OnCoinToCounterFinish;
-        Events.FinishRestartButtonClicked += OnFinishRestartButtonClicked;
-        Events.MenuState += OnMenuState;
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        if (!subscribed) return;
-        subscribed = false;
-        Events.CoinToCounterFinish -= OnCoinToCounterFinish;
-        Events.FinishRestartButtonClicked -= OnFinishRestartButtonClicked;
-        Events.MenuState -= OnMenuState;
+        base.Listen(on);
+        on.CoinToCounterFinish += OnCoinToCounterFinish;
+        on.FinishRestartButtonClicked += OnFinishRestartButtonClicked;
+        on.MenuState += OnMenuState;
     }
 
     void OnFinishRestartButtonClicked()

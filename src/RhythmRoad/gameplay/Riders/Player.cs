@@ -32,22 +32,13 @@ public class Player : Character
     double lastCheckSongTime;
     bool lastCheckMusic;
 
-    public override void Subscribe()
+    protected override void Listen(Subscriptions on)
     {
-        base.Subscribe();
-        Events.PointerDown += OnPointerDown;
-        Events.PointerUp += OnPointerUp;
-        Events.PointerMove += OnPointerMove;
-        Events.CameraReverseRequest += OnCameraReverseRequest;
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        Events.PointerDown -= OnPointerDown;
-        Events.PointerUp -= OnPointerUp;
-        Events.PointerMove -= OnPointerMove;
-        Events.CameraReverseRequest -= OnCameraReverseRequest;
+        base.Listen(on);
+        on.PointerDown += OnPointerDown;
+        on.PointerUp += OnPointerUp;
+        on.PointerMove += OnPointerMove;
+        on.CameraReverseRequest += OnCameraReverseRequest;
     }
 
     /// <summary>Binds a collision body from its pool whenever the player is taken from its pool,

@@ -14,7 +14,7 @@ public class Pause : Screen
     public Button restartButton, continueButton;
     public Node vibrationToggle, foreground;
 
-    bool subscribed, wired;
+    bool wired;
 
     protected override void Awake()
     {
@@ -30,20 +30,10 @@ public class Pause : Screen
         restartButton?.pointerClick.Add(OnRestart);
     }
 
-    public override void Subscribe()
+    protected override void Listen(Subscriptions on)
     {
-        base.Subscribe();
-        if (subscribed) return;
-        subscribed = true;
-        Events.PauseState += Show;
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        if (!subscribed) return;
-        subscribed = false;
-        Events.PauseState -= Show;
+        base.Listen(on);
+        on.PauseState += Show;
     }
 
     public override void OnStartShowing()
