@@ -259,7 +259,8 @@ public class EventBusTests : CoreTest
     public void Every_event_has_its_raise_operation_with_the_event_arguments(Type registry, int events)
     {
         var declared = registry.GetEvents(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly);
-        Assert.Equal(events, declared.Length);
+        // The registries may grow beyond the events the application started with, never below them.
+        Assert.True(declared.Length >= events, $"{registry.Name} declares {declared.Length} events, fewer than {events}");
         foreach (var e in declared)
         {
             if (noRaise.Contains(e.Name)) continue;

@@ -222,6 +222,10 @@ namespace Zarvo
         internal static readonly HandlerSlot<Action> handlersNoInternet = new();
         public static void OnNoInternet() => HandlerList.Raise(handlersNoInternet);
 
+        public static event Action<string> ToastShown { add => handlersToastShown.Add(value); remove => handlersToastShown.Remove(value); }
+        internal static readonly HandlerSlot<Action<string>> handlersToastShown = new();
+        public static void OnToastShown(string message) => HandlerList.Raise(handlersToastShown, message);
+
         // ---- Presents ----
 
         public static event Action PresentBecameAvailable { add => handlersPresentBecameAvailable.Add(value); remove => handlersPresentBecameAvailable.Remove(value); }
@@ -411,6 +415,7 @@ namespace Zarvo
             handlersInternetEnabled.Clear();
             handlersInternetDisabled.Clear();
             handlersNoInternet.Clear();
+            handlersToastShown.Clear();
             handlersPresentBecameAvailable.Clear();
             handlersServicesConnected.Clear();
             handlersServicesDisconnected.Clear();
@@ -1599,6 +1604,7 @@ namespace Zarvo
         public event Action InternetEnabled { add => list.Add(global::Zarvo.Events.handlersInternetEnabled, value); remove => list.Remove(global::Zarvo.Events.handlersInternetEnabled, value); }
         public event Action InternetDisabled { add => list.Add(global::Zarvo.Events.handlersInternetDisabled, value); remove => list.Remove(global::Zarvo.Events.handlersInternetDisabled, value); }
         public event Action NoInternet { add => list.Add(global::Zarvo.Events.handlersNoInternet, value); remove => list.Remove(global::Zarvo.Events.handlersNoInternet, value); }
+        public event Action<string> ToastShown { add => list.Add(global::Zarvo.Events.handlersToastShown, value); remove => list.Remove(global::Zarvo.Events.handlersToastShown, value); }
 
         // ---- Presents ----
         public event Action PresentBecameAvailable { add => list.Add(global::Zarvo.Events.handlersPresentBecameAvailable, value); remove => list.Remove(global::Zarvo.Events.handlersPresentBecameAvailable, value); }

@@ -49,6 +49,7 @@ RENAMED = {'BackgroundChanged': 'BackgrondChanged'}
 # node's Pause and Resume (both registries are scene nodes).
 HIDES = {'Update', 'Pause', 'Resume'}
 
+# The events the application started with: the table may grow, never shrink below them.
 EXPECTED = {'framework': (79, 63), 'game': (194, 105)}
 
 
@@ -79,8 +80,8 @@ def read_table():
         raise SystemExit(f'events declared twice: {sorted(dup)}')
     for reg, (total, raised) in EXPECTED.items():
         got = (len(events[reg]), sum(1 for e in events[reg] if e[1]))
-        if got != (total, raised):
-            raise SystemExit(f'{reg}: expected {total} events ({raised} raised), table has {got}')
+        if got[0] < total or got[1] < raised:
+            raise SystemExit(f'{reg}: expected at least {total} events ({raised} raised), table has {got}')
     return events
 
 

@@ -10,6 +10,7 @@ internal static class FrameworkState
         Application.Events.ResetHandlers();
         HandlerList.Reset();
         Platform.Settings.Reset();
+        Platform.Internet.Reset();
         Application.Managers.SettingsManager.Reset();
         Debug.Reset();
         // Templates, pools and the permanent scene.

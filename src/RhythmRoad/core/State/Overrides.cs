@@ -40,6 +40,14 @@ public static class Overrides
     /// <summary>The z the bots are removed behind; null: the camera rig's.</summary>
     public static Func<float> CameraZ;
 
+    /// <summary>The answer of the connectivity check (<see cref="Platform.Internet.Status"/>)
+    /// while its switch is on; null: the device's own probe.</summary>
+    public static Func<bool> InternetReachable;
+
+    /// <summary>Results a rewarded video or other full-screen ad delivers, in order, to the
+    /// next <see cref="Platform.Ad.Show"/>; null: the ad controller's own.</summary>
+    public static Func<Platform.Ad.Type, Platform.Ad.Result[]> AdResults;
+
     /// <summary>The reset splash's coins of the run and lost-run answers; null: 0 and false.</summary>
     public static Func<int> LevelCoins;
     public static Func<bool> PlayerLostRun;
@@ -58,6 +66,8 @@ public static class Overrides
         LoadNoteData = null;
         GenerationPoint = null;
         CameraZ = null;
+        InternetReachable = null;
+        AdResults = null;
         LevelCoins = null;
         PlayerLostRun = null;
         Math.Seed(null);

@@ -28,6 +28,7 @@ public static class FlowPrefabs
         Templates.Register(TutorialLayout.Path, TutorialLayout.Build);
         Templates.Register(PauseLayout.Path, PauseLayout.Build);
         Templates.Register(LoadingLayout.Path, LoadingLayout.Build);
+        Templates.Register(ToastMessageLayout.Path, ToastMessageLayout.Build);
         Templates.Register(StoreScenePath, () => Empty<StoreScene>("StoreScene"));
         Templates.Register(ControlPath, () => Empty<Control>("Control"));
     }
