@@ -187,6 +187,19 @@ internal static class UiBlocks
         return t;
     }
 
+    /// <summary>A star of the three a song earns: a dim outline glyph with the lit gold star
+    /// as its child <see cref="Star.active"/>, lit at start.</summary>
+    public static Star StarBlock(Transform parent, string name, Vector2 anchor, Vector2 position, float size)
+    {
+        var rt = Anchored(parent, name, anchor, position, new Vector2(size, size));
+        Text(rt.GameObject, "\u2606", size * 0.9f, new Vector4(1, 1, 1, 0.35f), false);
+        var lit = Stretch(rt.Transform, "Active");
+        Text(lit.GameObject, "\u2605", size * 0.9f, UiPalette.Gold, false);
+        var star = rt.GameObject.AddComponent<Star>();
+        star.active = lit.GameObject.AddComponent<UiNode>();
+        return star;
+    }
+
     // ---- buttons ----
 
     /// <summary>The press of the game's buttons: <paramref name="target"/> darkens a little and
