@@ -139,11 +139,15 @@ public sealed class DownloadNoteContentTests : CatalogTestBase, IAsyncLifetime
         Catalog("greensleeves", server.Address + "/Songs/greensleeves.mp3");
         Assert.NotEmpty(LoadNotes(frames: 1));
 
-        // Unusable key material in the settings: an error, not an exception.
+        // Unusable key material in the settings: an error at start-up, and no key in force, so
+        // loads fail with a clear error instead of decrypting with a key of their own.
         SettingsManager.application.contentSalt = "not hex";
         Logged.Clear();
-        Assert.Null(LoadNotes());
+        ItemsManager.UseContentKey(SettingsManager.application);
         Assert.True(LoggedContaining("Error:content key material of the settings is unusable"));
+        Assert.False(Sonvra.Content.GlobalKey.IsSet);
+        Assert.Null(LoadNotes());
+        Assert.True(LoggedContaining("Error:No content key material is set"));
         Assert.False(called);
     }
 }

@@ -6,8 +6,13 @@ namespace RhythmRoad.Tests.Content;
 public class ExtractionTests : IDisposable
 {
     readonly ContentLogCapture log = new();
+    readonly IDisposable key = TestKeys.InForce(TestKeys.Shipped);
 
-    public void Dispose() => log.Dispose();
+    public void Dispose()
+    {
+        key.Dispose();
+        log.Dispose();
+    }
 
     /// <summary>Generates from plaintext and requires success.</summary>
     static List<NoteData> Notes(byte[] plain, Difficulty difficulty = Difficulty.Easy)
@@ -209,7 +214,7 @@ public class ExtractionTests : IDisposable
     [MemberData(nameof(Unreadable))]
     public void Unreadable_content_reaches_the_error_callback_and_the_log(string fault, byte[] plain, string expected)
     {
-        var encrypted = CryptoHelper.EnCryptContentFile(plain, ContentKeyMaterial.Shipped);
+        var encrypted = CryptoHelper.EnCryptContentFile(plain, TestKeys.Shipped);
         string error = null;
         NoteGeneration.LoadFileContent(encrypted, Difficulty.Easy, _ => Assert.Fail($"{fault}: no list expected"), e => error = e);
         Assert.NotNull(error);
@@ -234,7 +239,7 @@ public class ExtractionTests : IDisposable
     public static TheoryData<string, byte[]> Undecryptable => new()
     {
         { "not a whole block", new byte[] { 1, 2, 3, 4, 5 } },
-        { "bad padding", CorruptLastBlock(CryptoHelper.EnCryptContentFile(MidiBytes.SingleTrack(t => t.Note(0, 72, 10)), ContentKeyMaterial.Shipped)) },
+        { "bad padding", CorruptLastBlock(CryptoHelper.EnCryptContentFile(MidiBytes.SingleTrack(t => t.Note(0, 72, 10)), TestKeys.Shipped)) },
         { "other key", CryptoHelper.EnCryptContentFile(MidiBytes.SingleTrack(t => t.Note(0, 72, 10)), new ContentKeyMaterial("another phrase", new byte[8])) },
     };
 
@@ -271,17 +276,24 @@ public class ExtractionTests : IDisposable
         Assert.Equal(62, Assert.Single(NoteGeneration.Load(encrypted, Difficulty.SuperEasy, own).Notes).nodeID);
         Assert.False(NoteGeneration.Load(encrypted, Difficulty.Easy).Succeeded);
 
-        var previous = GlobalKey.Material;
-        try
+        using (TestKeys.InForce(own))
         {
-            GlobalKey.Material = own;
             notes = null;
             NoteGeneration.LoadFileContent(encrypted, Difficulty.Easy, n => notes = n, e => Assert.Fail(e));
             Assert.Single(notes);
         }
-        finally
-        {
-            GlobalKey.Material = previous;
-        }
+    }
+
+    [Fact]
+    public void A_load_before_any_key_material_is_set_fails_with_a_clear_error()
+    {
+        var encrypted = CryptoHelper.EnCryptContentFile(TwoTracks(t => t.End(), t => t.Note(0, 72, 10)), TestKeys.Shipped);
+        GlobalKey.Clear();
+        string error = null;
+        NoteGeneration.LoadFileContent(encrypted, Difficulty.Easy, _ => Assert.Fail("no list without a key"), e => error = e);
+        Assert.Equal(GlobalKey.NotSetMessage, error);
+        Assert.Equal(GlobalKey.NotSetMessage, NoteGeneration.Load(encrypted, Difficulty.Easy).Error);
+        Assert.Contains("Error: " + GlobalKey.NotSetMessage, log.Lines);
+        Assert.Single(NoteGeneration.Load(encrypted, Difficulty.Easy, TestKeys.Shipped).Notes);
     }
 }

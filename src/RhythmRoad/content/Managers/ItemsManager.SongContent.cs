@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zarvo.Application.Settings;
 using Sonvra.Content;
 using Sonvra.Data;
 
@@ -8,7 +9,8 @@ namespace Zarvo.Application.Managers;
 /// The song-content side of the items manager: finds the note content of a song in the cache,
 /// among the resources or on the content server, turns it into the notes of the current
 /// difficulty, and keeps downloaded content that produced notes in the cache, named by the
-/// song id. The content is decrypted with the pass phrase and salt of the application settings.
+/// song id. The content is decrypted with the pass phrase and salt of the application settings,
+/// put in force at start-up (<see cref="UseContentKey"/>).
 /// Every failure (no content, a failed download, decryption or reading errors) is logged and
 /// delivers no list; none escapes to the caller.
 /// </summary>
@@ -146,43 +148,30 @@ public static partial class ItemsManager
 
     static string Count(NoteLoadResult result) => result.Notes.Count.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Decrypts and reads content with the settings' key material; any failure becomes an error text.</summary>
-    static NoteLoadResult Generate(byte[] bytes)
+    /// <summary>Decrypts and reads content with the key material in force (set from the
+    /// settings at start-up); any failure becomes an error text.</summary>
+    static NoteLoadResult Generate(byte[] bytes) => NoteGeneration.Load(bytes, difficulty);
+
+    /// <summary>Puts the pass phrase and salt of <paramref name="settings"/> in force for every
+    /// content load, the one source of the key material. Settings without usable key material
+    /// leave none in force (logged), so content loads fail with a clear error.</summary>
+    public static void UseContentKey(ApplicationSettings settings)
     {
         try
         {
-            var key = KeyMaterial();
-            return NoteGeneration.Load(bytes, difficulty, key);
+            if (settings == null) throw new ArgumentException("there are no application settings");
+            GlobalKey.Material = new ContentKeyMaterial(settings.contentPassPhrase, settings.GetContentSaltBytes());
         }
         catch (Exception e) when (e is ArgumentException or FormatException)
         {
-            return NoteLoadResult.Failure("content key material of the settings is unusable: " + e.Message);
+            GlobalKey.Clear();
+            Debug.LogError("Error:content key material of the settings is unusable: " + e.Message);
         }
-    }
-
-    static string keyPhrase, keySalt;
-    static ContentKeyMaterial keyMaterial;
-
-    /// <summary>The pass phrase and salt of the application settings; the key material in force
-    /// when the settings carry none.</summary>
-    static ContentKeyMaterial KeyMaterial()
-    {
-        var settings = SettingsManager.application;
-        if (settings == null || (string.IsNullOrEmpty(settings.contentPassPhrase) && string.IsNullOrEmpty(settings.contentSalt)))
-            return GlobalKey.Material;
-        if (keyMaterial == null || keyPhrase != settings.contentPassPhrase || keySalt != settings.contentSalt)
-        {
-            keyMaterial = new ContentKeyMaterial(settings.contentPassPhrase, settings.GetContentSaltBytes());
-            keyPhrase = settings.contentPassPhrase;
-            keySalt = settings.contentSalt;
-        }
-        return keyMaterial;
     }
 
     internal static void ResetSongContent()
     {
         difficulty = Difficulty.Easy;
-        keyMaterial = null;
-        keyPhrase = keySalt = null;
+        GlobalKey.Clear();
     }
 }

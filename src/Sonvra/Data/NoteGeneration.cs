@@ -14,8 +14,9 @@ public static class NoteGeneration
     /// <paramref name="errorLog"/> (either may be null) before returning.</summary>
     public static void LoadFileContent(byte[] data, Difficulty difficulty,
         Action<List<NoteData>> callbackNoteData, Action<string> errorLog) =>
-        LoadFileContent(data, difficulty, callbackNoteData, errorLog, GlobalKey.Material);
+        LoadFileContent(data, difficulty, callbackNoteData, errorLog, null);
 
+    /// <summary>The same with <paramref name="key"/> (null: the key material in force).</summary>
     public static void LoadFileContent(byte[] data, Difficulty difficulty,
         Action<List<NoteData>> callbackNoteData, Action<string> errorLog, ContentKeyMaterial key)
     {
@@ -24,13 +25,20 @@ public static class NoteGeneration
         else errorLog?.Invoke(result.Error);
     }
 
-    /// <summary>The same as a result value, for callers that prefer one.</summary>
+    /// <summary>The same as a result value, for callers that prefer one; <paramref name="key"/>
+    /// null decrypts with the key material in force, and fails when none is set.</summary>
     public static NoteLoadResult Load(byte[] data, Difficulty difficulty, ContentKeyMaterial key = null)
     {
         if (data == null || data.Length == 0)
         {
             ContentLog.Warning(ContentNoteGenerator.EmptyContentWarning);
             return NoteLoadResult.Failure(ContentNoteGenerator.EmptyContentError);
+        }
+
+        if (key == null && !GlobalKey.IsSet)
+        {
+            ContentLog.Error(GlobalKey.NotSetMessage);
+            return NoteLoadResult.Failure(GlobalKey.NotSetMessage);
         }
 
         byte[] plain;
