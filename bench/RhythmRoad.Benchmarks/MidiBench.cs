@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using NAudio.Midi;
+using Sonvra.Content;
 using Sonvra.Data;
 using Sonvra.Synth.BinaryContent;
 
@@ -9,7 +10,9 @@ namespace RhythmRoad.Benchmarks;
 
 /// <summary>
 /// Reading and note extraction of a chart of about 1 MB against NAudio.Midi parsing the same
-/// bytes: throughput (median of several runs) and bytes allocated per parse.
+/// bytes: throughput (median of several runs) and bytes allocated per parse. Then the cost of a
+/// whole load (decryption, reading, combining, extraction) per megabyte of content, up to a
+/// 100 MB file, and what the size limit of a load costs such a file.
 /// </summary>
 public static class MidiBench
 {
@@ -40,6 +43,61 @@ public static class MidiBench
                           $"allocated: {(double)oursFull.Bytes / theirs.Bytes:0.00}x of NAudio's");
         Console.WriteLine($"ratio (ours read only / NAudio) throughput: {theirs.Seconds / oursRead.Seconds:0.00}x, " +
                           $"allocated: {(double)oursRead.Bytes / theirs.Bytes:0.00}x of NAudio's");
+        Console.WriteLine();
+        Scale(SettingsKey());
+    }
+
+    /// <summary>The content key material of the game's shipped settings (copied beside the benchmarks).</summary>
+    internal static ContentKeyMaterial SettingsKey() =>
+        ContentKeySettings.Read(Path.Combine(AppContext.BaseDirectory, "Resources", "Settings", "settings.application.json"));
+
+    // One whole load per size, without the size limit, then one over the limit with it: the time
+    // on the calling thread, the bytes allocated and the peak of the managed heap above the
+    // heap before the load, each also per megabyte of content.
+    static void Scale(ContentKeyMaterial key)
+    {
+        Console.WriteLine($"whole load (decrypt + read + combine + extract Easy) by content size, size limit {NoteGeneration.MaxContentBytes / 1048576.0:0.#} MiB:");
+        Console.WriteLine($"{"content",12} {"ms",9} {"ms/MB",7} {"allocated MB",13} {"per MB",7} {"peak heap MB",13} {"per MB",7} {"notes",9}");
+        var warm = CryptoHelper.EnCryptContentFile(BuildChart(4, 1000, seed: 0), key);
+        LoadOnce(() => NoteGeneration.Load(warm, Difficulty.Easy, key)); // the first load pays for compiling the path
+        foreach (int size in new[] { 1, 4, 16, 100 })
+        {
+            var encrypted = CryptoHelper.EnCryptContentFile(BuildChart(16, 9500 * size, seed: size), key);
+            var (f, notes) = LoadOnce(() => NoteGeneration.Load(encrypted, Difficulty.Easy, key, long.MaxValue));
+            PrintScale($"{encrypted.Length / 1048576.0:0.0} MB", encrypted.Length, f, notes.Succeeded ? notes.Notes.Count.ToString("N0") : notes.Error);
+        }
+        var over = new byte[100 * 1048576];
+        var (refused, result) = LoadOnce(() => NoteGeneration.Load(over, Difficulty.Easy, key));
+        PrintScale("100.0 MB", over.Length, refused, "refused: " + (result.Succeeded ? "NO" : "yes"));
+    }
+
+    readonly record struct LoadFigures(double Ms, long Allocated, long PeakAbove);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static (LoadFigures, NoteLoadResult) LoadOnce(Func<NoteLoadResult> load)
+    {
+        var sink = ContentLog.Sink;
+        ContentLog.Sink = null;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        long baseline = GC.GetTotalMemory(true);
+        using var sampler = new HeapSampler();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        var result = load();
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long peak = sampler.Peak - baseline;
+        ContentLog.Sink = sink;
+        return (new LoadFigures(ms, allocated, Math.Max(0, peak)), result);
+    }
+
+    static void PrintScale(string label, long bytes, LoadFigures f, string outcome)
+    {
+        double mb = bytes / 1048576.0;
+        Console.WriteLine($"{label,12} {f.Ms,9:0.0} {f.Ms / mb,7:0.00} {f.Allocated / 1048576.0,13:0.0} {f.Allocated / 1048576.0 / mb,7:0.0} " +
+                          $"{f.PeakAbove / 1048576.0,13:0.0} {f.PeakAbove / 1048576.0 / mb,7:0.0} {outcome,9}");
     }
 
     // Both parsers agree on the content before anything is timed.
@@ -101,7 +159,7 @@ public static class MidiBench
     /// <summary>A chart: a tempo track with tempo, time signature and names, then note tracks
     /// of running-status note-ons and velocity-0 note-offs with chords across every
     /// difficulty's key range and occasional controllers and pitch bends.</summary>
-    static byte[] BuildChart(int noteTracks, int notesPerTrack, int seed)
+    internal static byte[] BuildChart(int noteTracks, int notesPerTrack, int seed)
     {
         var random = new Random(seed);
         var o = new MemoryStream();

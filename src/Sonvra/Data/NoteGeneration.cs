@@ -25,14 +25,38 @@ public static class NoteGeneration
         else errorLog?.Invoke(result.Error);
     }
 
+    /// <summary>
+    /// The largest content file a load accepts: 4 MiB. A load holds about 16 times the file in
+    /// memory at once and takes 25 to 50 ms per megabyte on the calling thread, the game's main
+    /// thread (the midi benchmark prints both), so a 100 MB file would stall the game for
+    /// seconds and take 1.6 GB. Real charts are far below the limit: those of the pack are 8 to
+    /// 17 KB, and 4 MiB holds about 250,000 notes of one difficulty.
+    /// </summary>
+    public const int MaxContentBytes = 4 * 1024 * 1024;
+
+    /// <summary>The error text of content over <paramref name="maxBytes"/>.</summary>
+    public static string TooLargeError(long length, long maxBytes) =>
+        $"Content of {length} bytes is over the limit of {maxBytes} bytes for a chart; refused unread";
+
     /// <summary>The same as a result value, for callers that prefer one; <paramref name="key"/>
-    /// null decrypts with the key material in force, and fails when none is set.</summary>
-    public static NoteLoadResult Load(byte[] data, Difficulty difficulty, ContentKeyMaterial key = null)
+    /// null decrypts with the key material in force, and fails when none is set. Content over
+    /// <see cref="MaxContentBytes"/> is refused before it is decrypted.</summary>
+    public static NoteLoadResult Load(byte[] data, Difficulty difficulty, ContentKeyMaterial key = null) =>
+        Load(data, difficulty, key, MaxContentBytes);
+
+    /// <summary>A load with another size limit (the benchmarks measure past the real one).</summary>
+    internal static NoteLoadResult Load(byte[] data, Difficulty difficulty, ContentKeyMaterial key, long maxBytes)
     {
         if (data == null || data.Length == 0)
         {
             ContentLog.Warning(ContentNoteGenerator.EmptyContentWarning);
             return NoteLoadResult.Failure(ContentNoteGenerator.EmptyContentError);
+        }
+        if (data.Length > maxBytes)
+        {
+            var tooLarge = TooLargeError(data.Length, maxBytes);
+            ContentLog.Error(tooLarge);
+            return NoteLoadResult.Failure(tooLarge);
         }
 
         if (key == null && !GlobalKey.IsSet)
@@ -53,11 +77,6 @@ public static class NoteGeneration
             return NoteLoadResult.Failure(error);
         }
 
-        NoteLoadResult result = default;
-        new ContentNoteGenerator().GenerateNotes(plain, difficulty,
-            null,
-            notes => result = NoteLoadResult.Success(notes),
-            error => result = NoteLoadResult.Failure(error));
-        return result;
+        return ContentNoteGenerator.Generate(plain, difficulty, maxBytes);
     }
 }

@@ -11,8 +11,10 @@ namespace Zarvo.Application.Managers;
 /// difficulty, and keeps downloaded content that produced notes in the cache, named by the
 /// song id. The content is decrypted with the pass phrase and salt of the application settings,
 /// put in force at start-up (<see cref="UseContentKey"/>).
-/// Every failure (no content, a failed download, decryption or reading errors) is logged and
-/// delivers no list; none escapes to the caller.
+/// Every failure (no content, a failed download, decryption or reading errors, content without
+/// a note) is logged and delivers no list; none escapes to the caller, and content that gave no
+/// notes is neither cached nor kept in memory. Content over <see cref="NoteGeneration.MaxContentBytes"/>
+/// is refused before it is read or downloaded whole.
 /// </summary>
 public static partial class ItemsManager
 {
@@ -50,7 +52,7 @@ public static partial class ItemsManager
         }
         var data = item.data;
 
-        var cached = FileUtil.LoadCacheFile(data.id);
+        var cached = FileUtil.LoadCacheFile(data.id, NoteGeneration.MaxContentBytes);
         if (cached != null && cached.Length > MinCachedContentBytes)
         {
             var result = Generate(cached);
@@ -77,13 +79,14 @@ public static partial class ItemsManager
             var result = Generate(bytes);
             if (!result.Succeeded)
             {
+                Forget(path, info);
                 Debug.LogError("Error:" + result.Error);
                 return;
             }
             Debug.Log(path + "/ Size " + Count(result));
             callback?.Invoke(result.Notes);
             FileUtil.SaveCacheFile(id, bytes);
-        }, _ => { }, NoteDataTimeout, NoteDataRetries);
+        }, _ => { }, NoteDataTimeout, NoteDataRetries, NoteGeneration.MaxContentBytes);
     }
 
     /// <summary>Loads the notes of a song whose content is a file among the resources (a path
@@ -97,7 +100,7 @@ public static partial class ItemsManager
         {
             var file = ContentPaths.ResourceFile(path);
             if (file == null) Debug.LogError("Refused content path '" + path + "': not a resource file");
-            else bytes = FileUtil.LoadFile(file);
+            else bytes = FileUtil.LoadFile(file, NoteGeneration.MaxContentBytes);
         }
         var result = Generate(bytes);
         if (result.Succeeded)
@@ -121,12 +124,13 @@ public static partial class ItemsManager
             var result = Generate(bytes);
             if (!result.Succeeded)
             {
+                Forget(path, info);
                 Debug.LogError("Error:" + result.Error);
                 return;
             }
             Debug.Log("Size " + Count(result));
             FileUtil.SaveCacheFile(id, bytes);
-        }, _ => { }, PrefetchTimeout, NoteDataRetries);
+        }, _ => { }, PrefetchTimeout, NoteDataRetries, NoteGeneration.MaxContentBytes);
     }
 
     static bool Downloaded(ExtraInfoDownload info, string path, out byte[] bytes)
@@ -145,6 +149,10 @@ public static partial class ItemsManager
         bytes = info.www.Data;
         return true;
     }
+
+    /// <summary>Drops the downloader's memory copy of content that gave no notes, so the next
+    /// request fetches it again instead of being handed the same bytes.</summary>
+    static void Forget(string path, ExtraInfoDownload info) => ResourceLoaderManager.Instance.DisposeWWW(path, info.www);
 
     static string Count(NoteLoadResult result) => result.Notes.Count.ToString(CultureInfo.InvariantCulture);
 
