@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using NAudio.Midi;
@@ -164,10 +163,10 @@ public static class MidiBench
         var random = new Random(seed);
         var o = new MemoryStream();
         o.Write("MThd"u8);
-        WriteInt32(o, 6);
-        WriteInt16(o, 1);
-        WriteInt16(o, (short)(noteTracks + 1));
-        WriteInt16(o, 480);
+        SmfBytes.Int32(o, 6);
+        SmfBytes.Int16(o, 1);
+        SmfBytes.Int16(o, (short)(noteTracks + 1));
+        SmfBytes.Int16(o, 480);
 
         var t = new MemoryStream();
         Meta(t, 0, 0x03, "tempo map"u8);
@@ -192,7 +191,7 @@ public static class MidiBench
                 if (random.Next(40) == 0)
                 {
                     // A controller or pitch bend breaks the running status of the notes.
-                    Vlq(t, (uint)random.Next(0, 30));
+                    SmfBytes.WriteVlq(t, (uint)random.Next(0, 30));
                     if (random.Next(2) == 0) t.Write([(byte)(0xB0 | channel), 7, (byte)random.Next(128)]);
                     else t.Write([(byte)(0xE0 | channel), (byte)random.Next(128), (byte)random.Next(128)]);
                     statusWritten = false;
@@ -202,7 +201,7 @@ public static class MidiBench
                 uint gap = (uint)random.Next(0, 240);
                 for (int k = 0; k < chord; k++)
                 {
-                    Vlq(t, k == 0 ? gap : 0);
+                    SmfBytes.WriteVlq(t, k == 0 ? gap : 0);
                     if (!statusWritten) t.WriteByte((byte)(0x90 | channel));
                     statusWritten = true;
                     t.Write([(byte)(root + k), (byte)random.Next(40, 127)]);
@@ -210,7 +209,7 @@ public static class MidiBench
                 uint length = (uint)random.Next(20, 400);
                 for (int k = 0; k < chord; k++)
                 {
-                    Vlq(t, k == 0 ? length : 0);
+                    SmfBytes.WriteVlq(t, k == 0 ? length : 0);
                     t.Write([(byte)(root + k), 0]);
                 }
                 written += chord;
@@ -224,39 +223,16 @@ public static class MidiBench
     static void Chunk(MemoryStream o, MemoryStream data)
     {
         o.Write("MTrk"u8);
-        WriteInt32(o, (int)data.Length);
+        SmfBytes.Int32(o, (int)data.Length);
         data.WriteTo(o);
     }
 
     static void Meta(MemoryStream t, uint delta, byte type, ReadOnlySpan<byte> data)
     {
-        Vlq(t, delta);
+        SmfBytes.WriteVlq(t, delta);
         t.WriteByte(0xFF);
         t.WriteByte(type);
-        Vlq(t, (uint)data.Length);
+        SmfBytes.WriteVlq(t, (uint)data.Length);
         t.Write(data);
-    }
-
-    static void Vlq(MemoryStream t, uint value)
-    {
-        Span<byte> groups = stackalloc byte[5];
-        int n = 0;
-        groups[n++] = (byte)(value & 0x7F);
-        while ((value >>= 7) != 0) groups[n++] = (byte)(0x80 | (value & 0x7F));
-        while (n > 0) t.WriteByte(groups[--n]);
-    }
-
-    static void WriteInt32(MemoryStream o, int v)
-    {
-        Span<byte> b = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(b, v);
-        o.Write(b);
-    }
-
-    static void WriteInt16(MemoryStream o, short v)
-    {
-        Span<byte> b = stackalloc byte[2];
-        BinaryPrimitives.WriteInt16BigEndian(b, v);
-        o.Write(b);
     }
 }
