@@ -10,6 +10,7 @@ switch (name)
     case "pool": PoolBench.Run(); return 0;
     case "simulate": return SimulationBench.Run(args[1..]);
     case "runframes": return RunFramesBench.Run(args[1..]);
+    case "fuzz": return RhythmRoad.Benchmarks.Fuzz.FuzzBench.Run(args[1..]);
     default:
         Console.WriteLine("usage: RhythmRoad.Benchmarks <benchmark> [options]");
         Console.WriteLine("  engine [frames]   frame loop with 2,000 objects, 500 tweens and 50 bodies");
