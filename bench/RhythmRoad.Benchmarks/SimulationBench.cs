@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
+using RhythmRoad.CommandLine;
 using Zarvo;
 using Zarvo.Application.Entities;
 using Zarvo.Application.Managers;
@@ -69,7 +70,7 @@ public static class SimulationBench
 
     static AllocationSampler sampler;
 
-    sealed class Options
+    sealed class Settings
     {
         public List<string> songs;          // null: all
         public double frameMs = 1000.0 / 60.0;
@@ -112,19 +113,44 @@ public static class SimulationBench
         public double crossing = double.NaN;
     }
 
+    public static readonly OptionTable Options = new OptionTable("simulate",
+            "the autopilot plays every song of the pack headless: beat deviations, bots, crashes, bytes and CPU per frame")
+        {
+            Notes = "Exit code 1 when a run failed or did not finish. RR_SIM_DUMP=1 lists every crossing more than 2 ms off,\n"
+                    + "every crash and every bot that missed its meeting; RR_SIM_ALLOC=1 samples the allocations by type.",
+        }
+        .List("--songs", "IDS", "the songs to play; without it every song of the pack", "song ids separated by commas, or all")
+        .Number("--frame-ms", "MS", 0, 1000, 1000.0 / 60.0, "frame length", aboveMin: true)
+        .Number("--jitter-ms", "MS", 0, 1000, 0, "uniform jitter of every frame, ± this; below --frame-ms")
+        .Number("--long-frames", "SHARE", 0, 1, 0, "share of frames that take --long-ms")
+        .Number("--long-ms", "MS", 0, 10_000, 50, "length of a long frame")
+        .Integer("--seed", "N", 0, int.MaxValue, 1, "seed of the game's random draws and of the frame lengths")
+        .Choice("--formula", ["measured", "notes", "both"], "measured", "the boost formula at a passed note: from the bike's real position and song time, from the notes only, or both side by side")
+        .Flag("--no-revive", "a fresh store, where a crash ends the run (by default a crash offers the revive, which the autopilot takes)")
+        .Flag("--careless", "the autopilot ignores obstacle bots, to go through the crash flows");
+
     public static int Run(string[] args)
     {
-        Options o;
-        try { o = Parse(args); }
-        catch (ArgumentException e)
+        if (!Options.TryParse(args, Console.Out, Console.Error, out var parsed, out int exit)) return exit;
+        var o = new Settings
         {
-            Console.Error.WriteLine("simulate: " + e.Message);
-            return 1;
-        }
+            frameMs = parsed.Get<double>("--frame-ms"),
+            jitterMs = parsed.Get<double>("--jitter-ms"),
+            longShare = parsed.Get<double>("--long-frames"),
+            longMs = parsed.Get<double>("--long-ms"),
+            seed = (int)parsed.Get<long>("--seed"),
+            formula = parsed.Get<string>("--formula"),
+            revive = !parsed.Flag("--no-revive"),
+            careless = parsed.Flag("--careless"),
+        };
+        var songs = parsed.Get<List<string>>("--songs");
+        if (songs != null && !(songs.Count == 1 && songs[0] == "all")) o.songs = songs;
+        if (o.jitterMs >= o.frameMs)
+            return Options.Refuse(Console.Error, "--jitter-ms must be below --frame-ms");
         var ids = SongIds();
         var chosen = o.songs == null ? ids : o.songs;
         foreach (var id in chosen)
-            if (!ids.Contains(id)) { Console.Error.WriteLine($"simulate: no song '{id}' in the pack ({string.Join(", ", ids)})"); return 1; }
+            if (!ids.Contains(id)) return Options.Refuse(Console.Error, $"no song '{id}' in the pack ({string.Join(", ", ids)})");
 
         if (Environment.GetEnvironmentVariable("RR_SIM_ALLOC") == "1") sampler = new AllocationSampler();
         Console.WriteLine(Inv($"simulate: frame {o.frameMs:F3} ms, jitter ±{o.jitterMs:F1} ms, long frames {o.longShare * 100:F1} % of {o.longMs:F0} ms, seed {o.seed}, audio stepped 10 ms, formula {o.formula}{(o.revive ? "" : ", no revive")}{(o.careless ? ", obstacles ignored" : "")}"));
@@ -150,43 +176,7 @@ public static class SimulationBench
             foreach (var kv in sampler.bytes.OrderByDescending(k => k.Value).Take(15))
                 Console.WriteLine(Inv($"  {kv.Value,12}  {kv.Key}"));
         }
-        return failures == 0 ? 0 : 2;
-    }
-
-    static Options Parse(string[] args)
-    {
-        var o = new Options();
-        for (int i = 0; i < args.Length; i++)
-        {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            double Number()
-            {
-                var name = args[i];
-                return double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && double.IsFinite(v)
-                    ? v : throw new ArgumentException($"{name} needs a number of 0 or more");
-            }
-            switch (args[i])
-            {
-                case "--songs":
-                    var s = Next();
-                    o.songs = s == "all" ? null : s.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
-                    break;
-                case "--frame-ms": o.frameMs = Number(); if (o.frameMs <= 0) throw new ArgumentException("--frame-ms must be above 0"); break;
-                case "--jitter-ms": o.jitterMs = Number(); break;
-                case "--long-frames": o.longShare = Number(); if (o.longShare > 1) throw new ArgumentException("--long-frames is a share from 0 to 1"); break;
-                case "--long-ms": o.longMs = Number(); break;
-                case "--seed": o.seed = (int)Number(); break;
-                case "--formula":
-                    o.formula = Next();
-                    if (o.formula is not ("measured" or "notes" or "both")) throw new ArgumentException("--formula takes measured, notes or both");
-                    break;
-                case "--no-revive": o.revive = false; break;
-                case "--careless": o.careless = true; break;
-                default: throw new ArgumentException($"unknown option '{args[i]}'");
-            }
-        }
-        if (o.jitterMs >= o.frameMs) throw new ArgumentException("--jitter-ms must be below --frame-ms");
-        return o;
+        return failures == 0 ? 0 : 1;
     }
 
     /// <summary>The song ids of the built-in list, in catalog order.</summary>
@@ -199,7 +189,7 @@ public static class SimulationBench
 
     // ---- one song ----
 
-    static Result RunSong(string id, int index, bool measured, Options o)
+    static Result RunSong(string id, int index, bool measured, Settings o)
     {
         var r = new Result { id = id, measured = measured };
         var data = Path.Combine(Path.GetTempPath(), "rr-sim-" + Guid.NewGuid().ToString("N"));
@@ -253,7 +243,7 @@ public static class SimulationBench
         return r;
     }
 
-    static void Play(Result r, HeadlessHost host, Random frames, Options o)
+    static void Play(Result r, HeadlessHost host, Random frames, Settings o)
     {
         var notes = LevelsManager.noteDatas;
         var bots = new Dictionary<Bot, BotTrack>();

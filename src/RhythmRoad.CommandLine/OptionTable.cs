@@ -177,7 +177,7 @@ public sealed class OptionTable
     static object ReadValue(Option option, string text)
     {
         var (ok, value) = option.Read(text);
-        if (!ok) throw new CommandLineException($"{option.Name} takes {option.Takes}, not '{Printable(text)}'");
+        if (!ok) throw new CommandLineException($"{(option.IsPositional ? option.Meta : option.Name)} takes {option.Takes}, not '{Printable(text)}'");
         return value;
     }
 
@@ -197,15 +197,23 @@ public sealed class OptionTable
         try { parsed = Parse(args); }
         catch (CommandLineException e)
         {
-            error.WriteLine($"{Command}: {e.Message} (--help lists the options)");
             parsed = null;
-            exitCode = UsageExitCode;
+            exitCode = Refuse(error, e.Message);
             return false;
         }
         exitCode = 0;
         if (!parsed.HelpAsked) return true;
         WriteHelp(output);
         return false;
+    }
+
+    /// <summary>Refuses a command line for a reason found after reading it (two options that do
+    /// not go together, a song that is not in the pack): the same one line as a refused option.
+    /// Returns <see cref="UsageExitCode"/>.</summary>
+    public int Refuse(TextWriter error, string message)
+    {
+        error.WriteLine($"{Command}: {message} (--help lists the options)");
+        return UsageExitCode;
     }
 
     // ---- help ----
