@@ -154,6 +154,9 @@ public static class RunFramesBench
         }
 
         int runs = 0, crashes = 0;
+        // The running tweens at the same moment of every run (as it enters Game): a count taken
+        // at two arbitrary frames differs by the coins and fades in flight, not by a leak.
+        var tweensAtStart = new List<int>();
         bool StartRun()
         {
             if (StatesManager.currentState == AppState.Revive) StatesManager.ChangeState(AppState.Finish);
@@ -166,6 +169,7 @@ public static class RunFramesBench
             host.Step(2);
             StatesManager.ChangeState(AppState.Game);
             runs++;
+            tweensAtStart.Add(Tweens.ActiveCount);
             return StatesManager.currentState == AppState.Game;
         }
         // Song ends and crashes leave Game: the next run starts through the menu.
@@ -193,7 +197,7 @@ public static class RunFramesBench
         int gen0 = GC.CollectionCount(0);
         int measured = 0, firstFrame = Time.FrameCount;
         var capacities = PoolCapacities();
-        long poolsBefore = PoolCapacity(), tweensBefore = Tweens.ActiveCount;
+        long poolsBefore = PoolCapacity();
         int notesBefore = NotePassLog.count;
         while (measured < frames)
         {
@@ -232,9 +236,13 @@ public static class RunFramesBench
 
         report.WriteLine(string.Format(inv, "runframes: song '{0}', {1} frames of Game measured ({2:F0} s at 60 fps) after {3} warm-up frames; {4} runs started, {5} crashes, {6} frames outside Game not measured{7}",
             songId, frames, frames / 60.0, warmFrames, runs, crashes, skipped, host.Windowed ? "; in a window, drawing every frame" : ""));
-        report.WriteLine(string.Format(inv, "logs {0}; {1} notes passed, {2} bots spawned in the last run, pools {3} -> {4} instances, running tweens {5} -> {6}",
+        report.WriteLine(string.Format(inv, "logs {0}; {1} notes passed, {2} bots spawned in the last run, pools {3} -> {4} instances",
             Zarvo.Platform.Settings.development is { disableApplicationLogs: false } ? "on" : "off",
-            NotePassLog.count - notesBefore, global::BotsManager.spawnedBotCount, poolsBefore, PoolCapacity(), tweensBefore, Tweens.ActiveCount));
+            NotePassLog.count - notesBefore, global::BotsManager.spawnedBotCount, poolsBefore, PoolCapacity()));
+        int half = tweensAtStart.Count / 2;
+        report.WriteLine(string.Format(inv, "running tweens as each run starts: {0} in the first, {1} in the last, {2} to {3} over the {4} runs; mean {5:F1} in the first half of the runs, {6:F1} in the second",
+            tweensAtStart[0], tweensAtStart[^1], tweensAtStart.Min(), tweensAtStart.Max(), tweensAtStart.Count,
+            half > 0 ? tweensAtStart.Take(half).Average() : tweensAtStart[0], tweensAtStart.Skip(half).Average()));
         var grown = new List<string>();
         foreach (var (type, before) in capacities)
         {
