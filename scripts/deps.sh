@@ -3,8 +3,9 @@
 # a virtual screen (xvfb, xauth) for machines without a display, and a TTF font.
 set -euo pipefail
 need=()
-command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb)
+{ command -v Xvfb && command -v xvfb-run; } >/dev/null 2>&1 || need+=(xvfb)
 command -v xauth >/dev/null 2>&1 || need+=(xauth)
+command -v setsid >/dev/null 2>&1 || need+=(util-linux)
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
 if [ ${#need[@]} -gt 0 ]; then
   echo "Installing missing packages: ${need[*]}"

@@ -22,7 +22,7 @@ namespace RhythmRoad.Benchmarks;
 /// with 5 s the median frame still runs partly unoptimised code (about three times slower).
 /// </summary>
 /// <remarks>
-/// <para><c>--window</c> runs the same in a window (under <c>xvfb-run</c> without a display),
+/// <para><c>--window</c> runs the same in a window (under scripts/virtual-display.sh without a display),
 /// drawing every frame, to check the drawing path too.</para>
 /// <para><c>--where</c> attributes the bytes and CPU time of the measured frames to the frame's
 /// phases (each behaviour type's Update and contact callbacks, routines, tweens, physics, late
@@ -40,7 +40,7 @@ public static class RunFramesBench
         .Integer("--seed", "N", 0, int.MaxValue, 1, "seed of the game's random draws")
         .Choice("--logs", ["on", "off"], null, "the game's logs on or off; without it as the development settings say")
         .Flag("--where", "split bytes and CPU time by part of the frame and by handler; name the allocated types")
-        .Flag("--window", "run in a window, drawing every frame (needs a display: scripts/xvfb-run.sh gives one)");
+        .Flag("--window", "run in a window, drawing every frame (needs a display: scripts/virtual-display.sh gives one)");
 
     public static int Run(string[] args)
     {
@@ -53,7 +53,7 @@ public static class RunFramesBench
 
         if (window && !WindowHost.DisplayAvailable)
         {
-            Console.Error.WriteLine("runframes: --window needs a display; run it as 'scripts/xvfb-run.sh dotnet run …'");
+            Console.Error.WriteLine("runframes: --window needs a display; run it as 'scripts/virtual-display.sh dotnet run …'");
             return 1;
         }
         var report = Console.Out;

@@ -174,6 +174,7 @@ public static class SimulationBench
         Console.WriteLine();
         foreach (var t in totals.Values) t.pilotMs /= chosen.Count;   // the mean over the runs of each run's mean
         PrintTotal(formulas.Select(f => totals[f]).ToList());
+        Console.WriteLine(Inv($"memory: managed heap {GC.GetTotalMemory(true) / 1048576.0:F1} MB after {chosen.Count * formulas.Length} runs, peak working set {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:F0} MB"));
         if (sampler != null)
         {
             Console.WriteLine("allocation samples in the steady frames, by type (bytes, roughly):");
@@ -304,8 +305,9 @@ public static class SimulationBench
             bool music = NotesManager.IsMusicPlaying();
             double clock = music ? NotesManager.trackTime() : 0;
 
-            // Passes handled by the notes manager (its " Do Lech" deviation).
-            bool pass = false;
+            // Passes handled by the notes manager (its " Do Lech" deviation). A frame that
+            // logged a pass counts as a pass frame; one with a deviation ends the steady frames so far.
+            bool pass = passSeen < NotePassLog.count, noted = false;
             for (; passSeen < NotePassLog.count; passSeen++)
             {
                 int slot = passSeen % NotePassLog.Capacity;
@@ -315,10 +317,10 @@ public static class SimulationBench
                 r.detection.Add(det * 1000.0);
                 r.detectionFrames.Add(det / dt);
                 if (!anyNote) { anyNote = true; firstNoteFrame = f; steadyFrom = f + (int)(2000 / o.frameMs); }
-                pass = true;
+                noted = true;
             }
             if (f >= steadyFrom) pending.Add((bytes, cpu * 1000.0, pass));
-            if (pass)
+            if (noted)
             {
                 foreach (var (b, c, p1) in pending)
                 {
