@@ -58,6 +58,19 @@ public sealed class DownloadNoteContentTests : CatalogTestBase, IAsyncLifetime
     }
 
     [Fact]
+    public void The_servers_song_list_with_relative_links_leads_to_the_song_content()
+    {
+        File.WriteAllText(Path.Combine(packCopy, "SongList.json"),
+            "{\"data\":[{\"song_id\":\"greensleeves\",\"song_name\":\"G\",\"song_link\":\"{base}/Songs/greensleeves.mp3\"}]}");
+        SettingsManager.application.songListPath = server.Address + "/Songs/SongList.json";
+        SongsManager.UpdateSongListFromRemote();
+        Assert.True(StepUntil(() => SongsManager.data.itemStructures.Count > 0));
+        Assert.Equal(server.Address + "/Songs/greensleeves.mp3", SongsManager.GetCurrentMusic().data.filePath);
+        Assert.NotEmpty(LoadNotes(frames: 1));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(Pack, "greensleeves.bin")), File.ReadAllBytes(Path.Combine(CacheRoot, "greensleeves")));
+    }
+
+    [Fact]
     public void A_prefetch_and_a_load_in_flight_both_complete_and_cache_the_content()
     {
         Catalog("greensleeves", server.Address + "/Songs/greensleeves.mp3");
