@@ -27,6 +27,7 @@ public sealed class OwnSong
     public float shiftMs;
 
     /// <summary>The title as the song list shows it.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public string DisplayTitle => string.IsNullOrEmpty(artist) ? title : title + " - " + artist;
 }
 
