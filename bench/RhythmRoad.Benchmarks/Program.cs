@@ -9,6 +9,7 @@ switch (name)
     case "midi": MidiBench.Run(); return 0;
     case "pool": PoolBench.Run(); return 0;
     case "simulate": return SimulationBench.Run(args[1..]);
+    case "simulate-parallel": return ParallelSimulation.Run(args[1..]);
     case "runframes": return RunFramesBench.Run(args[1..]);
     default:
         Console.WriteLine("usage: RhythmRoad.Benchmarks <benchmark> [options]");
@@ -19,6 +20,8 @@ switch (name)
         Console.WriteLine("  simulate [--songs id,id|all] [--frame-ms 16.667] [--jitter-ms 2] [--long-frames 0.01 --long-ms 50]");
         Console.WriteLine("           [--seed N] [--formula measured|notes|both] [--no-revive] [--careless]");
         Console.WriteLine("                    the autopilot plays every song of the pack headless: beat deviations, bots, bytes and CPU per frame");
+        Console.WriteLine("  simulate-parallel [--runs 4] [--load N] [-- simulate options]");
+        Console.WriteLine("                    simulate alone, then that many at once beside N busy threads: every figure compared");
         Console.WriteLine("  runframes [--seconds 60] [--warmup 20] [--song id] [--seed n] [--logs on|off] [--where] [--window]");
         Console.WriteLine("                    allocation and CPU profiler of a whole run in the headless host:");
         Console.WriteLine("                    bytes allocated and CPU time per frame in Game (--where: by part and type;");

@@ -72,10 +72,14 @@ public sealed class AudioClip
     /// (".mp3", ".ogg" or ".wav").</summary>
     public static AudioClip Decode(byte[] data, string fileType, string name = null) => Decode(data, fileType, name, null);
 
-    /// <summary>Decodes on a worker thread (raylib's readers keep no shared state); the task's
-    /// result is observed from the main thread.</summary>
-    public static Task<AudioClip> DecodeAsync(byte[] data, string fileType, string name = null)
-        => Task.Run(() => Decode(data, fileType, name, null));
+    /// <summary>Decodes on a worker thread (raylib's readers keep no shared state) as tracked
+    /// background work: the job is seen done on the main thread at the start of a frame, and a
+    /// headless host waits for it (see <see cref="BackgroundWork"/>).</summary>
+    public static BackgroundJob<AudioClip> DecodeAsync(byte[] data, string fileType, string name = null)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return BackgroundWork.Run("decode " + (name ?? "audio") + (fileType ?? ""), () => Decode(data, fileType, name, null));
+    }
 
     static unsafe AudioClip Decode(byte[] data, string fileType, string name, string path)
     {

@@ -7,7 +7,8 @@ namespace Zarvo;
 /// The music downloader: an MP3 song comes from its cache file (named by the hash of the
 /// version and the URL) when the version is above 0, else from the URL, decoded into an audio
 /// clip on a worker and written to the cache file after a download when the version is 0 or
-/// more. Runs as a routine of this scene component, one step per frame.
+/// more. Runs as a routine of this scene component, one step per frame; the reads and the
+/// decoding are background work whose end the routine sees at the start of a frame.
 /// </summary>
 public sealed class DownloadMusic : SingletonMono<DownloadMusic>
 {
@@ -46,15 +47,15 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
             else
             {
                 var decode = AudioClip.DecodeAsync(cached.Data, ".mp3", name);
-                while (!decode.IsCompleted) yield return null;
-                var clip = decode.IsCompletedSuccessfully ? decode.Result : null;
+                while (!decode.IsDone) yield return null;
+                var clip = decode.Error == null ? decode.Result : null;
                 if (clip != null)
                 {
                     progress?.Invoke(1f);
                     callBack?.Invoke(clip, cachePath);
                     yield break;
                 }
-                Debug.LogError("Cache file " + cachePath + " of " + url + " is not playable audio: " + decode.Exception?.InnerException?.Message);
+                Debug.LogError("Cache file " + cachePath + " of " + url + " is not playable audio: " + decode.Error?.Message);
                 progress?.Invoke(0f);
                 callBack?.Invoke(null, cachePath);
             }
@@ -83,12 +84,12 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
         }
 
         var task = AudioClip.DecodeAsync(request.Data, ".mp3", name);
-        while (!task.IsCompleted) yield return null;
-        var song = task.IsCompletedSuccessfully ? task.Result : null;
+        while (!task.IsDone) yield return null;
+        var song = task.Error == null ? task.Result : null;
         if (song == null)
         {
             // Bytes that do not decode are not cached: the next load downloads again.
-            Debug.LogError(DownloadErrorMessage + url + "   not playable MP3 audio: " + task.Exception?.InnerException?.Message);
+            Debug.LogError(DownloadErrorMessage + url + "   not playable MP3 audio: " + task.Error?.Message);
             callBack?.Invoke(null, cachePath);
             yield break;
         }
