@@ -117,7 +117,7 @@ public sealed class DownloadNoteContentTests : CatalogTestBase, IAsyncLifetime
         Assert.False(File.Exists(Path.Combine(DataRoot, "escape")));
         // The only file of the cache is the song's audio, named by the hash of its address.
         var audio = DownloadMusic.CachePath(server.Address + "/Songs/greensleeves.mp3", MusicManager.cacheVersion);
-        Assert.Empty((Directory.Exists(CacheRoot) ? Directory.GetFiles(CacheRoot, "*", SearchOption.AllDirectories) : []).Where(f => f != audio));
+        Assert.DoesNotContain(Directory.Exists(CacheRoot) ? Directory.GetFiles(CacheRoot, "*", SearchOption.AllDirectories) : [], f => f != audio);
     }
 
     [Theory]
