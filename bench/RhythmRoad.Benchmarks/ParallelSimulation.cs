@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using RhythmRoad.CommandLine;
 
 namespace RhythmRoad.Benchmarks;
 
@@ -8,9 +9,9 @@ namespace RhythmRoad.Benchmarks;
 /// Shows that a simulation does not depend on how fast or how busy the machine is: runs
 /// <c>simulate</c> over the pack once alone, then <c>--runs</c> copies at once while
 /// <c>--load</c> threads of this process spin on every core, and compares every figure of
-/// every run with the run alone (all but CPU times, which measure the machine). Prints the
+/// every run with the run alone (all but CPU times and memory, which measure the machine). Prints the
 /// frames and notes of every song per run, the wall time and the game CPU per frame alone and
-/// under load; exits with 2 when a run did not finish or differs.
+/// under load; exits with 1 when a run did not finish or differs.
 /// </summary>
 /// <remarks>
 /// Each copy is a process of this benchmark (<c>simulate</c> with the options given after
@@ -18,43 +19,30 @@ namespace RhythmRoad.Benchmarks;
 /// </remarks>
 public static partial class ParallelSimulation
 {
+    public static readonly OptionTable Options = new OptionTable("simulate-parallel",
+            "simulate alone, then that many copies at once beside busy threads: every figure of every run compared with the run alone")
+        {
+            Notes = "Options after -- go to every simulate (simulate-parallel -- --songs alla_turca --careless).\n"
+                    + "Exit code 1 when a run did not finish every song or differs from the run alone in a figure other than CPU time and memory.",
+        }
+        .Integer("--runs", "N", 1, 64, 4, "copies run at once")
+        .Integer("--load", "THREADS", 0, 1024, Environment.ProcessorCount, "busy threads beside them (default: one per core)");
+
     public static int Run(string[] args)
     {
-        int runs = 4, load = Environment.ProcessorCount;
-        var forwarded = new List<string>();
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--") { forwarded.AddRange(args[(i + 1)..]); break; }
-            int Count(int min)
-            {
-                var name = args[i];
-                if (i + 1 >= args.Length || !int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
-                    throw new ArgumentException($"{name} needs a whole number of {min} or more");
-                return v;
-            }
-            try
-            {
-                switch (args[i])
-                {
-                    case "--runs": runs = Count(1); break;
-                    case "--load": load = Count(0); break;
-                    default: throw new ArgumentException($"unknown option '{args[i]}' (simulate's options go after --)");
-                }
-            }
-            catch (ArgumentException e)
-            {
-                Console.Error.WriteLine("simulate-parallel: " + e.Message);
-                return 1;
-            }
-        }
+        int split = Array.IndexOf(args, "--");
+        var own = split < 0 ? args : args[..split];
+        var forwarded = split < 0 ? new List<string>() : args[(split + 1)..].ToList();
+        if (!Options.TryParse(own, Console.Out, Console.Error, out var parsed, out int exit)) return exit;
+        int runs = (int)parsed.Get<long>("--runs"), load = (int)parsed.Get<long>("--load");
 
         string options = forwarded.Count == 0 ? "none" : string.Join(' ', forwarded);
-        Console.WriteLine($"simulate-parallel: the pack alone, then {runs} runs at once beside {load} busy threads; simulate options: {options}");
+        Console.WriteLine($"simulate-parallel: simulate alone, then {runs} runs at once beside {load} busy threads; simulate options: {options}");
 
         var watch = Stopwatch.StartNew();
         var alone = Simulate(forwarded);
         double aloneSeconds = watch.Elapsed.TotalSeconds;
-        if (alone.Exit is not (0 or 2))
+        if (alone.Exit is not (0 or 1))
         {
             Console.Error.WriteLine($"simulate-parallel: simulate failed (exit {alone.Exit}):\n{alone.Output}{alone.Error}");
             return 1;
@@ -67,24 +55,24 @@ public static partial class ParallelSimulation
         burn.Dispose();
 
         var reference = Parse(alone.Output);
-        var parsed = loaded.Select(r => Parse(r.Output)).ToArray();
-        Print(reference, parsed);
+        var results = loaded.Select(r => Parse(r.Output)).ToArray();
+        Print(reference, results);
 
         Console.WriteLine();
         Console.WriteLine(Inv($"wall time: alone {aloneSeconds:F1} s; {runs} at once under load {loadedSeconds:F1} s"));
-        Console.WriteLine($"game CPU per frame (median over the pack): alone {reference.Cpu}; under load {string.Join(", ", parsed.Select(p => p.Cpu))}");
+        Console.WriteLine($"game CPU per frame (median over the pack): alone {reference.Cpu}; under load {string.Join(", ", results.Select(p => p.Cpu))}");
 
         bool ok = reference.AllFinished;
         if (!ok) Console.WriteLine("the run alone did not finish every song");
         for (int k = 0; k < runs; k++)
         {
-            var diff = FirstDifference(reference.Figures, parsed[k].Figures);
-            bool finished = parsed[k].AllFinished && loaded[k].Exit == 0;
+            var diff = FirstDifference(reference.Figures, results[k].Figures);
+            bool finished = results[k].AllFinished && loaded[k].Exit == 0;
             Console.WriteLine($"run {k + 1}: {(finished ? "every song finished" : "NOT every song finished")}, " +
                 (diff == null ? "every figure identical to the run alone" : "DIFFERS from the run alone: " + diff));
             ok &= finished && diff == null;
         }
-        return ok ? 0 : 2;
+        return ok ? 0 : 1;
     }
 
     sealed record Result(int Exit, string Output, string Error);
@@ -121,7 +109,7 @@ public static partial class ParallelSimulation
     {
         public readonly List<Song> Songs = new();
         public Song Total;
-        /// <summary>Every line but those that hold CPU times.</summary>
+        /// <summary>Every line but those that measure the machine (CPU time, memory).</summary>
         public readonly List<string> Figures = new();
         public string Cpu = "n/a";
         public bool AllFinished => Songs.Count > 0 && Songs.All(s => s.Finished);
@@ -141,7 +129,7 @@ public static partial class ParallelSimulation
         foreach (var line in output.Split('\n'))
         {
             var text = line.TrimEnd('\r');
-            if (!text.Contains("CPU", StringComparison.Ordinal)) p.Figures.Add(text);
+            if (!text.Contains("CPU", StringComparison.Ordinal) && !text.StartsWith("memory:", StringComparison.Ordinal)) p.Figures.Add(text);
             else if (current == p.Total && p.Total != null && CpuFigure().Match(text) is { Success: true } cpu) p.Cpu = cpu.Groups[1].Value;
             var header = SongHeader().Match(text);
             if (header.Success) { current = new Song { Id = header.Groups[1].Value }; p.Songs.Add(current); continue; }

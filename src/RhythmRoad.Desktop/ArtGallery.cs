@@ -223,7 +223,7 @@ public static class ArtGallery
         // The road as a run shows it: pieces from 100 units behind the rider to 150 ahead
         // (the generation distance), one decoration each; twelve bikes with two trails each;
         // a hit burst every half second; the game camera following the leader.
-        var rng = new Random(5);
+        var rng = RandomSource.Seeded(5);
         const float pieceLen = RoadArt.PieceLength * RoadArt.PieceScale;
         var road = new GameObject("Road");
         int pieces = (int)MathF.Ceiling((150f + 100f + 20f) / pieceLen) + 1;

@@ -84,7 +84,7 @@ public static class FirstScene
 
     public static Handles Build(int seed = 7)
     {
-        var rng = new Random(seed);
+        var rng = RandomSource.Seeded(seed);
         var h = new Handles();
 
         // Curved world: the road drops away with the square of the distance from the camera.

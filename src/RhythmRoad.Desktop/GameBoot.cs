@@ -15,12 +15,10 @@ public static class GameBoot
     }
 
     /// <summary>Development switch: once the menu is up, enters a run after 1 s, and with
-    /// "Pause" pauses it 2 s later, so the run's screens can be looked at without a touch.</summary>
-    public static void EnterAfterMenu(string state)
+    /// <paramref name="pause"/> pauses it 2 s later, so the run's screens can be looked at
+    /// without a touch.</summary>
+    public static void EnterAfterMenu(bool pause)
     {
-        bool pause = string.Equals(state, "Pause", StringComparison.OrdinalIgnoreCase);
-        if (!pause && !string.Equals(state, "Game", StringComparison.OrdinalIgnoreCase))
-            throw new ArgumentException($"--enter takes Game or Pause, not '{state}'");
         bool done = false;
         Zarvo.Application.Events.MenuState += () =>
         {

@@ -12,7 +12,9 @@ namespace RhythmRoad.Desktop;
 /// into the run), "reverse.png" (3 s after
 /// the camera turned round), "finish.png" (0.9 s after the bike passed the last note, while it
 /// coasts), "crash.png" (1 s after a crash) and "result.png" (2 s into the result screen).
-/// Each is taken once, and only if the game is still in the state the picture is of.
+/// Each is taken once, and only if the game is still in the state the picture is of. The
+/// result picture ends the set: the window closes after it, so a run under a virtual screen
+/// ends by itself.
 /// </summary>
 public static class StateShots
 {
@@ -65,6 +67,7 @@ public static class StateShots
             var path = Path.Combine(dir, name + ".png");
             Graphics.CaptureFrame(path);
             Console.WriteLine($"RhythmRoad: {name} picture saved to {path}");
+            if (name == "result") App.Quit();
         }
     }
 }

@@ -72,13 +72,12 @@ public sealed class AudioClip
     /// (".mp3", ".ogg" or ".wav").</summary>
     public static AudioClip Decode(byte[] data, string fileType, string name = null) => Decode(data, fileType, name, null);
 
-    /// <summary>Decodes on a worker thread (raylib's readers keep no shared state) as tracked
-    /// background work: the job is seen done on the main thread at the start of a frame, and a
-    /// headless host waits for it (see <see cref="BackgroundWork"/>).</summary>
-    public static BackgroundJob<AudioClip> DecodeAsync(byte[] data, string fileType, string name = null)
+    /// <summary>Decodes on a worker thread (raylib's readers keep no shared state); the main
+    /// thread polls the returned work once per frame and takes the clip when it is done.</summary>
+    public static AudioDecoding DecodeInBackground(byte[] data, string fileType, string name = null)
     {
         ArgumentNullException.ThrowIfNull(data);
-        return BackgroundWork.Run("decode " + (name ?? "audio") + (fileType ?? ""), () => Decode(data, fileType, name, null));
+        return AudioDecoding.Start("decode " + (name ?? "audio") + (fileType ?? ""), () => Decode(data, fileType, name, null));
     }
 
     static unsafe AudioClip Decode(byte[] data, string fileType, string name, string path)

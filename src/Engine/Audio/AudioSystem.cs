@@ -78,28 +78,34 @@ public static partial class AudioSystem
 
     /// <summary>Opens the output: the sound device when <paramref name="useDevice"/> and one is
     /// ready, else a silent output whose clock follows the frame loop's unscaled time.
-    /// Headless hosts pass false.</summary>
-    public static void Open(bool useDevice) => Open(useDevice, 0);
+    /// Headless hosts pass false. While it looks for a device the sound libraries' own messages
+    /// are held back (the caller reports whether a device opened) unless
+    /// <paramref name="verboseProbe"/> lets them through.</summary>
+    public static void Open(bool useDevice, bool verboseProbe = false) => Open(useDevice, 0, verboseProbe);
 
-    /// <summary>As <see cref="Open(bool)"/>; without a device and with
+    /// <summary>As <see cref="Open(bool, bool)"/>; without a device and with
     /// <paramref name="stepSeconds"/> above 0 the silent output consumes whole steps of that
     /// length (rounded to frames), so positions are quantized like a real device's buffers.</summary>
-    public static void Open(bool useDevice, double stepSeconds)
+    public static void Open(bool useDevice, double stepSeconds) => Open(useDevice, stepSeconds, verboseProbe: false);
+
+    static void Open(bool useDevice, double stepSeconds, bool verboseProbe)
     {
         if (double.IsNaN(stepSeconds) || stepSeconds < 0) throw new ArgumentOutOfRangeException(nameof(stepSeconds));
         CloseOutput();
-        if (useDevice && OpenDevice()) return;
+        if (useDevice && OpenDevice(verboseProbe)) return;
         int frames = (int)Math.Round(stepSeconds * MixRate);
         if (stepSeconds > 0 && frames < 1) frames = 1;
         output = frames > 0 ? Output.Stepped : Output.Silent;
         stepFrames = frames;
     }
 
-    static bool OpenDevice()
+    static bool OpenDevice(bool verboseProbe)
     {
         if (!Raylib.IsAudioDeviceReady())
         {
-            Raylib.InitAudioDevice();
+            if (!verboseProbe) QuietDeviceProbe.Begin();
+            try { Raylib.InitAudioDevice(); }
+            finally { if (!verboseProbe) QuietDeviceProbe.End(TraceLogLevel.Warning); }
             if (!Raylib.IsAudioDeviceReady()) return false;
             deviceOwned = true;
         }

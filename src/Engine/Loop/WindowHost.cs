@@ -35,7 +35,9 @@ public sealed class WindowOptions
     /// frame when that is 0 or less.</summary>
     public string ScreenshotPath { get; set; }
     public int ScreenshotFrame { get; set; }
-    /// <summary>Lets raylib log everything (otherwise warnings and errors only).</summary>
+    /// <summary>Lets raylib log everything (otherwise warnings and errors only), and the sound
+    /// libraries write their own messages while a sound device is looked for (otherwise the
+    /// one line saying that none could be opened stands for them).</summary>
     public bool VerboseLog { get; set; }
 }
 
@@ -123,7 +125,7 @@ public static class WindowHost
         screenshotTaken = false;
         Graphics.ContextOpened(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         App.Headless = false;
-        AudioSystem.Open(useDevice: true);
+        AudioSystem.Open(useDevice: true, verboseProbe: options.VerboseLog);
         if (!AudioSystem.HasDevice)
             Console.Error.WriteLine("No sound device could be opened: playing silently (the song clock still runs).");
     }

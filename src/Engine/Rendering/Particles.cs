@@ -35,7 +35,7 @@ public sealed class Particles : Behaviour
     float emitDebt;
     bool playing;
     double playTime;
-    Random random = new(12345);
+    Random random = RandomSource.Seeded(12345);
 
     Mesh mesh;
     MeshRenderer meshRenderer;
@@ -108,7 +108,7 @@ public sealed class Particles : Behaviour
     public Mesh Mesh => mesh;
 
     /// <summary>Seeds the generator of this system (for reproducible pictures and tests).</summary>
-    public void Seed(int seed) => random = new Random(seed);
+    public void Seed(int seed) => random = RandomSource.Seeded(seed);
 
     /// <summary>Starts playing: emits <see cref="BurstCount"/> at once and then at
     /// <see cref="EmissionRate"/> until <see cref="Duration"/> has passed or Stop is called.</summary>
@@ -198,7 +198,7 @@ public sealed class Particles : Behaviour
     protected internal override void OnCloned(Component source)
     {
         base.OnCloned(source);
-        random = new Random(random.Next());
+        random = RandomSource.Seeded(random.Next());
         Allocate();
     }
 

@@ -34,10 +34,10 @@ public static partial class Tweens
     /// <summary>Clock given to new tweens: false for the scaled game clock.</summary>
     public static bool DefaultUpdateOnUnscaledTime { get; set; }
 
-    internal static Random ShakeRandom { get; private set; } = new();
+    internal static Random ShakeRandom { get; private set; } = RandomSource.Unseeded();
 
     /// <summary>Makes the random offsets of shakes repeatable.</summary>
-    public static void SetRandomSeed(int seed) => ShakeRandom = new Random(seed);
+    public static void SetRandomSeed(int seed) => ShakeRandom = RandomSource.Seeded(seed);
 
     public static int TweenCapacity => tweenCapacity;
     public static int SequenceCapacity => sequenceCapacity;
@@ -244,7 +244,7 @@ public static partial class Tweens
         sequenceCapacity = DefaultSequenceCapacity;
         DefaultEase = Ease.OutQuad;
         DefaultUpdateOnUnscaledTime = false;
-        ShakeRandom = new Random();
+        ShakeRandom = RandomSource.Unseeded();
         for (int i = 0; i < spareResets.Count; i++) spareResets[i]();
     }
 
@@ -339,6 +339,22 @@ public static partial class Tweens
         {
             var t = running[i];
             if (t == null || t.id != id || (playingOnly && (!t.playing || t.complete))) continue;
+            results.Add(t);
+            added++;
+        }
+        return added;
+    }
+
+    /// <summary>Adds every active top-level tween and sequence to <paramref name="results"/> in
+    /// creation order (what <see cref="ActiveCount"/> counts); returns how many were added.</summary>
+    public static int GetAll(List<Tween> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        int added = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var t = running[i];
+            if (t == null || !t.active) continue;
             results.Add(t);
             added++;
         }

@@ -78,6 +78,16 @@ public class Pool
         while (capacity < total) CreateElement().Destroy(false);
     }
 
+    /// <summary>Subscribes every instance that is not handed out, then unsubscribes them again,
+    /// last first, before play: each makes its handler list, and the bus keeps a handler array
+    /// of every length up to all of them out at once for reuse (see <c>HandlerList</c>), so
+    /// handing them out while playing allocates nothing for their subscriptions.</summary>
+    public void WarmSubscriptions()
+    {
+        for (int i = index + 1; i < elements.Count; i++) elements[i].AttachSubscriptions();
+        for (int i = elements.Count - 1; i > index; i--) elements[i].Unsubscribe();
+    }
+
     /// <summary>Hands out an instance: created with its creation hooks, owned by this pool and subscribed.</summary>
     public virtual Node Create()
     {

@@ -48,7 +48,7 @@ public class VibrationTests : MusicFixture
         var second = new List<System.Numerics.Vector3>();
         foreach (var list in new[] { first, second })
         {
-            Zarvo.Audio.AudioState.Reset();
+            Zarvo.AudioState.Reset();
             Vibration.Vibrate(Style.Heavy);
             for (int i = 0; i < 10; i++) { Host.Step(); list.Add(Vibration.ShakeOffset); }
         }

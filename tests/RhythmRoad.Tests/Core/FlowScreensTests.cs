@@ -33,6 +33,24 @@ public class FlowScreensTests
         Assert.Equal(2, denied);
     }
 
+    [Fact]
+    public void A_toast_shows_its_text_for_a_moment_and_a_new_one_starts_its_time_again()
+    {
+        using var app = StatesScreensTests.BuildScene();
+        var toast = StatesScreensTests.Only<ToastMessage>();
+        Zarvo.Platform.Toast.ShowToastMessage("No Video Reward Available");
+        app.Step();
+        Assert.True(toast.IsShown);
+        Assert.Equal("No Video Reward Available", toast.message.GetValue());
+        app.Host.RunFor(ToastMessage.FadeSeconds + ToastMessage.ShownSeconds - 0.5);
+        Zarvo.Platform.Toast.ShowToastMessage("No Intenet Access");
+        app.Host.RunFor(1.0);                                   // the first toast's time has passed
+        Assert.True(toast.IsShown);
+        Assert.Equal("No Intenet Access", toast.message.GetValue());
+        app.Host.RunFor(ToastMessage.ShownSeconds + 2 * ToastMessage.FadeSeconds);
+        Assert.False(toast.IsShown);
+    }
+
     [Theory]
     [InlineData(S.Menu, false)]
     [InlineData(S.Song, false)]

@@ -66,6 +66,33 @@ public class LoggerAndMathTests : CoreTest
         finally { System.Globalization.CultureInfo.CurrentCulture = previous; }
     }
 
+    [Theory]
+    [InlineData(LogLevel.Error, "", "bad\n")]                       // the default: a quiet console
+    [InlineData(LogLevel.Info, "note 7\nwhy\n", "bad\n")]           // --verbose
+    public void The_console_gets_errors_unless_its_level_lets_information_through(LogLevel consoleLevel, string stdout, string stderr)
+    {
+        WriteDevelopment();
+        LogSink.Restore();                         // the console writer, as in the game
+        Assert.Equal(LogLevel.Error, LogSink.ConsoleLevel);
+        LogSink.ConsoleLevel = consoleLevel;
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        var (o, e) = (new StringWriter { NewLine = "\n" }, new StringWriter { NewLine = "\n" });
+        Console.SetOut(o);
+        Console.SetError(e);
+        var value = new Counted();
+        try
+        {
+            Debug.Log($"note {7}");
+            Debug.Log("why");
+            Debug.LogError("bad");
+            Debug.Log($"{value}");
+        }
+        finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
+        Assert.Equal(stdout + (consoleLevel == LogLevel.Info ? "counted\n" : ""), o.ToString());
+        Assert.Equal(stderr, e.ToString());
+        Assert.Equal(consoleLevel == LogLevel.Info ? 1 : 0, value.formatted);   // nothing formatted for a line that goes nowhere
+    }
+
     [Fact]
     public void The_first_log_loads_the_registry_and_the_platform_settings_reload_it()
     {

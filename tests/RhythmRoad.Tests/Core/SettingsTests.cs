@@ -3,6 +3,8 @@ using System.Numerics;
 using Zarvo;
 using Zarvo.Application.Managers;
 using Zarvo.Application.Settings;
+using Sonvra.Content;
+using Sonvra.Data;
 
 namespace RhythmRoad.Tests.Core;
 
@@ -14,11 +16,11 @@ public class SettingsTests : CoreTest
         public int count = 3;
         public string title = "default";
         public Inner[] inner = [];
-        public Color tint;
-        public Vector3 rotation;
+        public Color tint = new(0f, 0f, 1f, 1f);
+        public Vector3 rotation = Vector3.One;
     }
 
-    sealed class Inner { public double value; }
+    sealed class Inner { public double value = -1; }
 
     [Fact]
     public void Members_match_by_exact_name_unknown_ignored_missing_keep_defaults()
@@ -34,7 +36,7 @@ public class SettingsTests : CoreTest
             Assert.Equal(1.5f, r.speed);          // "Speed" is another member
             Assert.Equal(7, r.count);
             Assert.Equal("default", r.title);
-            Assert.Equal(new[] { 0.25, 0.0 }, r.inner.Select(i => i.value));
+            Assert.Equal(new[] { 0.25, -1 }, r.inner.Select(i => i.value));   // the second keeps its default
             Assert.Equal(new Color(1f, 0f, 0f, 128 / 255f), r.tint);
             Assert.Equal(new Vector3(10.5f, -90f, 0f), r.rotation);
         }
@@ -75,6 +77,30 @@ public class SettingsTests : CoreTest
     }
 
     [Fact]
+    public void The_content_key_material_in_force_is_the_one_of_the_application_settings()
+    {
+        var chart = RhythmRoad.Tests.Content.MidiBytes.SingleTrack(t => t.Note(0, 72, 10));
+        var packChart = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", "Songs", "greensleeves.bin"));
+
+        // Settings without key material: none is in force, no built-in key stands in for it.
+        WriteDevelopment();
+        WriteGameAssets();
+        SettingsManager.Initialize();
+        Assert.False(GlobalKey.IsSet);
+        Assert.Contains(Logged, l => l.Text.Contains("content key material of the settings is unusable"));
+        Assert.Equal(GlobalKey.NotSetMessage, NoteGeneration.Load(packChart, Difficulty.Easy).Error);
+
+        WriteResource("Settings/settings.application.json",
+            """{ "assetType": "Zarvo/Application/ApplicationSettings", "contentPassPhrase": "studio phrase", "contentSalt": "0011223344556677" }""");
+        Zarvo.Platform.Settings.Reset();
+        SettingsManager.Initialize();
+        Assert.Equal("studio phrase", GlobalKey.GetMidiKey());
+        var own = ContentKeyMaterial.FromHex("studio phrase", "0011223344556677");
+        Assert.Single(NoteGeneration.Load(CryptoHelper.EnCryptContentFile(chart, own), Difficulty.Easy).Notes);
+        Assert.False(NoteGeneration.Load(packChart, Difficulty.Easy).Succeeded);
+    }
+
+    [Fact]
     public void A_missing_asset_stops_the_initialisation_with_a_key_not_found_error()
     {
         WriteGameAssets(skip: "settings.music");
@@ -110,6 +136,8 @@ public class SettingsTests : CoreTest
         var app = SettingsManager.application;
         Assert.Equal("%Rwq7Lk!Tz09Bv#Yc6mP=f", app.contentPassPhrase);
         Assert.Equal(Convert.FromHexString("5ce19a37b40d62f8"), app.GetContentSaltBytes());
+        Assert.Equal(app.contentPassPhrase, GlobalKey.GetMidiKey());
+        Assert.Equal(app.GetContentSaltBytes(), GlobalKey.Material.Salt);
         Assert.Equal(5, app.bikesRaritySettings.Length);
         Assert.Equal(ItemsManager.CarData.Rarity.Legendary, app.bikesRaritySettings[4].rarity);
         Assert.NotNull(Zarvo.Platform.Settings.development);

@@ -55,7 +55,7 @@ public class StartupTests
     public void A_failing_manager_stops_start_up_on_the_preloader(Type failing, Type errorType, string message)
     {
         CountingManager.calls = 0;
-        using var app = new GameApp(new GameAppOptions { Framework = [typeof(CountingManager)], Game = [failing, typeof(CountingManager)] });
+        using var app = new GameApp(new GameAppOptions { Framework = [typeof(CountingManager)], Game = [failing, typeof(CountingManager)], ExpectedErrors = [message] });
         app.Events.Record("ApplicationLoadedStep", "ApplicationLoaded", "ApplicationStarted");
         app.Boot();
         app.Step(30);
@@ -75,7 +75,7 @@ public class StartupTests
     [Fact]
     public void The_framework_object_without_a_game_list_fails_with_its_message()
     {
-        using var app = new GameApp();
+        using var app = new GameApp().ExpectError("GetInitializers meethod should be overridden");
         new Engine.GameObject("Framework").AddComponent<FrameworkApplication>();
         Assert.Equal("GetInitializers meethod should be overridden", FrameworkApplication.initializationError?.Message);
         Assert.False(FrameworkApplication.isApplicationLoaded);

@@ -243,7 +243,7 @@ public class StatesScreensTests
         app.Events.Record("ScreenStartShowing", "ScreenFinishShowing", "ScreenStartHidding", "ScreenFinishHidding");
         // Menu brings its own screens up; only the splash's own events count here.
         List<string> SplashEvents() => app.Events.Entries.Where(e => e.Args.Length > 0 && ReferenceEquals(e.Args[0], splash)).Select(e => e.Name).ToList();
-        Zarvo.Application.Screens.ResetSplash.levelCoins = () => coins;
+        Zarvo.Overrides.LevelCoins = () => coins;
         Zarvo.Application.Events.OnFinishRestartButtonClicked();
         Assert.Equal(shows, splash.IsShown);
         Assert.Equal(shows, splash.GameObject.ActiveSelf);
@@ -293,7 +293,7 @@ public class StatesScreensTests
     {
         using var app = BuildScene();
         var splash = Only<Zarvo.Application.Screens.ResetSplash>();
-        Zarvo.Application.Screens.ResetSplash.playerLostRun = () => lost;
+        Zarvo.Overrides.PlayerLostRun = () => lost;
         StatesManager.currentState = state;
         Zarvo.Application.Events.OnCoinToCounterFinish();
         Assert.Equal(shows, splash.IsShown);

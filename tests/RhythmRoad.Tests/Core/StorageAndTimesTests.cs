@@ -47,7 +47,7 @@ public class StorageAndTimesTests : CoreTest
     [Fact]
     public void Now_counts_local_wall_clock_units_since_1970()
     {
-        Times.LocalNow = () => new DateTime(1970, 1, 2, 0, 0, 1, 500, DateTimeKind.Local);
+        Overrides.LocalNow = () => new DateTime(1970, 1, 2, 0, 0, 1, 500, DateTimeKind.Local);
         Assert.Equal(86401, Times.NowSeconds());
         Assert.Equal(86401500L, Times.NowMilliseconds());
         Assert.Equal(1440, Times.NowMinutes());
@@ -63,7 +63,7 @@ public class StorageAndTimesTests : CoreTest
     [InlineData(0, 0, 0, 0)]
     public void Time_left_splits_into_hours_minutes_and_seconds(int offset, int hours, int minutes, int seconds)
     {
-        Times.LocalNow = () => now;
+        Overrides.LocalNow = () => now;
         int target = Times.NowSeconds() + offset;
         Assert.Equal((hours, minutes, seconds), (Times.HoursLeft(target), Times.MinutesLeft(target), Times.SecondsLeft(target)));
     }
@@ -81,7 +81,7 @@ public class StorageAndTimesTests : CoreTest
     [Fact]
     public void Elapsed_checks_read_stored_timestamps()
     {
-        Times.LocalNow = () => now;
+        Overrides.LocalNow = () => now;
         StorageManager.SetInt("present.time", Times.NowSeconds() - 3600);
         Assert.True(Times.IsHoursElapsedSince("present.time", 1));
         Assert.False(Times.IsHoursElapsedSince("present.time", 2));

@@ -60,13 +60,12 @@ public sealed class BotsTests : IDisposable
     {
         f.ResetRun(3f, 4f, 10f);
         var node = new ContentNode { noteData = LevelsManager.noteDatas[1] };   // before the reversal
-        f.MusicPlaying = true;
-        f.SongTime = 1.5;
+        f.Clock.Set(1.5);
         f.StartGame();
         var bot = BotsManager.CreateBot(node, 3, BotsManager.TimedZ(node, 0.2f), 0.2f);
         Assert.Equal(Character.State.Normal, bot.state);
         Assert.Equal(0.75f, bot.GetPositionX());
-        int frames = (int)System.Math.Round((node.noteData.timeAppear - f.SongTime) * 60);
+        int frames = (int)System.Math.Round((node.noteData.timeAppear - f.Clock.Time) * 60);
         f.Step(frames);
         Assert.InRange(bot.frontPoint.GetPositionZ() - node.noteData.positionZ, -0.05f, 0.05f);
     }
@@ -99,7 +98,7 @@ public sealed class BotsTests : IDisposable
         {
             var n = new ContentNode { noteData = LevelsManager.noteDatas[0] };
             // song at the note: the timed z is the note itself, within 50 of the player at 0
-            f.MusicPlaying = true; f.SongTime = n.noteData.timeAppear;
+            f.Clock.Set(n.noteData.timeAppear);
             n.noteData.positionZ = 30f;
             BotsManager.SpawnCarRia(n, 0.2f);
             made += n.carCount;

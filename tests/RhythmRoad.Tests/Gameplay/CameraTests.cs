@@ -20,7 +20,7 @@ public sealed class CameraTests : EngineTest
         Zarvo.Prefabs.Registry.RegisterAll();
         Zarvo.Managers.TweensManager.Initialize();
         player = new GameObject("player").Transform;
-        PlayerAccess.Override = player;
+        Zarvo.Overrides.Player = player;
         var holder = new GameObject("camera");
         var cam = holder.AddComponent<Engine.Camera>();
         rig = new GameObject("rig").AddComponent<MainCamera>();

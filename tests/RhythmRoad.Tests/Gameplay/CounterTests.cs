@@ -66,7 +66,7 @@ public sealed class CounterTests : IDisposable
     public void Fifteen_seconds_of_play_end_the_first_time_player_for_good(int seconds, bool stillFirstTime)
     {
         var now = new DateTime(2024, 5, 1, 12, 0, 0);
-        Zarvo.Times.LocalNow = () => now;
+        Zarvo.Overrides.LocalNow = () => now;
         f.ResetRun(2f, 3f);
         f.StartGame();
         now = now.AddSeconds(seconds);

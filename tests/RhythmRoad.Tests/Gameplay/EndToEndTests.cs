@@ -43,18 +43,18 @@ public class EndToEndTests
         int pickups = 0, knocks = 0;
         app.Boot().RunUntilStarted();
         Zarvo.Application.Events.PlayerNotePassed += note => passes.Add((note.index, StatesManager.currentState,
-            MusicManager.GetTrackTimeAsDouble() - note.timeAppear, LevelsManager.GetPlayerProgress()));
+            Zarvo.Audio.SongTime.Current.Time - note.timeAppear, LevelsManager.GetPlayerProgress()));
         Zarvo.Application.Events.PlayerCoinCollected += () => pickups++;
         Zarvo.Application.Events.PlayerPassed += _ => knocks++;
 
         if (!firstTime)
         {
             // The song screen, which would choose the song and hide, leads to the menu.
-            Assert.True(app.RunUntil(() => StatesManager.currentState == AppState.Song, 300));
+            app.RunUntil(() => StatesManager.currentState == AppState.Song, 300);
             StatesManager.ChangeState(AppState.Menu);
         }
         Pilot.Attach();
-        Assert.True(app.RunUntil(() => StatesManager.currentState == AppState.Finish, 60 * 200), "the run did not reach Finish");
+        app.RunUntil(() => StatesManager.currentState == AppState.Finish, 60 * 200, "the run did not reach Finish");
 
         // States: the menu, one run, the coast past the last note, the result.
         var states = app.Events.Names.Where(n => n.EndsWith("State", StringComparison.Ordinal)).ToList();

@@ -35,7 +35,7 @@ public sealed class GenerationTests : EngineTest
         ElementsManager.Initialize();
         GenerationManager.Initialize();
         player = new GameObject("player").Transform;
-        PlayerAccess.Override = player;
+        Zarvo.Overrides.Player = player;
     }
 
     public override void Dispose()

@@ -112,7 +112,7 @@ public sealed class NotesTests : IDisposable
     }
 
     [Fact]
-    public void Part_formula_when_the_measured_boost_is_off_or_the_music_has_not_started()
+    public void Note_only_formula_when_the_measured_boost_is_off_or_the_music_has_not_started()
     {
         NotesManager.useMeasuredBoost = false;
         var n = PassFirst();
@@ -132,18 +132,17 @@ public sealed class NotesTests : IDisposable
         Zarvo.Application.Events.OnPlayerNotePassed(n);    // starts the music at 1 s
         var next = n.nextNote;
         // The bike is 3 units short of where it should be at song time 1.1 s.
-        f.MusicPlaying = true;
-        f.SongTime = 1.1;
+        f.Clock.Set(1.1);
         f.Player.SetPositionZ(n.positionZ + (next.positionZ - n.positionZ) * 0.2f - 3f);
         Zarvo.Application.Events.OnPlayerNotePassed(n);
         float speed = LevelsManager.playerSpeed + f.Player.currentBoostSpeed;
-        float arrival = (float)f.SongTime + (next.positionZ - f.Player.GetPositionZ()) / (speed * 60f);
+        float arrival = (float)f.Clock.Time + (next.positionZ - f.Player.GetPositionZ()) / (speed * 60f);
         Assert.Equal(next.timeAppear, arrival, 4);
         Assert.True(NotesManager.lastBoostMeasured);
     }
 
     [Fact]
-    public void Measured_and_part_boost_agree_without_error()
+    public void Measured_and_note_only_boost_agree_without_error()
     {
         var n = PassFirst();
         f.Player.SetPositionZ(n.positionZ);
@@ -158,8 +157,7 @@ public sealed class NotesTests : IDisposable
     {
         var n = PassFirst();
         Zarvo.Application.Events.OnPlayerNotePassed(n);
-        f.MusicPlaying = true;
-        f.SongTime = n.nextNote.timeAppear - 0.005;       // less than a frame ahead
+        f.Clock.Set(n.nextNote.timeAppear - 0.005);       // less than a frame ahead
         Zarvo.Application.Events.OnPlayerNotePassed(n);
         Assert.False(NotesManager.lastBoostMeasured);
         Assert.Equal(NotesManager.NoteBoost(n, n.nextNote, LevelsManager.playerSpeed), f.Player.currentBoostSpeed, 5);
@@ -187,7 +185,7 @@ public sealed class NotesTests : IDisposable
     {
         f.ResetRun(1f, 2f, 3f, 4f);
         float g = 100f;
-        NotesManager.generationPoint = () => g;
+        Zarvo.Overrides.GenerationPoint = () => g;
         Assert.Equal(g - 10f, NotesManager.SpawnHorizon());
         NotesManager.firstNotePassed = true;
         Assert.Equal(g + 170f, NotesManager.SpawnHorizon());
@@ -212,7 +210,7 @@ public sealed class NotesTests : IDisposable
         NotesManager.firstNotePassed = true;
         Zarvo.Application.Events.OnGameReviveSucceed();
         Assert.False(NotesManager.firstNotePassed);
-        NotesManager.generationPoint = () => 10_000f;
+        Zarvo.Overrides.GenerationPoint = () => 10_000f;
         NotesManager.SpawnStep();
         Assert.Single(PoolsManager.GetPool<ContentNode>().activeElements);
         f.ResetRun();

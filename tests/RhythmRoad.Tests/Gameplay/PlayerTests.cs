@@ -106,11 +106,10 @@ public sealed class PlayerTests : IDisposable
         var p = f.Player;
         var note = LevelsManager.noteDatas[1];
         p.indexNode = 1;
-        f.MusicPlaying = true;
-        f.SongTime = 2.9;
+        f.Clock.Set(2.9);
         p.SetPositionZ(note.positionZ - 1f);
         p.UpdateNodePassed();
-        f.SongTime = 2.94;
+        f.Clock.Time = 2.94;
         p.SetPositionZ(note.positionZ + 3f);
         p.UpdateNodePassed();
         int slot = NotePassLog.Slot(NotePassLog.Kept - 1);

@@ -1,6 +1,7 @@
 using Engine;
 using Sonvra.Data;
 using Zarvo.Application;
+using Zarvo.Audio;
 using Zarvo.Application.Entities;
 using Zarvo.Application.Managers;
 using Zarvo.Application.Settings;
@@ -12,15 +13,14 @@ namespace RhythmRoad.Tests.Gameplay;
 /// <summary>
 /// A fresh application with the run's managers initialised by hand (no start-up, no screens):
 /// known settings, the pools of the run's templates, a fixed content-note list as the loader and
-/// a fake song clock. <see cref="ResetRun"/> raises Reset as entering the menu does.
+/// a song clock set by hand (<see cref="Clock"/>, stopped at 0 until a test sets it). <see cref="ResetRun"/> raises Reset as entering the menu does.
 /// </summary>
 public sealed class RunFixture : IDisposable
 {
     public readonly GameApp App = new();
     public readonly ApplicationSettings Settings;
     public List<NoteData> Content = new();
-    public bool MusicPlaying;
-    public double SongTime;
+    public readonly ManualSongTime Clock = new();
 
     public RunFixture(float accel = 1f, float regular = 0.25f, float boostStep = 0.01f, float maxBoost = 0.1f)
     {
@@ -38,15 +38,14 @@ public sealed class RunFixture : IDisposable
         };
         SettingsManager.application = Settings;
         PoolsManager.Initialize();
-        LevelsManager.loadNoteData = cb => cb(Content);
+        Zarvo.Overrides.LoadNoteData = cb => cb(Content);
         CounterManager.Initialize();
         PlayerManager.Initialize();
         BotsManager.Initialize();
         ControlManager.Initialize();
         NotesManager.Initialize();
         LevelsManager.Initialize();
-        NotesManager.musicPlaying = () => MusicPlaying;
-        NotesManager.trackTime = () => SongTime;
+        Zarvo.Overrides.SongTime = Clock;
         Zarvo.Math.Seed(1234);
     }
 

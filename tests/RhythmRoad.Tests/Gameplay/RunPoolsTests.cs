@@ -25,7 +25,7 @@ public sealed class RunPoolsTests
     {
         using var app = new GameApp();
         app.Boot().RunUntilStarted();
-        Assert.True(app.RunUntil(() => StatesManager.currentState == State.Menu && LevelsManager.noteDataLoaded, 2000));
+        app.RunUntil(() => StatesManager.currentState == State.Menu && LevelsManager.noteDataLoaded, 2000);
         var before = PoolsManager.pools.Select(p => p.capacity).ToArray();
         LevelsManager.isTutorial = false;
 

@@ -222,7 +222,7 @@ public class HttpTests : EngineTest
         var req = Http.Get(server.Root + "hang");
         Runtime.Reset();
         Assert.Equal(0, Http.ActiveCount);
-        Assert.True(req.Worker.Wait(5000), "transfer still running");
+        Assert.True(SpinWait.SpinUntil(() => req.Worker.IsCompleted, 5000), "transfer still running");
         Http.Poll();
         Assert.False(req.IsDone);   // nothing is delivered after a reset
     }

@@ -76,7 +76,6 @@ public class InputTests : EngineTest
     sealed class ClickReader : Behaviour
     {
         public int ClicksSeenInUpdate;
-        public UiButton Button;
         public int Clicks;
         protected internal override void Awake() { }
         protected internal override void Update() => ClicksSeenInUpdate = Clicks;

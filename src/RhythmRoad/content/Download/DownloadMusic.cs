@@ -46,16 +46,16 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
             }
             else
             {
-                var decode = AudioClip.DecodeAsync(cached.Data, ".mp3", name);
+                var decode = AudioClip.DecodeInBackground(cached.Data, ".mp3", name);
                 while (!decode.IsDone) yield return null;
-                var clip = decode.Error == null ? decode.Result : null;
+                var clip = decode.Clip;
                 if (clip != null)
                 {
                     progress?.Invoke(1f);
                     callBack?.Invoke(clip, cachePath);
                     yield break;
                 }
-                Debug.LogError("Cache file " + cachePath + " of " + url + " is not playable audio: " + decode.Error?.Message);
+                Debug.LogError("Cache file " + cachePath + " of " + url + " is not playable audio: " + decode.Error);
                 progress?.Invoke(0f);
                 callBack?.Invoke(null, cachePath);
             }
@@ -83,13 +83,13 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
             yield break;
         }
 
-        var task = AudioClip.DecodeAsync(request.Data, ".mp3", name);
-        while (!task.IsDone) yield return null;
-        var song = task.Error == null ? task.Result : null;
+        var decoding = AudioClip.DecodeInBackground(request.Data, ".mp3", name);
+        while (!decoding.IsDone) yield return null;
+        var song = decoding.Clip;
         if (song == null)
         {
             // Bytes that do not decode are not cached: the next load downloads again.
-            Debug.LogError(DownloadErrorMessage + url + "   not playable MP3 audio: " + task.Error?.Message);
+            Debug.LogError(DownloadErrorMessage + url + "   not playable MP3 audio: " + decoding.Error);
             callBack?.Invoke(null, cachePath);
             yield break;
         }

@@ -4,7 +4,9 @@ namespace Zarvo;
 
 /// <summary>
 /// The framework logger. Lines go to <see cref="LogSink"/> unless logging is off: nothing is
-/// written when no development settings exist or when their <c>disableApplicationLogs</c> is on.
+/// written when no development settings exist or when their <c>disableApplicationLogs</c> is on,
+/// and a line of a level that the sink would not write anywhere (an information line while
+/// the console shows errors only) is neither formatted nor written.
 /// The first call loads the settings registry when the development settings are still absent,
 /// so logging works before the start-up list reaches the platform settings. Logging never fails.
 /// </summary>
@@ -14,7 +16,7 @@ public static class Debug
 
     public static void Log(string text)
     {
-        if (Enabled()) LogSink.Write(LogLevel.Info, text ?? "");
+        if (Enabled(LogLevel.Info)) LogSink.Write(LogLevel.Info, text ?? "");
     }
 
     /// <summary>An interpolated line, formatted (invariant) only when logging is on and
@@ -26,21 +28,24 @@ public static class Debug
 
     public static void Log(object value)
     {
-        if (Enabled()) LogSink.Write(LogLevel.Info, Convert.ToString(value, CultureInfo.InvariantCulture) ?? "");
+        if (Enabled(LogLevel.Info)) LogSink.Write(LogLevel.Info, Convert.ToString(value, CultureInfo.InvariantCulture) ?? "");
     }
 
     public static void LogError(string text)
     {
-        if (Enabled()) LogSink.Write(LogLevel.Error, text ?? "");
+        if (Enabled(LogLevel.Error)) LogSink.Write(LogLevel.Error, text ?? "");
     }
 
     public static void LogException(Exception exception, object context = null)
     {
-        if (!Enabled()) return;
+        if (!Enabled(LogLevel.Exception)) return;
         var text = exception?.ToString() ?? "";
         if (context != null) text = Convert.ToString(context, CultureInfo.InvariantCulture) + ": " + text;
         LogSink.Write(LogLevel.Exception, text);
     }
+
+    /// <summary>Logging is on and a line of <paramref name="level"/> would be written.</summary>
+    internal static bool Enabled(LogLevel level) => LogSink.Accepts(level) && Enabled();
 
     internal static bool Enabled()
     {

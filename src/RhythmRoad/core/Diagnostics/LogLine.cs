@@ -6,7 +6,8 @@ namespace Zarvo;
 /// <summary>
 /// Builds an interpolated log line (<c>Debug.Log($"… {value} …")</c>) in a buffer kept by the
 /// thread, with values in the invariant culture, so a line the game writes per note costs no
-/// allocation: nothing is formatted at all while logging is off, and the line reaches the
+/// allocation: nothing is formatted at all while logging is off (or information lines go
+/// nowhere), and the line reaches the
 /// console as characters. The text is the one <c>string.Create(CultureInfo.InvariantCulture, …)</c>
 /// would make.
 /// </summary>
@@ -20,7 +21,7 @@ public ref struct LogLine
 
     public LogLine(int literalLength, int formattedCount, out bool enabled)
     {
-        enabled = IsEnabled = Debug.Enabled();
+        enabled = IsEnabled = Debug.Enabled(LogLevel.Info);
         length = 0;
         chars = enabled ? buffer ??= new char[256] : null;
     }

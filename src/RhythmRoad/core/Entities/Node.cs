@@ -15,8 +15,16 @@ namespace Zarvo.Entities;
 /// with the creation hooks, resets its body's velocities and runs <see cref="OnCreate"/>;
 /// <see cref="Destroy(bool)"/> deactivates it, hands it back to its pool when pooled and runs
 /// <see cref="OnDestroy"/>. Disabling the object stops its tweens; enabling it clears the
-/// paused flag. Overrides of <see cref="Subscribe"/> and <see cref="Unsubscribe"/> call the
-/// base first. Creating and destroying a node allocates nothing.
+/// paused flag. Creating and destroying a node allocates nothing.
+///
+/// Events. A node names the events it listens to once, in <see cref="Listen"/>;
+/// <see cref="Subscribe"/> (called when the node is made, handed out by its pool or enabled)
+/// puts them all on the bus and <see cref="Unsubscribe"/> (when it is returned or disabled)
+/// takes them all off. Both may be called any number of times: a subscribed node is not
+/// subscribed twice, and an unsubscribed one is not unsubscribed again. A node that sits in
+/// its pool (returned, not handed out) refuses to subscribe: it would answer events while
+/// nobody owns it. Overrides of <see cref="Subscribe"/> and <see cref="Unsubscribe"/> (for
+/// work beside the handlers) call the base first.
 /// </remarks>
 public abstract class Node : Tweener, ISubscribable
 {
@@ -97,8 +105,47 @@ public abstract class Node : Tweener, ISubscribable
     /// so the engine's own destruction notice is not used by the family.)</summary>
     public new virtual void OnDestroy() { }
 
-    public virtual void Subscribe() { }
-    public virtual void Unsubscribe() { }
+    SubscriptionList subscriptions;
+
+    /// <summary>Puts the handlers named in <see cref="Listen"/> on the bus (naming them the
+    /// first time); nothing when they are on it already. Fails for a node in its pool.</summary>
+    public virtual void Subscribe()
+    {
+        if (pooled && !isCreated)
+            throw new InvalidOperationException($"'{GameObject.Name}' is in its pool: only a node handed out by its pool subscribes");
+        AttachSubscriptions();
+    }
+
+    /// <summary>Takes every handler named in <see cref="Listen"/> off the bus; nothing when
+    /// they are not on it.</summary>
+    public virtual void Unsubscribe() => subscriptions.Release();
+
+    /// <summary>The events this node listens to, each with its handler: runs once, at the
+    /// node's first subscription; the list serves every later one. An override calls the base
+    /// first.</summary>
+    protected virtual void Listen(Subscriptions on) { }
+
+    /// <summary>The handlers named in <see cref="Listen"/> are on the bus.</summary>
+    public bool IsSubscribed => subscriptions.attached;
+
+    /// <summary>Subscribes without the pool check: the pool's warm-up of its free instances.</summary>
+    internal void AttachSubscriptions()
+    {
+        if (!subscriptions.listed)
+        {
+            subscriptions.listed = true;
+            Listen(new Subscriptions(ref subscriptions));
+        }
+        subscriptions.Attach();
+    }
+
+    /// <summary>A copy starts with no subscriptions of its own: the original's handlers are
+    /// bound to the original.</summary>
+    protected override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        subscriptions = default;
+    }
 
     // ---- pausing ----
 

@@ -12,433 +12,438 @@ namespace Zarvo
 
         // ---- Application lifecycle ----
 
-        public static event Action<float> ApplicationLoadedStep { add => HandlerList.Add(ref handlersApplicationLoadedStep, value); remove => HandlerList.Remove(ref handlersApplicationLoadedStep, value); }
-        static Action<float>[] handlersApplicationLoadedStep = [];
+        public static event Action<float> ApplicationLoadedStep { add => handlersApplicationLoadedStep.Add(value); remove => handlersApplicationLoadedStep.Remove(value); }
+        internal static readonly HandlerSlot<Action<float>> handlersApplicationLoadedStep = new();
         public static void OnApplicationLoadedStep(float step) => HandlerList.Raise(handlersApplicationLoadedStep, step);
 
-        public static event Action ApplicationLoaded { add => HandlerList.Add(ref handlersApplicationLoaded, value); remove => HandlerList.Remove(ref handlersApplicationLoaded, value); }
-        static Action[] handlersApplicationLoaded = [];
+        public static event Action ApplicationLoaded { add => handlersApplicationLoaded.Add(value); remove => handlersApplicationLoaded.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersApplicationLoaded = new();
         public static void OnApplicationLoaded() => HandlerList.Raise(handlersApplicationLoaded);
 
-        public static event Action ApplicationStarted { add => HandlerList.Add(ref handlersApplicationStarted, value); remove => HandlerList.Remove(ref handlersApplicationStarted, value); }
-        static Action[] handlersApplicationStarted = [];
+        public static event Action ApplicationStarted { add => handlersApplicationStarted.Add(value); remove => handlersApplicationStarted.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersApplicationStarted = new();
         public static void OnApplicationStarted() => HandlerList.Raise(handlersApplicationStarted);
 
-        public static event Action ApplicationUpdated { add => HandlerList.Add(ref handlersApplicationUpdated, value); remove => HandlerList.Remove(ref handlersApplicationUpdated, value); }
-        static Action[] handlersApplicationUpdated = [];
+        public static event Action ApplicationUpdated { add => handlersApplicationUpdated.Add(value); remove => handlersApplicationUpdated.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersApplicationUpdated = new();
         public static void OnApplicationUpdated() => HandlerList.Raise(handlersApplicationUpdated);
 
-        public static event Action<bool> ApplicationPaused { add => HandlerList.Add(ref handlersApplicationPaused, value); remove => HandlerList.Remove(ref handlersApplicationPaused, value); }
-        static Action<bool>[] handlersApplicationPaused = [];
+        public static event Action<bool> ApplicationPaused { add => handlersApplicationPaused.Add(value); remove => handlersApplicationPaused.Remove(value); }
+        internal static readonly HandlerSlot<Action<bool>> handlersApplicationPaused = new();
         public static void OnApplicationPaused(bool sound) => HandlerList.Raise(handlersApplicationPaused, sound);
 
-        public static event Action ApplicationResumed { add => HandlerList.Add(ref handlersApplicationResumed, value); remove => HandlerList.Remove(ref handlersApplicationResumed, value); }
-        static Action[] handlersApplicationResumed = [];
+        public static event Action ApplicationResumed { add => handlersApplicationResumed.Add(value); remove => handlersApplicationResumed.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersApplicationResumed = new();
         public static void OnApplicationResumed() => HandlerList.Raise(handlersApplicationResumed);
 
         // ---- Advertising ----
 
-        public static event Action AdEnabled { add => HandlerList.Add(ref handlersAdEnabled, value); remove => HandlerList.Remove(ref handlersAdEnabled, value); }
-        static Action[] handlersAdEnabled = [];
+        public static event Action AdEnabled { add => handlersAdEnabled.Add(value); remove => handlersAdEnabled.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersAdEnabled = new();
         public static void OnAdEnabled() => HandlerList.Raise(handlersAdEnabled);
 
-        public static event Action AdDisabled { add => HandlerList.Add(ref handlersAdDisabled, value); remove => HandlerList.Remove(ref handlersAdDisabled, value); }
-        static Action[] handlersAdDisabled = [];
+        public static event Action AdDisabled { add => handlersAdDisabled.Add(value); remove => handlersAdDisabled.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersAdDisabled = new();
         public static void OnAdDisabled() => HandlerList.Raise(handlersAdDisabled);
 
-        public static event Action<global::Zarvo.Platform.Ad.Type> AdRequestStarted { add => HandlerList.Add(ref handlersAdRequestStarted, value); remove => HandlerList.Remove(ref handlersAdRequestStarted, value); }
-        static Action<global::Zarvo.Platform.Ad.Type>[] handlersAdRequestStarted = [];
+        public static event Action<global::Zarvo.Platform.Ad.Type> AdRequestStarted { add => handlersAdRequestStarted.Add(value); remove => handlersAdRequestStarted.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Platform.Ad.Type>> handlersAdRequestStarted = new();
         public static void OnAdRequestStarted(global::Zarvo.Platform.Ad.Type type) => HandlerList.Raise(handlersAdRequestStarted, type);
 
-        public static event Action<global::Zarvo.Platform.Ad.Type, global::Zarvo.Platform.Ad.Result> AdRequestFinished { add => HandlerList.Add(ref handlersAdRequestFinished, value); remove => HandlerList.Remove(ref handlersAdRequestFinished, value); }
-        static Action<global::Zarvo.Platform.Ad.Type, global::Zarvo.Platform.Ad.Result>[] handlersAdRequestFinished = [];
+        public static event Action<global::Zarvo.Platform.Ad.Type, global::Zarvo.Platform.Ad.Result> AdRequestFinished { add => handlersAdRequestFinished.Add(value); remove => handlersAdRequestFinished.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Platform.Ad.Type, global::Zarvo.Platform.Ad.Result>> handlersAdRequestFinished = new();
         public static void OnAdRequestFinished(global::Zarvo.Platform.Ad.Type type, global::Zarvo.Platform.Ad.Result result) => HandlerList.Raise(handlersAdRequestFinished, type, result);
 
-        public static event Action<global::Zarvo.Platform.Ad.Type> AdFetch { add => HandlerList.Add(ref handlersAdFetch, value); remove => HandlerList.Remove(ref handlersAdFetch, value); }
-        static Action<global::Zarvo.Platform.Ad.Type>[] handlersAdFetch = [];
+        public static event Action<global::Zarvo.Platform.Ad.Type> AdFetch { add => handlersAdFetch.Add(value); remove => handlersAdFetch.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Platform.Ad.Type>> handlersAdFetch = new();
         public static void OnAdFetch(global::Zarvo.Platform.Ad.Type type) => HandlerList.Raise(handlersAdFetch, type);
 
-        public static event Action<global::Zarvo.Platform.Ad.Type> AdShowed { add => HandlerList.Add(ref handlersAdShowed, value); remove => HandlerList.Remove(ref handlersAdShowed, value); }
-        static Action<global::Zarvo.Platform.Ad.Type>[] handlersAdShowed = [];
+        public static event Action<global::Zarvo.Platform.Ad.Type> AdShowed { add => handlersAdShowed.Add(value); remove => handlersAdShowed.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Platform.Ad.Type>> handlersAdShowed = new();
         public static void OnAdShowed(global::Zarvo.Platform.Ad.Type type) => HandlerList.Raise(handlersAdShowed, type);
 
-        public static event Action<global::Zarvo.Platform.Ad.Type> AdHidden { add => HandlerList.Add(ref handlersAdHidden, value); remove => HandlerList.Remove(ref handlersAdHidden, value); }
-        static Action<global::Zarvo.Platform.Ad.Type>[] handlersAdHidden = [];
+        public static event Action<global::Zarvo.Platform.Ad.Type> AdHidden { add => handlersAdHidden.Add(value); remove => handlersAdHidden.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Platform.Ad.Type>> handlersAdHidden = new();
         public static void OnAdHidden(global::Zarvo.Platform.Ad.Type type) => HandlerList.Raise(handlersAdHidden, type);
 
-        public static event Action<global::Zarvo.Platform.Ad.Type> AdClicked { add => HandlerList.Add(ref handlersAdClicked, value); remove => HandlerList.Remove(ref handlersAdClicked, value); }
-        static Action<global::Zarvo.Platform.Ad.Type>[] handlersAdClicked = [];
+        public static event Action<global::Zarvo.Platform.Ad.Type> AdClicked { add => handlersAdClicked.Add(value); remove => handlersAdClicked.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Platform.Ad.Type>> handlersAdClicked = new();
         public static void OnAdClicked(global::Zarvo.Platform.Ad.Type type) => HandlerList.Raise(handlersAdClicked, type);
 
-        public static event Action<global::Zarvo.Platform.Ad.Type> AdSucceed { add => HandlerList.Add(ref handlersAdSucceed, value); remove => HandlerList.Remove(ref handlersAdSucceed, value); }
-        static Action<global::Zarvo.Platform.Ad.Type>[] handlersAdSucceed = [];
+        public static event Action<global::Zarvo.Platform.Ad.Type> AdSucceed { add => handlersAdSucceed.Add(value); remove => handlersAdSucceed.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Platform.Ad.Type>> handlersAdSucceed = new();
         public static void OnAdSucceed(global::Zarvo.Platform.Ad.Type type) => HandlerList.Raise(handlersAdSucceed, type);
 
-        public static event Action<global::Zarvo.Platform.Ad.Type> AdFailed { add => HandlerList.Add(ref handlersAdFailed, value); remove => HandlerList.Remove(ref handlersAdFailed, value); }
-        static Action<global::Zarvo.Platform.Ad.Type>[] handlersAdFailed = [];
+        public static event Action<global::Zarvo.Platform.Ad.Type> AdFailed { add => handlersAdFailed.Add(value); remove => handlersAdFailed.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Platform.Ad.Type>> handlersAdFailed = new();
         public static void OnAdFailed(global::Zarvo.Platform.Ad.Type type) => HandlerList.Raise(handlersAdFailed, type);
 
-        public static event Action<bool> PromotionShowed { add => HandlerList.Add(ref handlersPromotionShowed, value); remove => HandlerList.Remove(ref handlersPromotionShowed, value); }
-        static Action<bool>[] handlersPromotionShowed = [];
+        public static event Action<bool> PromotionShowed { add => handlersPromotionShowed.Add(value); remove => handlersPromotionShowed.Remove(value); }
+        internal static readonly HandlerSlot<Action<bool>> handlersPromotionShowed = new();
         public static void OnPromotionShowed(bool audio) => HandlerList.Raise(handlersPromotionShowed, audio);
 
-        public static event Action PromotionHidden { add => HandlerList.Add(ref handlersPromotionHidden, value); remove => HandlerList.Remove(ref handlersPromotionHidden, value); }
-        static Action[] handlersPromotionHidden = [];
+        public static event Action PromotionHidden { add => handlersPromotionHidden.Add(value); remove => handlersPromotionHidden.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPromotionHidden = new();
         public static void OnPromotionHidden() => HandlerList.Raise(handlersPromotionHidden);
 
-        public static event Action PromotionFailed { add => HandlerList.Add(ref handlersPromotionFailed, value); remove => HandlerList.Remove(ref handlersPromotionFailed, value); }
-        static Action[] handlersPromotionFailed = [];
+        public static event Action PromotionFailed { add => handlersPromotionFailed.Add(value); remove => handlersPromotionFailed.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPromotionFailed = new();
         public static void OnPromotionFailed() => HandlerList.Raise(handlersPromotionFailed);
 
         // ---- Screens, popups and animation ----
 
-        public static event Action<global::Zarvo.Screens.Screen> ScreenStartShowing { add => HandlerList.Add(ref handlersScreenStartShowing, value); remove => HandlerList.Remove(ref handlersScreenStartShowing, value); }
-        static Action<global::Zarvo.Screens.Screen>[] handlersScreenStartShowing = [];
+        public static event Action<global::Zarvo.Screens.Screen> ScreenStartShowing { add => handlersScreenStartShowing.Add(value); remove => handlersScreenStartShowing.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Screens.Screen>> handlersScreenStartShowing = new();
         public static void OnScreenStartShowing(global::Zarvo.Screens.Screen screen) => HandlerList.Raise(handlersScreenStartShowing, screen);
 
-        public static event Action<global::Zarvo.Screens.Screen> ScreenFinishShowing { add => HandlerList.Add(ref handlersScreenFinishShowing, value); remove => HandlerList.Remove(ref handlersScreenFinishShowing, value); }
-        static Action<global::Zarvo.Screens.Screen>[] handlersScreenFinishShowing = [];
+        public static event Action<global::Zarvo.Screens.Screen> ScreenFinishShowing { add => handlersScreenFinishShowing.Add(value); remove => handlersScreenFinishShowing.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Screens.Screen>> handlersScreenFinishShowing = new();
         public static void OnScreenFinishShowing(global::Zarvo.Screens.Screen screen) => HandlerList.Raise(handlersScreenFinishShowing, screen);
 
-        public static event Action<global::Zarvo.Screens.Screen> ScreenStartHidding { add => HandlerList.Add(ref handlersScreenStartHidding, value); remove => HandlerList.Remove(ref handlersScreenStartHidding, value); }
-        static Action<global::Zarvo.Screens.Screen>[] handlersScreenStartHidding = [];
+        public static event Action<global::Zarvo.Screens.Screen> ScreenStartHidding { add => handlersScreenStartHidding.Add(value); remove => handlersScreenStartHidding.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Screens.Screen>> handlersScreenStartHidding = new();
         public static void OnScreenStartHidding(global::Zarvo.Screens.Screen screen) => HandlerList.Raise(handlersScreenStartHidding, screen);
 
-        public static event Action<global::Zarvo.Screens.Screen> ScreenFinishHidding { add => HandlerList.Add(ref handlersScreenFinishHidding, value); remove => HandlerList.Remove(ref handlersScreenFinishHidding, value); }
-        static Action<global::Zarvo.Screens.Screen>[] handlersScreenFinishHidding = [];
+        public static event Action<global::Zarvo.Screens.Screen> ScreenFinishHidding { add => handlersScreenFinishHidding.Add(value); remove => handlersScreenFinishHidding.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Screens.Screen>> handlersScreenFinishHidding = new();
         public static void OnScreenFinishHidding(global::Zarvo.Screens.Screen screen) => HandlerList.Raise(handlersScreenFinishHidding, screen);
 
-        public static event Action<string> ScreenShowed { add => HandlerList.Add(ref handlersScreenShowed, value); remove => HandlerList.Remove(ref handlersScreenShowed, value); }
-        static Action<string>[] handlersScreenShowed = [];
+        public static event Action<string> ScreenShowed { add => handlersScreenShowed.Add(value); remove => handlersScreenShowed.Remove(value); }
+        internal static readonly HandlerSlot<Action<string>> handlersScreenShowed = new();
         public static void OnScreenShowed(string name) => HandlerList.Raise(handlersScreenShowed, name);
 
-        public static event Action<string> ScreenHidden { add => HandlerList.Add(ref handlersScreenHidden, value); remove => HandlerList.Remove(ref handlersScreenHidden, value); }
-        static Action<string>[] handlersScreenHidden = [];
+        public static event Action<string> ScreenHidden { add => handlersScreenHidden.Add(value); remove => handlersScreenHidden.Remove(value); }
+        internal static readonly HandlerSlot<Action<string>> handlersScreenHidden = new();
         public static void OnScreenHidden(string name) => HandlerList.Raise(handlersScreenHidden, name);
 
-        public static event Action<global::Zarvo.Popups.Popup> PopupStartShowing { add => HandlerList.Add(ref handlersPopupStartShowing, value); remove => HandlerList.Remove(ref handlersPopupStartShowing, value); }
-        static Action<global::Zarvo.Popups.Popup>[] handlersPopupStartShowing = [];
+        public static event Action<global::Zarvo.Popups.Popup> PopupStartShowing { add => handlersPopupStartShowing.Add(value); remove => handlersPopupStartShowing.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Popups.Popup>> handlersPopupStartShowing = new();
         public static void OnPopupStartShowing(global::Zarvo.Popups.Popup popup) => HandlerList.Raise(handlersPopupStartShowing, popup);
 
-        public static event Action<global::Zarvo.Popups.Popup> PopupFinishShowing { add => HandlerList.Add(ref handlersPopupFinishShowing, value); remove => HandlerList.Remove(ref handlersPopupFinishShowing, value); }
-        static Action<global::Zarvo.Popups.Popup>[] handlersPopupFinishShowing = [];
+        public static event Action<global::Zarvo.Popups.Popup> PopupFinishShowing { add => handlersPopupFinishShowing.Add(value); remove => handlersPopupFinishShowing.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Popups.Popup>> handlersPopupFinishShowing = new();
         public static void OnPopupFinishShowing(global::Zarvo.Popups.Popup popup) => HandlerList.Raise(handlersPopupFinishShowing, popup);
 
-        public static event Action<global::Zarvo.Popups.Popup> PopupStartHidding { add => HandlerList.Add(ref handlersPopupStartHidding, value); remove => HandlerList.Remove(ref handlersPopupStartHidding, value); }
-        static Action<global::Zarvo.Popups.Popup>[] handlersPopupStartHidding = [];
+        public static event Action<global::Zarvo.Popups.Popup> PopupStartHidding { add => handlersPopupStartHidding.Add(value); remove => handlersPopupStartHidding.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Popups.Popup>> handlersPopupStartHidding = new();
         public static void OnPopupStartHidding(global::Zarvo.Popups.Popup popup) => HandlerList.Raise(handlersPopupStartHidding, popup);
 
-        public static event Action<global::Zarvo.Popups.Popup> PopupFinishHidding { add => HandlerList.Add(ref handlersPopupFinishHidding, value); remove => HandlerList.Remove(ref handlersPopupFinishHidding, value); }
-        static Action<global::Zarvo.Popups.Popup>[] handlersPopupFinishHidding = [];
+        public static event Action<global::Zarvo.Popups.Popup> PopupFinishHidding { add => handlersPopupFinishHidding.Add(value); remove => handlersPopupFinishHidding.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Popups.Popup>> handlersPopupFinishHidding = new();
         public static void OnPopupFinishHidding(global::Zarvo.Popups.Popup popup) => HandlerList.Raise(handlersPopupFinishHidding, popup);
 
-        public static event Action<string> PopupShowed { add => HandlerList.Add(ref handlersPopupShowed, value); remove => HandlerList.Remove(ref handlersPopupShowed, value); }
-        static Action<string>[] handlersPopupShowed = [];
+        public static event Action<string> PopupShowed { add => handlersPopupShowed.Add(value); remove => handlersPopupShowed.Remove(value); }
+        internal static readonly HandlerSlot<Action<string>> handlersPopupShowed = new();
         public static void OnPopupShowed(string name) => HandlerList.Raise(handlersPopupShowed, name);
 
-        public static event Action<string> PopupHidden { add => HandlerList.Add(ref handlersPopupHidden, value); remove => HandlerList.Remove(ref handlersPopupHidden, value); }
-        static Action<string>[] handlersPopupHidden = [];
+        public static event Action<string> PopupHidden { add => handlersPopupHidden.Add(value); remove => handlersPopupHidden.Remove(value); }
+        internal static readonly HandlerSlot<Action<string>> handlersPopupHidden = new();
         public static void OnPopupHidden(string name) => HandlerList.Raise(handlersPopupHidden, name);
 
-        public static event Action<global::System.Action> LoadingShowed { add => HandlerList.Add(ref handlersLoadingShowed, value); remove => HandlerList.Remove(ref handlersLoadingShowed, value); }
-        static Action<global::System.Action>[] handlersLoadingShowed = [];
+        public static event Action<global::System.Action> LoadingShowed { add => handlersLoadingShowed.Add(value); remove => handlersLoadingShowed.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::System.Action>> handlersLoadingShowed = new();
         public static void OnLoadingShowed(global::System.Action action) => HandlerList.Raise(handlersLoadingShowed, action);
 
-        public static event Action<global::System.Action> LoadingHidden { add => HandlerList.Add(ref handlersLoadingHidden, value); remove => HandlerList.Remove(ref handlersLoadingHidden, value); }
-        static Action<global::System.Action>[] handlersLoadingHidden = [];
+        public static event Action<global::System.Action> LoadingHidden { add => handlersLoadingHidden.Add(value); remove => handlersLoadingHidden.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::System.Action>> handlersLoadingHidden = new();
         public static void OnLoadingHidden(global::System.Action action) => HandlerList.Raise(handlersLoadingHidden, action);
 
-        public static event Action ButtonDown { add => HandlerList.Add(ref handlersButtonDown, value); remove => HandlerList.Remove(ref handlersButtonDown, value); }
-        static Action[] handlersButtonDown = [];
+        public static event Action ButtonDown { add => handlersButtonDown.Add(value); remove => handlersButtonDown.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersButtonDown = new();
         public static void OnButtonDown() => HandlerList.Raise(handlersButtonDown);
 
-        public static event Action ButtonUp { add => HandlerList.Add(ref handlersButtonUp, value); remove => HandlerList.Remove(ref handlersButtonUp, value); }
-        static Action[] handlersButtonUp = [];
+        public static event Action ButtonUp { add => handlersButtonUp.Add(value); remove => handlersButtonUp.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersButtonUp = new();
         public static void OnButtonUp() => HandlerList.Raise(handlersButtonUp);
 
-        public static event Action ButtonClicked { add => HandlerList.Add(ref handlersButtonClicked, value); remove => HandlerList.Remove(ref handlersButtonClicked, value); }
-        static Action[] handlersButtonClicked = [];
+        public static event Action ButtonClicked { add => handlersButtonClicked.Add(value); remove => handlersButtonClicked.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersButtonClicked = new();
         public static void OnButtonClicked() => HandlerList.Raise(handlersButtonClicked);
 
-        public static event Action<string> SpineEvent { add => HandlerList.Add(ref handlersSpineEvent, value); remove => HandlerList.Remove(ref handlersSpineEvent, value); }
-        static Action<string>[] handlersSpineEvent = [];
+        public static event Action<string> SpineEvent { add => handlersSpineEvent.Add(value); remove => handlersSpineEvent.Remove(value); }
+        internal static readonly HandlerSlot<Action<string>> handlersSpineEvent = new();
         public static void OnSpineEvent(string name) => HandlerList.Raise(handlersSpineEvent, name);
 
         // ---- Device and settings ----
 
-        public static event Action SoundEnabled { add => HandlerList.Add(ref handlersSoundEnabled, value); remove => HandlerList.Remove(ref handlersSoundEnabled, value); }
-        static Action[] handlersSoundEnabled = [];
+        public static event Action SoundEnabled { add => handlersSoundEnabled.Add(value); remove => handlersSoundEnabled.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersSoundEnabled = new();
         public static void OnSoundEnabled() => HandlerList.Raise(handlersSoundEnabled);
 
-        public static event Action SoundDisabled { add => HandlerList.Add(ref handlersSoundDisabled, value); remove => HandlerList.Remove(ref handlersSoundDisabled, value); }
-        static Action[] handlersSoundDisabled = [];
+        public static event Action SoundDisabled { add => handlersSoundDisabled.Add(value); remove => handlersSoundDisabled.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersSoundDisabled = new();
         public static void OnSoundDisabled() => HandlerList.Raise(handlersSoundDisabled);
 
-        public static event Action MusicEnabled { add => HandlerList.Add(ref handlersMusicEnabled, value); remove => HandlerList.Remove(ref handlersMusicEnabled, value); }
-        static Action[] handlersMusicEnabled = [];
+        public static event Action MusicEnabled { add => handlersMusicEnabled.Add(value); remove => handlersMusicEnabled.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersMusicEnabled = new();
         public static void OnMusicEnabled() => HandlerList.Raise(handlersMusicEnabled);
 
-        public static event Action MusicDisabled { add => HandlerList.Add(ref handlersMusicDisabled, value); remove => HandlerList.Remove(ref handlersMusicDisabled, value); }
-        static Action[] handlersMusicDisabled = [];
+        public static event Action MusicDisabled { add => handlersMusicDisabled.Add(value); remove => handlersMusicDisabled.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersMusicDisabled = new();
         public static void OnMusicDisabled() => HandlerList.Raise(handlersMusicDisabled);
 
-        public static event Action MusicPaused { add => HandlerList.Add(ref handlersMusicPaused, value); remove => HandlerList.Remove(ref handlersMusicPaused, value); }
-        static Action[] handlersMusicPaused = [];
+        public static event Action MusicPaused { add => handlersMusicPaused.Add(value); remove => handlersMusicPaused.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersMusicPaused = new();
         public static void OnMusicPaused() => HandlerList.Raise(handlersMusicPaused);
 
-        public static event Action MusicResumed { add => HandlerList.Add(ref handlersMusicResumed, value); remove => HandlerList.Remove(ref handlersMusicResumed, value); }
-        static Action[] handlersMusicResumed = [];
+        public static event Action MusicResumed { add => handlersMusicResumed.Add(value); remove => handlersMusicResumed.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersMusicResumed = new();
         public static void OnMusicResumed() => HandlerList.Raise(handlersMusicResumed);
 
-        public static event Action MusicStopped { add => HandlerList.Add(ref handlersMusicStopped, value); remove => HandlerList.Remove(ref handlersMusicStopped, value); }
-        static Action[] handlersMusicStopped = [];
+        public static event Action MusicStopped { add => handlersMusicStopped.Add(value); remove => handlersMusicStopped.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersMusicStopped = new();
         public static void OnMusicStopped() => HandlerList.Raise(handlersMusicStopped);
 
-        public static event Action VibrationEnabled { add => HandlerList.Add(ref handlersVibrationEnabled, value); remove => HandlerList.Remove(ref handlersVibrationEnabled, value); }
-        static Action[] handlersVibrationEnabled = [];
+        public static event Action VibrationEnabled { add => handlersVibrationEnabled.Add(value); remove => handlersVibrationEnabled.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersVibrationEnabled = new();
         public static void OnVibrationEnabled() => HandlerList.Raise(handlersVibrationEnabled);
 
-        public static event Action VibrationDisabled { add => HandlerList.Add(ref handlersVibrationDisabled, value); remove => HandlerList.Remove(ref handlersVibrationDisabled, value); }
-        static Action[] handlersVibrationDisabled = [];
+        public static event Action VibrationDisabled { add => handlersVibrationDisabled.Add(value); remove => handlersVibrationDisabled.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersVibrationDisabled = new();
         public static void OnVibrationDisabled() => HandlerList.Raise(handlersVibrationDisabled);
 
-        public static event Action GyroscopeEnabled { add => HandlerList.Add(ref handlersGyroscopeEnabled, value); remove => HandlerList.Remove(ref handlersGyroscopeEnabled, value); }
-        static Action[] handlersGyroscopeEnabled = [];
+        public static event Action GyroscopeEnabled { add => handlersGyroscopeEnabled.Add(value); remove => handlersGyroscopeEnabled.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersGyroscopeEnabled = new();
         public static void OnGyroscopeEnabled() => HandlerList.Raise(handlersGyroscopeEnabled);
 
-        public static event Action GyroscopeDisabled { add => HandlerList.Add(ref handlersGyroscopeDisabled, value); remove => HandlerList.Remove(ref handlersGyroscopeDisabled, value); }
-        static Action[] handlersGyroscopeDisabled = [];
+        public static event Action GyroscopeDisabled { add => handlersGyroscopeDisabled.Add(value); remove => handlersGyroscopeDisabled.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersGyroscopeDisabled = new();
         public static void OnGyroscopeDisabled() => HandlerList.Raise(handlersGyroscopeDisabled);
 
-        public static event Action InternetEnabled { add => HandlerList.Add(ref handlersInternetEnabled, value); remove => HandlerList.Remove(ref handlersInternetEnabled, value); }
-        static Action[] handlersInternetEnabled = [];
+        public static event Action InternetEnabled { add => handlersInternetEnabled.Add(value); remove => handlersInternetEnabled.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersInternetEnabled = new();
         public static void OnInternetEnabled() => HandlerList.Raise(handlersInternetEnabled);
 
-        public static event Action InternetDisabled { add => HandlerList.Add(ref handlersInternetDisabled, value); remove => HandlerList.Remove(ref handlersInternetDisabled, value); }
-        static Action[] handlersInternetDisabled = [];
+        public static event Action InternetDisabled { add => handlersInternetDisabled.Add(value); remove => handlersInternetDisabled.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersInternetDisabled = new();
         public static void OnInternetDisabled() => HandlerList.Raise(handlersInternetDisabled);
 
-        public static event Action NoInternet { add => HandlerList.Add(ref handlersNoInternet, value); remove => HandlerList.Remove(ref handlersNoInternet, value); }
-        static Action[] handlersNoInternet = [];
+        public static event Action NoInternet { add => handlersNoInternet.Add(value); remove => handlersNoInternet.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersNoInternet = new();
         public static void OnNoInternet() => HandlerList.Raise(handlersNoInternet);
+
+        public static event Action<string> ToastShown { add => handlersToastShown.Add(value); remove => handlersToastShown.Remove(value); }
+        internal static readonly HandlerSlot<Action<string>> handlersToastShown = new();
+        public static void OnToastShown(string message) => HandlerList.Raise(handlersToastShown, message);
 
         // ---- Presents ----
 
-        public static event Action PresentBecameAvailable { add => HandlerList.Add(ref handlersPresentBecameAvailable, value); remove => HandlerList.Remove(ref handlersPresentBecameAvailable, value); }
-        static Action[] handlersPresentBecameAvailable = [];
+        public static event Action PresentBecameAvailable { add => handlersPresentBecameAvailable.Add(value); remove => handlersPresentBecameAvailable.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPresentBecameAvailable = new();
         public static void OnPresentBecameAvailable() => HandlerList.Raise(handlersPresentBecameAvailable);
 
         // ---- Services, privacy, sharing and links ----
 
-        public static event Action ServicesConnected { add => HandlerList.Add(ref handlersServicesConnected, value); remove => HandlerList.Remove(ref handlersServicesConnected, value); }
-        static Action[] handlersServicesConnected = [];
+        public static event Action ServicesConnected { add => handlersServicesConnected.Add(value); remove => handlersServicesConnected.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersServicesConnected = new();
         public static void OnServicesConnected() => HandlerList.Raise(handlersServicesConnected);
 
-        public static event Action ServicesDisconnected { add => HandlerList.Add(ref handlersServicesDisconnected, value); remove => HandlerList.Remove(ref handlersServicesDisconnected, value); }
-        static Action[] handlersServicesDisconnected = [];
+        public static event Action ServicesDisconnected { add => handlersServicesDisconnected.Add(value); remove => handlersServicesDisconnected.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersServicesDisconnected = new();
         public static void OnServicesDisconnected() => HandlerList.Raise(handlersServicesDisconnected);
 
-        public static event Action PrivacyAccepted { add => HandlerList.Add(ref handlersPrivacyAccepted, value); remove => HandlerList.Remove(ref handlersPrivacyAccepted, value); }
-        static Action[] handlersPrivacyAccepted = [];
+        public static event Action PrivacyAccepted { add => handlersPrivacyAccepted.Add(value); remove => handlersPrivacyAccepted.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPrivacyAccepted = new();
         public static void OnPrivacyAccepted() => HandlerList.Raise(handlersPrivacyAccepted);
 
-        public static event Action PrivacyRejected { add => HandlerList.Add(ref handlersPrivacyRejected, value); remove => HandlerList.Remove(ref handlersPrivacyRejected, value); }
-        static Action[] handlersPrivacyRejected = [];
+        public static event Action PrivacyRejected { add => handlersPrivacyRejected.Add(value); remove => handlersPrivacyRejected.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPrivacyRejected = new();
         public static void OnPrivacyRejected() => HandlerList.Raise(handlersPrivacyRejected);
 
-        public static event Action ShareSucceed { add => HandlerList.Add(ref handlersShareSucceed, value); remove => HandlerList.Remove(ref handlersShareSucceed, value); }
-        static Action[] handlersShareSucceed = [];
+        public static event Action ShareSucceed { add => handlersShareSucceed.Add(value); remove => handlersShareSucceed.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersShareSucceed = new();
         public static void OnShareSucceed() => HandlerList.Raise(handlersShareSucceed);
 
-        public static event Action ShareFailed { add => HandlerList.Add(ref handlersShareFailed, value); remove => HandlerList.Remove(ref handlersShareFailed, value); }
-        static Action[] handlersShareFailed = [];
+        public static event Action ShareFailed { add => handlersShareFailed.Add(value); remove => handlersShareFailed.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersShareFailed = new();
         public static void OnShareFailed() => HandlerList.Raise(handlersShareFailed);
 
-        public static event Action TwitterOpened { add => HandlerList.Add(ref handlersTwitterOpened, value); remove => HandlerList.Remove(ref handlersTwitterOpened, value); }
-        static Action[] handlersTwitterOpened = [];
+        public static event Action TwitterOpened { add => handlersTwitterOpened.Add(value); remove => handlersTwitterOpened.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersTwitterOpened = new();
         public static void OnTwitterOpened() => HandlerList.Raise(handlersTwitterOpened);
 
-        public static event Action InstagramOpened { add => HandlerList.Add(ref handlersInstagramOpened, value); remove => HandlerList.Remove(ref handlersInstagramOpened, value); }
-        static Action[] handlersInstagramOpened = [];
+        public static event Action InstagramOpened { add => handlersInstagramOpened.Add(value); remove => handlersInstagramOpened.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersInstagramOpened = new();
         public static void OnInstagramOpened() => HandlerList.Raise(handlersInstagramOpened);
 
-        public static event Action FacebookOpened { add => HandlerList.Add(ref handlersFacebookOpened, value); remove => HandlerList.Remove(ref handlersFacebookOpened, value); }
-        static Action[] handlersFacebookOpened = [];
+        public static event Action FacebookOpened { add => handlersFacebookOpened.Add(value); remove => handlersFacebookOpened.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersFacebookOpened = new();
         public static void OnFacebookOpened() => HandlerList.Raise(handlersFacebookOpened);
 
-        public static event Action YoutubeOpened { add => HandlerList.Add(ref handlersYoutubeOpened, value); remove => HandlerList.Remove(ref handlersYoutubeOpened, value); }
-        static Action[] handlersYoutubeOpened = [];
+        public static event Action YoutubeOpened { add => handlersYoutubeOpened.Add(value); remove => handlersYoutubeOpened.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersYoutubeOpened = new();
         public static void OnYoutubeOpened() => HandlerList.Raise(handlersYoutubeOpened);
 
-        public static event Action ReviewOpened { add => HandlerList.Add(ref handlersReviewOpened, value); remove => HandlerList.Remove(ref handlersReviewOpened, value); }
-        static Action[] handlersReviewOpened = [];
+        public static event Action ReviewOpened { add => handlersReviewOpened.Add(value); remove => handlersReviewOpened.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersReviewOpened = new();
         public static void OnReviewOpened() => HandlerList.Raise(handlersReviewOpened);
 
         // ---- Framework ----
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action ApplicationFinished { add => HandlerList.Add(ref handlersApplicationFinished, value); remove => HandlerList.Remove(ref handlersApplicationFinished, value); }
-        static Action[] handlersApplicationFinished = [];
+        public static event Action ApplicationFinished { add => handlersApplicationFinished.Add(value); remove => handlersApplicationFinished.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersApplicationFinished = new();
         public static void OnApplicationFinished() => HandlerList.Raise(handlersApplicationFinished);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<global::Zarvo.Events.Event> AnalyticsRequest { add => HandlerList.Add(ref handlersAnalyticsRequest, value); remove => HandlerList.Remove(ref handlersAnalyticsRequest, value); }
-        static Action<global::Zarvo.Events.Event>[] handlersAnalyticsRequest = [];
+        public static event Action<global::Zarvo.Events.Event> AnalyticsRequest { add => handlersAnalyticsRequest.Add(value); remove => handlersAnalyticsRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Events.Event>> handlersAnalyticsRequest = new();
         public static void OnAnalyticsRequest(global::Zarvo.Events.Event e) => HandlerList.Raise(handlersAnalyticsRequest, e);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<string> AnalyticsScreenChangedRequest { add => HandlerList.Add(ref handlersAnalyticsScreenChangedRequest, value); remove => HandlerList.Remove(ref handlersAnalyticsScreenChangedRequest, value); }
-        static Action<string>[] handlersAnalyticsScreenChangedRequest = [];
+        public static event Action<string> AnalyticsScreenChangedRequest { add => handlersAnalyticsScreenChangedRequest.Add(value); remove => handlersAnalyticsScreenChangedRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action<string>> handlersAnalyticsScreenChangedRequest = new();
         public static void OnAnalyticsScreenChangedRequest(string name) => HandlerList.Raise(handlersAnalyticsScreenChangedRequest, name);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<global::Zarvo.Settings.Asset, global::System.Type> FirebaseResetRequest { add => HandlerList.Add(ref handlersFirebaseResetRequest, value); remove => HandlerList.Remove(ref handlersFirebaseResetRequest, value); }
-        static Action<global::Zarvo.Settings.Asset, global::System.Type>[] handlersFirebaseResetRequest = [];
+        public static event Action<global::Zarvo.Settings.Asset, global::System.Type> FirebaseResetRequest { add => handlersFirebaseResetRequest.Add(value); remove => handlersFirebaseResetRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Settings.Asset, global::System.Type>> handlersFirebaseResetRequest = new();
         public static void OnFirebaseResetRequest(global::Zarvo.Settings.Asset value, global::System.Type type) => HandlerList.Raise(handlersFirebaseResetRequest, value, type);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<global::Zarvo.Settings.Asset, global::System.Type> FirebaseUpdateRequest { add => HandlerList.Add(ref handlersFirebaseUpdateRequest, value); remove => HandlerList.Remove(ref handlersFirebaseUpdateRequest, value); }
-        static Action<global::Zarvo.Settings.Asset, global::System.Type>[] handlersFirebaseUpdateRequest = [];
+        public static event Action<global::Zarvo.Settings.Asset, global::System.Type> FirebaseUpdateRequest { add => handlersFirebaseUpdateRequest.Add(value); remove => handlersFirebaseUpdateRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Settings.Asset, global::System.Type>> handlersFirebaseUpdateRequest = new();
         public static void OnFirebaseUpdateRequest(global::Zarvo.Settings.Asset value, global::System.Type type) => HandlerList.Raise(handlersFirebaseUpdateRequest, value, type);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<int> PipelineChanged { add => HandlerList.Add(ref handlersPipelineChanged, value); remove => HandlerList.Remove(ref handlersPipelineChanged, value); }
-        static Action<int>[] handlersPipelineChanged = [];
+        public static event Action<int> PipelineChanged { add => handlersPipelineChanged.Add(value); remove => handlersPipelineChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersPipelineChanged = new();
         public static void OnPipelineChanged(int pipeline) => HandlerList.Raise(handlersPipelineChanged, pipeline);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action PresentReceived { add => HandlerList.Add(ref handlersPresentReceived, value); remove => HandlerList.Remove(ref handlersPresentReceived, value); }
-        static Action[] handlersPresentReceived = [];
+        public static event Action PresentReceived { add => handlersPresentReceived.Add(value); remove => handlersPresentReceived.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPresentReceived = new();
         public static void OnPresentReceived() => HandlerList.Raise(handlersPresentReceived);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<string, string, string> PurchaseAvailable { add => HandlerList.Add(ref handlersPurchaseAvailable, value); remove => HandlerList.Remove(ref handlersPurchaseAvailable, value); }
-        static Action<string, string, string>[] handlersPurchaseAvailable = [];
+        public static event Action<string, string, string> PurchaseAvailable { add => handlersPurchaseAvailable.Add(value); remove => handlersPurchaseAvailable.Remove(value); }
+        internal static readonly HandlerSlot<Action<string, string, string>> handlersPurchaseAvailable = new();
         public static void OnPurchaseAvailable(string id, string title, string price) => HandlerList.Raise(handlersPurchaseAvailable, id, title, price);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action PurchaseSucceed { add => HandlerList.Add(ref handlersPurchaseSucceed, value); remove => HandlerList.Remove(ref handlersPurchaseSucceed, value); }
-        static Action[] handlersPurchaseSucceed = [];
+        public static event Action PurchaseSucceed { add => handlersPurchaseSucceed.Add(value); remove => handlersPurchaseSucceed.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPurchaseSucceed = new();
         public static void OnPurchaseSucceed() => HandlerList.Raise(handlersPurchaseSucceed);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action PurchaseFailed { add => HandlerList.Add(ref handlersPurchaseFailed, value); remove => HandlerList.Remove(ref handlersPurchaseFailed, value); }
-        static Action[] handlersPurchaseFailed = [];
+        public static event Action PurchaseFailed { add => handlersPurchaseFailed.Add(value); remove => handlersPurchaseFailed.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPurchaseFailed = new();
         public static void OnPurchaseFailed() => HandlerList.Raise(handlersPurchaseFailed);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action PurchaseCancelled { add => HandlerList.Add(ref handlersPurchaseCancelled, value); remove => HandlerList.Remove(ref handlersPurchaseCancelled, value); }
-        static Action[] handlersPurchaseCancelled = [];
+        public static event Action PurchaseCancelled { add => handlersPurchaseCancelled.Add(value); remove => handlersPurchaseCancelled.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPurchaseCancelled = new();
         public static void OnPurchaseCancelled() => HandlerList.Raise(handlersPurchaseCancelled);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<string> RestoreSucceed { add => HandlerList.Add(ref handlersRestoreSucceed, value); remove => HandlerList.Remove(ref handlersRestoreSucceed, value); }
-        static Action<string>[] handlersRestoreSucceed = [];
+        public static event Action<string> RestoreSucceed { add => handlersRestoreSucceed.Add(value); remove => handlersRestoreSucceed.Remove(value); }
+        internal static readonly HandlerSlot<Action<string>> handlersRestoreSucceed = new();
         public static void OnRestoreSucceed(string id) => HandlerList.Raise(handlersRestoreSucceed, id);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action RestoreFailed { add => HandlerList.Add(ref handlersRestoreFailed, value); remove => HandlerList.Remove(ref handlersRestoreFailed, value); }
-        static Action[] handlersRestoreFailed = [];
+        public static event Action RestoreFailed { add => handlersRestoreFailed.Add(value); remove => handlersRestoreFailed.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersRestoreFailed = new();
         public static void OnRestoreFailed() => HandlerList.Raise(handlersRestoreFailed);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action RewardStateWaiting { add => HandlerList.Add(ref handlersRewardStateWaiting, value); remove => HandlerList.Remove(ref handlersRewardStateWaiting, value); }
-        static Action[] handlersRewardStateWaiting = [];
+        public static event Action RewardStateWaiting { add => handlersRewardStateWaiting.Add(value); remove => handlersRewardStateWaiting.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersRewardStateWaiting = new();
         public static void OnRewardStateWaiting() => HandlerList.Raise(handlersRewardStateWaiting);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action RewardStateAvailable { add => HandlerList.Add(ref handlersRewardStateAvailable, value); remove => HandlerList.Remove(ref handlersRewardStateAvailable, value); }
-        static Action[] handlersRewardStateAvailable = [];
+        public static event Action RewardStateAvailable { add => handlersRewardStateAvailable.Add(value); remove => handlersRewardStateAvailable.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersRewardStateAvailable = new();
         public static void OnRewardStateAvailable() => HandlerList.Raise(handlersRewardStateAvailable);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action RewardStateChanged { add => HandlerList.Add(ref handlersRewardStateChanged, value); remove => HandlerList.Remove(ref handlersRewardStateChanged, value); }
-        static Action[] handlersRewardStateChanged = [];
+        public static event Action RewardStateChanged { add => handlersRewardStateChanged.Add(value); remove => handlersRewardStateChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersRewardStateChanged = new();
         public static void OnRewardStateChanged() => HandlerList.Raise(handlersRewardStateChanged);
 
         /// <summary>Drops every handler of this registry (test and tool fixtures only;
         /// the game never clears its lists).</summary>
         internal static void ResetHandlers()
         {
-            handlersApplicationLoadedStep = [];
-            handlersApplicationLoaded = [];
-            handlersApplicationStarted = [];
-            handlersApplicationUpdated = [];
-            handlersApplicationPaused = [];
-            handlersApplicationResumed = [];
-            handlersAdEnabled = [];
-            handlersAdDisabled = [];
-            handlersAdRequestStarted = [];
-            handlersAdRequestFinished = [];
-            handlersAdFetch = [];
-            handlersAdShowed = [];
-            handlersAdHidden = [];
-            handlersAdClicked = [];
-            handlersAdSucceed = [];
-            handlersAdFailed = [];
-            handlersPromotionShowed = [];
-            handlersPromotionHidden = [];
-            handlersPromotionFailed = [];
-            handlersScreenStartShowing = [];
-            handlersScreenFinishShowing = [];
-            handlersScreenStartHidding = [];
-            handlersScreenFinishHidding = [];
-            handlersScreenShowed = [];
-            handlersScreenHidden = [];
-            handlersPopupStartShowing = [];
-            handlersPopupFinishShowing = [];
-            handlersPopupStartHidding = [];
-            handlersPopupFinishHidding = [];
-            handlersPopupShowed = [];
-            handlersPopupHidden = [];
-            handlersLoadingShowed = [];
-            handlersLoadingHidden = [];
-            handlersButtonDown = [];
-            handlersButtonUp = [];
-            handlersButtonClicked = [];
-            handlersSpineEvent = [];
-            handlersSoundEnabled = [];
-            handlersSoundDisabled = [];
-            handlersMusicEnabled = [];
-            handlersMusicDisabled = [];
-            handlersMusicPaused = [];
-            handlersMusicResumed = [];
-            handlersMusicStopped = [];
-            handlersVibrationEnabled = [];
-            handlersVibrationDisabled = [];
-            handlersGyroscopeEnabled = [];
-            handlersGyroscopeDisabled = [];
-            handlersInternetEnabled = [];
-            handlersInternetDisabled = [];
-            handlersNoInternet = [];
-            handlersPresentBecameAvailable = [];
-            handlersServicesConnected = [];
-            handlersServicesDisconnected = [];
-            handlersPrivacyAccepted = [];
-            handlersPrivacyRejected = [];
-            handlersShareSucceed = [];
-            handlersShareFailed = [];
-            handlersTwitterOpened = [];
-            handlersInstagramOpened = [];
-            handlersFacebookOpened = [];
-            handlersYoutubeOpened = [];
-            handlersReviewOpened = [];
-            handlersApplicationFinished = [];
-            handlersAnalyticsRequest = [];
-            handlersAnalyticsScreenChangedRequest = [];
-            handlersFirebaseResetRequest = [];
-            handlersFirebaseUpdateRequest = [];
-            handlersPipelineChanged = [];
-            handlersPresentReceived = [];
-            handlersPurchaseAvailable = [];
-            handlersPurchaseSucceed = [];
-            handlersPurchaseFailed = [];
-            handlersPurchaseCancelled = [];
-            handlersRestoreSucceed = [];
-            handlersRestoreFailed = [];
-            handlersRewardStateWaiting = [];
-            handlersRewardStateAvailable = [];
-            handlersRewardStateChanged = [];
+            handlersApplicationLoadedStep.Clear();
+            handlersApplicationLoaded.Clear();
+            handlersApplicationStarted.Clear();
+            handlersApplicationUpdated.Clear();
+            handlersApplicationPaused.Clear();
+            handlersApplicationResumed.Clear();
+            handlersAdEnabled.Clear();
+            handlersAdDisabled.Clear();
+            handlersAdRequestStarted.Clear();
+            handlersAdRequestFinished.Clear();
+            handlersAdFetch.Clear();
+            handlersAdShowed.Clear();
+            handlersAdHidden.Clear();
+            handlersAdClicked.Clear();
+            handlersAdSucceed.Clear();
+            handlersAdFailed.Clear();
+            handlersPromotionShowed.Clear();
+            handlersPromotionHidden.Clear();
+            handlersPromotionFailed.Clear();
+            handlersScreenStartShowing.Clear();
+            handlersScreenFinishShowing.Clear();
+            handlersScreenStartHidding.Clear();
+            handlersScreenFinishHidding.Clear();
+            handlersScreenShowed.Clear();
+            handlersScreenHidden.Clear();
+            handlersPopupStartShowing.Clear();
+            handlersPopupFinishShowing.Clear();
+            handlersPopupStartHidding.Clear();
+            handlersPopupFinishHidding.Clear();
+            handlersPopupShowed.Clear();
+            handlersPopupHidden.Clear();
+            handlersLoadingShowed.Clear();
+            handlersLoadingHidden.Clear();
+            handlersButtonDown.Clear();
+            handlersButtonUp.Clear();
+            handlersButtonClicked.Clear();
+            handlersSpineEvent.Clear();
+            handlersSoundEnabled.Clear();
+            handlersSoundDisabled.Clear();
+            handlersMusicEnabled.Clear();
+            handlersMusicDisabled.Clear();
+            handlersMusicPaused.Clear();
+            handlersMusicResumed.Clear();
+            handlersMusicStopped.Clear();
+            handlersVibrationEnabled.Clear();
+            handlersVibrationDisabled.Clear();
+            handlersGyroscopeEnabled.Clear();
+            handlersGyroscopeDisabled.Clear();
+            handlersInternetEnabled.Clear();
+            handlersInternetDisabled.Clear();
+            handlersNoInternet.Clear();
+            handlersToastShown.Clear();
+            handlersPresentBecameAvailable.Clear();
+            handlersServicesConnected.Clear();
+            handlersServicesDisconnected.Clear();
+            handlersPrivacyAccepted.Clear();
+            handlersPrivacyRejected.Clear();
+            handlersShareSucceed.Clear();
+            handlersShareFailed.Clear();
+            handlersTwitterOpened.Clear();
+            handlersInstagramOpened.Clear();
+            handlersFacebookOpened.Clear();
+            handlersYoutubeOpened.Clear();
+            handlersReviewOpened.Clear();
+            handlersApplicationFinished.Clear();
+            handlersAnalyticsRequest.Clear();
+            handlersAnalyticsScreenChangedRequest.Clear();
+            handlersFirebaseResetRequest.Clear();
+            handlersFirebaseUpdateRequest.Clear();
+            handlersPipelineChanged.Clear();
+            handlersPresentReceived.Clear();
+            handlersPurchaseAvailable.Clear();
+            handlersPurchaseSucceed.Clear();
+            handlersPurchaseFailed.Clear();
+            handlersPurchaseCancelled.Clear();
+            handlersRestoreSucceed.Clear();
+            handlersRestoreFailed.Clear();
+            handlersRewardStateWaiting.Clear();
+            handlersRewardStateAvailable.Clear();
+            handlersRewardStateChanged.Clear();
         }
     }
 }
@@ -450,887 +455,887 @@ namespace Zarvo.Application
 
         // ---- Flow, states and control ----
 
-        public new static event Action Update { add => HandlerList.Add(ref handlersUpdate, value); remove => HandlerList.Remove(ref handlersUpdate, value); }
-        static Action[] handlersUpdate = [];
+        public new static event Action Update { add => handlersUpdate.Add(value); remove => handlersUpdate.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersUpdate = new();
         public static void OnUpdate() => HandlerList.Raise(handlersUpdate);
 
-        public new static event Action Pause { add => HandlerList.Add(ref handlersPause, value); remove => HandlerList.Remove(ref handlersPause, value); }
-        static Action[] handlersPause = [];
+        public new static event Action Pause { add => handlersPause.Add(value); remove => handlersPause.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPause = new();
         public static void OnPause() { HandlerList.Raise(handlersPause); HandlerList.Raise(handlersPauseState); }
 
-        public new static event Action Resume { add => HandlerList.Add(ref handlersResume, value); remove => HandlerList.Remove(ref handlersResume, value); }
-        static Action[] handlersResume = [];
+        public new static event Action Resume { add => handlersResume.Add(value); remove => handlersResume.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersResume = new();
         public static void OnResume() => HandlerList.Raise(handlersResume);
 
-        public static event Action Reset { add => HandlerList.Add(ref handlersReset, value); remove => HandlerList.Remove(ref handlersReset, value); }
-        static Action[] handlersReset = [];
+        public static event Action Reset { add => handlersReset.Add(value); remove => handlersReset.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersReset = new();
         public static void OnReset() { HandlerList.Raise(handlersReset); HandlerList.Raise(handlersLateReset); }
 
-        public static event Action LateReset { add => HandlerList.Add(ref handlersLateReset, value); remove => HandlerList.Remove(ref handlersLateReset, value); }
-        static Action[] handlersLateReset = [];
+        public static event Action LateReset { add => handlersLateReset.Add(value); remove => handlersLateReset.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersLateReset = new();
 
-        public static event Action StateChanged { add => HandlerList.Add(ref handlersStateChanged, value); remove => HandlerList.Remove(ref handlersStateChanged, value); }
-        static Action[] handlersStateChanged = [];
+        public static event Action StateChanged { add => handlersStateChanged.Add(value); remove => handlersStateChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersStateChanged = new();
         public static void OnStateChanged() => HandlerList.Raise(handlersStateChanged);
 
-        public static event Action PrepareState { add => HandlerList.Add(ref handlersPrepareState, value); remove => HandlerList.Remove(ref handlersPrepareState, value); }
-        static Action[] handlersPrepareState = [];
+        public static event Action PrepareState { add => handlersPrepareState.Add(value); remove => handlersPrepareState.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPrepareState = new();
         public static void OnPrepareState() => HandlerList.Raise(handlersPrepareState);
 
-        public static event Action MenuState { add => HandlerList.Add(ref handlersMenuState, value); remove => HandlerList.Remove(ref handlersMenuState, value); }
-        static Action[] handlersMenuState = [];
+        public static event Action MenuState { add => handlersMenuState.Add(value); remove => handlersMenuState.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersMenuState = new();
         public static void OnMenu() => HandlerList.Raise(handlersMenuState);
 
-        public static event Action GameState { add => HandlerList.Add(ref handlersGameState, value); remove => HandlerList.Remove(ref handlersGameState, value); }
-        static Action[] handlersGameState = [];
+        public static event Action GameState { add => handlersGameState.Add(value); remove => handlersGameState.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersGameState = new();
         public static void OnGame() => HandlerList.Raise(handlersGameState);
 
-        public static event Action PauseState { add => HandlerList.Add(ref handlersPauseState, value); remove => HandlerList.Remove(ref handlersPauseState, value); }
-        static Action[] handlersPauseState = [];
+        public static event Action PauseState { add => handlersPauseState.Add(value); remove => handlersPauseState.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPauseState = new();
 
-        public static event Action FinishState { add => HandlerList.Add(ref handlersFinishState, value); remove => HandlerList.Remove(ref handlersFinishState, value); }
-        static Action[] handlersFinishState = [];
+        public static event Action FinishState { add => handlersFinishState.Add(value); remove => handlersFinishState.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersFinishState = new();
         public static void OnFinish() => HandlerList.Raise(handlersFinishState);
 
-        public static event Action LoseState { add => HandlerList.Add(ref handlersLoseState, value); remove => HandlerList.Remove(ref handlersLoseState, value); }
-        static Action[] handlersLoseState = [];
+        public static event Action LoseState { add => handlersLoseState.Add(value); remove => handlersLoseState.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersLoseState = new();
         public static void OnLose() => HandlerList.Raise(handlersLoseState);
 
-        public static event Action ReviveState { add => HandlerList.Add(ref handlersReviveState, value); remove => HandlerList.Remove(ref handlersReviveState, value); }
-        static Action[] handlersReviveState = [];
+        public static event Action ReviveState { add => handlersReviveState.Add(value); remove => handlersReviveState.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersReviveState = new();
         public static void OnRevive() => HandlerList.Raise(handlersReviveState);
 
-        public static event Action SongState { add => HandlerList.Add(ref handlersSongState, value); remove => HandlerList.Remove(ref handlersSongState, value); }
-        static Action[] handlersSongState = [];
+        public static event Action SongState { add => handlersSongState.Add(value); remove => handlersSongState.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersSongState = new();
         public static void OnSong() => HandlerList.Raise(handlersSongState);
 
-        public static event Action StoreState { add => HandlerList.Add(ref handlersStoreState, value); remove => HandlerList.Remove(ref handlersStoreState, value); }
-        static Action[] handlersStoreState = [];
+        public static event Action StoreState { add => handlersStoreState.Add(value); remove => handlersStoreState.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersStoreState = new();
         public static void OnStore() => HandlerList.Raise(handlersStoreState);
 
-        public static event Action SettingsState { add => HandlerList.Add(ref handlersSettingsState, value); remove => HandlerList.Remove(ref handlersSettingsState, value); }
-        static Action[] handlersSettingsState = [];
+        public static event Action SettingsState { add => handlersSettingsState.Add(value); remove => handlersSettingsState.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersSettingsState = new();
         public static void OnSettings() => HandlerList.Raise(handlersSettingsState);
 
-        public static event Action TutorialState { add => HandlerList.Add(ref handlersTutorialState, value); remove => HandlerList.Remove(ref handlersTutorialState, value); }
-        static Action[] handlersTutorialState = [];
+        public static event Action TutorialState { add => handlersTutorialState.Add(value); remove => handlersTutorialState.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersTutorialState = new();
         public static void OnTutorial() => HandlerList.Raise(handlersTutorialState);
 
-        public static event Action DebugPopup { add => HandlerList.Add(ref handlersDebugPopup, value); remove => HandlerList.Remove(ref handlersDebugPopup, value); }
-        static Action[] handlersDebugPopup = [];
+        public static event Action DebugPopup { add => handlersDebugPopup.Add(value); remove => handlersDebugPopup.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersDebugPopup = new();
         public static void OnDebugPopup() => HandlerList.Raise(handlersDebugPopup);
 
-        public static event Action LockControlRequest { add => HandlerList.Add(ref handlersLockControlRequest, value); remove => HandlerList.Remove(ref handlersLockControlRequest, value); }
-        static Action[] handlersLockControlRequest = [];
+        public static event Action LockControlRequest { add => handlersLockControlRequest.Add(value); remove => handlersLockControlRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersLockControlRequest = new();
         public static void OnLockControlRequest() => HandlerList.Raise(handlersLockControlRequest);
 
-        public static event Action UnlockControlRequest { add => HandlerList.Add(ref handlersUnlockControlRequest, value); remove => HandlerList.Remove(ref handlersUnlockControlRequest, value); }
-        static Action[] handlersUnlockControlRequest = [];
+        public static event Action UnlockControlRequest { add => handlersUnlockControlRequest.Add(value); remove => handlersUnlockControlRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersUnlockControlRequest = new();
         public static void OnUnlockControlRequest() => HandlerList.Raise(handlersUnlockControlRequest);
 
         // ---- Settings and input widgets ----
 
-        public static event Action SettingsChanged { add => HandlerList.Add(ref handlersSettingsChanged, value); remove => HandlerList.Remove(ref handlersSettingsChanged, value); }
-        static Action[] handlersSettingsChanged = [];
+        public static event Action SettingsChanged { add => handlersSettingsChanged.Add(value); remove => handlersSettingsChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersSettingsChanged = new();
         public static void OnSettingsChanged() => HandlerList.Raise(handlersSettingsChanged);
 
-        public static event Action SettingsSensitivityChanged { add => HandlerList.Add(ref handlersSettingsSensitivityChanged, value); remove => HandlerList.Remove(ref handlersSettingsSensitivityChanged, value); }
-        static Action[] handlersSettingsSensitivityChanged = [];
+        public static event Action SettingsSensitivityChanged { add => handlersSettingsSensitivityChanged.Add(value); remove => handlersSettingsSensitivityChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersSettingsSensitivityChanged = new();
         public static void OnSettingsSensitivityChanged() => HandlerList.Raise(handlersSettingsSensitivityChanged);
 
-        public static event Action<float> SensitivityScrollbarValueChanged { add => HandlerList.Add(ref handlersSensitivityScrollbarValueChanged, value); remove => HandlerList.Remove(ref handlersSensitivityScrollbarValueChanged, value); }
-        static Action<float>[] handlersSensitivityScrollbarValueChanged = [];
+        public static event Action<float> SensitivityScrollbarValueChanged { add => handlersSensitivityScrollbarValueChanged.Add(value); remove => handlersSensitivityScrollbarValueChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action<float>> handlersSensitivityScrollbarValueChanged = new();
         public static void OnSensitivityScrollbarValueChanged(float value) => HandlerList.Raise(handlersSensitivityScrollbarValueChanged, value);
 
-        public static event Action SensitivityPointerReachedMinimum { add => HandlerList.Add(ref handlersSensitivityPointerReachedMinimum, value); remove => HandlerList.Remove(ref handlersSensitivityPointerReachedMinimum, value); }
-        static Action[] handlersSensitivityPointerReachedMinimum = [];
+        public static event Action SensitivityPointerReachedMinimum { add => handlersSensitivityPointerReachedMinimum.Add(value); remove => handlersSensitivityPointerReachedMinimum.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersSensitivityPointerReachedMinimum = new();
         public static void OnSensitivityPointerReachedMinimum() => HandlerList.Raise(handlersSensitivityPointerReachedMinimum);
 
-        public static event Action SensitivityPointerReachedMaximum { add => HandlerList.Add(ref handlersSensitivityPointerReachedMaximum, value); remove => HandlerList.Remove(ref handlersSensitivityPointerReachedMaximum, value); }
-        static Action[] handlersSensitivityPointerReachedMaximum = [];
+        public static event Action SensitivityPointerReachedMaximum { add => handlersSensitivityPointerReachedMaximum.Add(value); remove => handlersSensitivityPointerReachedMaximum.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersSensitivityPointerReachedMaximum = new();
         public static void OnSensitivityPointerReachedMaximum() => HandlerList.Raise(handlersSensitivityPointerReachedMaximum);
 
-        public static event Action SensitivityPointerCenterCrossed { add => HandlerList.Add(ref handlersSensitivityPointerCenterCrossed, value); remove => HandlerList.Remove(ref handlersSensitivityPointerCenterCrossed, value); }
-        static Action[] handlersSensitivityPointerCenterCrossed = [];
+        public static event Action SensitivityPointerCenterCrossed { add => handlersSensitivityPointerCenterCrossed.Add(value); remove => handlersSensitivityPointerCenterCrossed.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersSensitivityPointerCenterCrossed = new();
         public static void OnSensitivityPointerCenterCrossed() => HandlerList.Raise(handlersSensitivityPointerCenterCrossed);
 
-        public static event Action DefaultButtonPointerDown { add => HandlerList.Add(ref handlersDefaultButtonPointerDown, value); remove => HandlerList.Remove(ref handlersDefaultButtonPointerDown, value); }
-        static Action[] handlersDefaultButtonPointerDown = [];
+        public static event Action DefaultButtonPointerDown { add => handlersDefaultButtonPointerDown.Add(value); remove => handlersDefaultButtonPointerDown.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersDefaultButtonPointerDown = new();
         public static void OnDefaultButtonPointerDown() => HandlerList.Raise(handlersDefaultButtonPointerDown);
 
-        public static event Action DefaultButtonPointerUp { add => HandlerList.Add(ref handlersDefaultButtonPointerUp, value); remove => HandlerList.Remove(ref handlersDefaultButtonPointerUp, value); }
-        static Action[] handlersDefaultButtonPointerUp = [];
+        public static event Action DefaultButtonPointerUp { add => handlersDefaultButtonPointerUp.Add(value); remove => handlersDefaultButtonPointerUp.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersDefaultButtonPointerUp = new();
         public static void OnDefaultButtonPointerUp() => HandlerList.Raise(handlersDefaultButtonPointerUp);
 
-        public static event Action ToggleSwitchedOn { add => HandlerList.Add(ref handlersToggleSwitchedOn, value); remove => HandlerList.Remove(ref handlersToggleSwitchedOn, value); }
-        static Action[] handlersToggleSwitchedOn = [];
+        public static event Action ToggleSwitchedOn { add => handlersToggleSwitchedOn.Add(value); remove => handlersToggleSwitchedOn.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersToggleSwitchedOn = new();
         public static void OnToggleSwitchedOn() => HandlerList.Raise(handlersToggleSwitchedOn);
 
-        public static event Action ToggleSwitchedOff { add => HandlerList.Add(ref handlersToggleSwitchedOff, value); remove => HandlerList.Remove(ref handlersToggleSwitchedOff, value); }
-        static Action[] handlersToggleSwitchedOff = [];
+        public static event Action ToggleSwitchedOff { add => handlersToggleSwitchedOff.Add(value); remove => handlersToggleSwitchedOff.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersToggleSwitchedOff = new();
         public static void OnToggleSwitchedOff() => HandlerList.Raise(handlersToggleSwitchedOff);
 
-        public static event Action ButtonRejectShake { add => HandlerList.Add(ref handlersButtonRejectShake, value); remove => HandlerList.Remove(ref handlersButtonRejectShake, value); }
-        static Action[] handlersButtonRejectShake = [];
+        public static event Action ButtonRejectShake { add => handlersButtonRejectShake.Add(value); remove => handlersButtonRejectShake.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersButtonRejectShake = new();
         public static void OnButtonRejectShake() => HandlerList.Raise(handlersButtonRejectShake);
 
-        public static event Action PointerDown { add => HandlerList.Add(ref handlersPointerDown, value); remove => HandlerList.Remove(ref handlersPointerDown, value); }
-        static Action[] handlersPointerDown = [];
+        public static event Action PointerDown { add => handlersPointerDown.Add(value); remove => handlersPointerDown.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPointerDown = new();
         public static void OnPointerDown() => HandlerList.Raise(handlersPointerDown);
 
-        public static event Action PointerUp { add => HandlerList.Add(ref handlersPointerUp, value); remove => HandlerList.Remove(ref handlersPointerUp, value); }
-        static Action[] handlersPointerUp = [];
+        public static event Action PointerUp { add => handlersPointerUp.Add(value); remove => handlersPointerUp.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPointerUp = new();
         public static void OnPointerUp() => HandlerList.Raise(handlersPointerUp);
 
-        public static event Action<global::System.Numerics.Vector2> PointerMove { add => HandlerList.Add(ref handlersPointerMove, value); remove => HandlerList.Remove(ref handlersPointerMove, value); }
-        static Action<global::System.Numerics.Vector2>[] handlersPointerMove = [];
+        public static event Action<global::System.Numerics.Vector2> PointerMove { add => handlersPointerMove.Add(value); remove => handlersPointerMove.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::System.Numerics.Vector2>> handlersPointerMove = new();
         public static void OnPointerMove(global::System.Numerics.Vector2 delta) => HandlerList.Raise(handlersPointerMove, delta);
 
         // ---- Songs and music ----
 
-        public static event Action SongListLoaded { add => HandlerList.Add(ref handlersSongListLoaded, value); remove => HandlerList.Remove(ref handlersSongListLoaded, value); }
-        static Action[] handlersSongListLoaded = [];
+        public static event Action SongListLoaded { add => handlersSongListLoaded.Add(value); remove => handlersSongListLoaded.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersSongListLoaded = new();
         public static void OnSongListLoaded() => HandlerList.Raise(handlersSongListLoaded);
 
-        public static event Action SongUpdateReqest { add => HandlerList.Add(ref handlersSongUpdateReqest, value); remove => HandlerList.Remove(ref handlersSongUpdateReqest, value); }
-        static Action[] handlersSongUpdateReqest = [];
+        public static event Action SongUpdateReqest { add => handlersSongUpdateReqest.Add(value); remove => handlersSongUpdateReqest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersSongUpdateReqest = new();
         public static void OnSongUpdateReqest() => HandlerList.Raise(handlersSongUpdateReqest);
 
-        public static event Action<global::Zarvo.Application.Managers.SongsManager.Item.Data> DownloadSongDataRequest { add => HandlerList.Add(ref handlersDownloadSongDataRequest, value); remove => HandlerList.Remove(ref handlersDownloadSongDataRequest, value); }
-        static Action<global::Zarvo.Application.Managers.SongsManager.Item.Data>[] handlersDownloadSongDataRequest = [];
+        public static event Action<global::Zarvo.Application.Managers.SongsManager.Item.Data> DownloadSongDataRequest { add => handlersDownloadSongDataRequest.Add(value); remove => handlersDownloadSongDataRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Application.Managers.SongsManager.Item.Data>> handlersDownloadSongDataRequest = new();
         public static void OnDownloadSongDataRequest(global::Zarvo.Application.Managers.SongsManager.Item.Data data) => HandlerList.Raise(handlersDownloadSongDataRequest, data);
 
-        public static event Action NoteDataLoaded { add => HandlerList.Add(ref handlersNoteDataLoaded, value); remove => HandlerList.Remove(ref handlersNoteDataLoaded, value); }
-        static Action[] handlersNoteDataLoaded = [];
+        public static event Action NoteDataLoaded { add => handlersNoteDataLoaded.Add(value); remove => handlersNoteDataLoaded.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersNoteDataLoaded = new();
         public static void OnNoteDataLoaded() => HandlerList.Raise(handlersNoteDataLoaded);
 
-        public static event Action<global::Zarvo.Application.Managers.SongsManager.Item> SongVideoUnlock { add => HandlerList.Add(ref handlersSongVideoUnlock, value); remove => HandlerList.Remove(ref handlersSongVideoUnlock, value); }
-        static Action<global::Zarvo.Application.Managers.SongsManager.Item>[] handlersSongVideoUnlock = [];
+        public static event Action<global::Zarvo.Application.Managers.SongsManager.Item> SongVideoUnlock { add => handlersSongVideoUnlock.Add(value); remove => handlersSongVideoUnlock.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Application.Managers.SongsManager.Item>> handlersSongVideoUnlock = new();
         public static void OnSongVideoUnlock(global::Zarvo.Application.Managers.SongsManager.Item item) => HandlerList.Raise(handlersSongVideoUnlock, item);
 
-        public static event Action<int> MusicChanged { add => HandlerList.Add(ref handlersMusicChanged, value); remove => HandlerList.Remove(ref handlersMusicChanged, value); }
-        static Action<int>[] handlersMusicChanged = [];
+        public static event Action<int> MusicChanged { add => handlersMusicChanged.Add(value); remove => handlersMusicChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersMusicChanged = new();
         public static void OnMusicChanged(int index) => HandlerList.Raise(handlersMusicChanged, index);
 
-        public static event Action<float> MusicPlayAt { add => HandlerList.Add(ref handlersMusicPlayAt, value); remove => HandlerList.Remove(ref handlersMusicPlayAt, value); }
-        static Action<float>[] handlersMusicPlayAt = [];
+        public static event Action<float> MusicPlayAt { add => handlersMusicPlayAt.Add(value); remove => handlersMusicPlayAt.Remove(value); }
+        internal static readonly HandlerSlot<Action<float>> handlersMusicPlayAt = new();
         public static void OnMusicPlayAt(float time) => HandlerList.Raise(handlersMusicPlayAt, time);
 
         // ---- Level and run ----
 
-        public static event Action LevelStarted { add => HandlerList.Add(ref handlersLevelStarted, value); remove => HandlerList.Remove(ref handlersLevelStarted, value); }
-        static Action[] handlersLevelStarted = [];
+        public static event Action LevelStarted { add => handlersLevelStarted.Add(value); remove => handlersLevelStarted.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersLevelStarted = new();
         public static void OnLevelStarted() => HandlerList.Raise(handlersLevelStarted);
 
-        public static event Action LevelFinished { add => HandlerList.Add(ref handlersLevelFinished, value); remove => HandlerList.Remove(ref handlersLevelFinished, value); }
-        static Action[] handlersLevelFinished = [];
+        public static event Action LevelFinished { add => handlersLevelFinished.Add(value); remove => handlersLevelFinished.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersLevelFinished = new();
         public static void OnLevelFinished() => HandlerList.Raise(handlersLevelFinished);
 
-        public static event Action LevelFailed { add => HandlerList.Add(ref handlersLevelFailed, value); remove => HandlerList.Remove(ref handlersLevelFailed, value); }
-        static Action[] handlersLevelFailed = [];
+        public static event Action LevelFailed { add => handlersLevelFailed.Add(value); remove => handlersLevelFailed.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersLevelFailed = new();
         public static void OnLevelFailed() => HandlerList.Raise(handlersLevelFailed);
 
-        public static event Action LevelIncremented { add => HandlerList.Add(ref handlersLevelIncremented, value); remove => HandlerList.Remove(ref handlersLevelIncremented, value); }
-        static Action[] handlersLevelIncremented = [];
+        public static event Action LevelIncremented { add => handlersLevelIncremented.Add(value); remove => handlersLevelIncremented.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersLevelIncremented = new();
         public static void OnLevelIncremented() => HandlerList.Raise(handlersLevelIncremented);
 
-        public static event Action ScoreChanged { add => HandlerList.Add(ref handlersScoreChanged, value); remove => HandlerList.Remove(ref handlersScoreChanged, value); }
-        static Action[] handlersScoreChanged = [];
+        public static event Action ScoreChanged { add => handlersScoreChanged.Add(value); remove => handlersScoreChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersScoreChanged = new();
         public static void OnScoreChanged() => HandlerList.Raise(handlersScoreChanged);
 
-        public static event Action GameReviveSucceed { add => HandlerList.Add(ref handlersGameReviveSucceed, value); remove => HandlerList.Remove(ref handlersGameReviveSucceed, value); }
-        static Action[] handlersGameReviveSucceed = [];
+        public static event Action GameReviveSucceed { add => handlersGameReviveSucceed.Add(value); remove => handlersGameReviveSucceed.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersGameReviveSucceed = new();
         public static void OnGameReviveSucceed() => HandlerList.Raise(handlersGameReviveSucceed);
 
-        public static event Action FinishRestartButtonClicked { add => HandlerList.Add(ref handlersFinishRestartButtonClicked, value); remove => HandlerList.Remove(ref handlersFinishRestartButtonClicked, value); }
-        static Action[] handlersFinishRestartButtonClicked = [];
+        public static event Action FinishRestartButtonClicked { add => handlersFinishRestartButtonClicked.Add(value); remove => handlersFinishRestartButtonClicked.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersFinishRestartButtonClicked = new();
         public static void OnFinishRestartButtonClicked() => HandlerList.Raise(handlersFinishRestartButtonClicked);
 
-        public static event Action FinishNextButtonClicked { add => HandlerList.Add(ref handlersFinishNextButtonClicked, value); remove => HandlerList.Remove(ref handlersFinishNextButtonClicked, value); }
-        static Action[] handlersFinishNextButtonClicked = [];
+        public static event Action FinishNextButtonClicked { add => handlersFinishNextButtonClicked.Add(value); remove => handlersFinishNextButtonClicked.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersFinishNextButtonClicked = new();
         public static void OnFinishNextButtonClicked() => HandlerList.Raise(handlersFinishNextButtonClicked);
 
         // ---- Road generation, camera and lights ----
 
-        public static event Action GenerationGenerateRequest { add => HandlerList.Add(ref handlersGenerationGenerateRequest, value); remove => HandlerList.Remove(ref handlersGenerationGenerateRequest, value); }
-        static Action[] handlersGenerationGenerateRequest = [];
+        public static event Action GenerationGenerateRequest { add => handlersGenerationGenerateRequest.Add(value); remove => handlersGenerationGenerateRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersGenerationGenerateRequest = new();
         public static void OnGenerationGenerateRequest() => HandlerList.Raise(handlersGenerationGenerateRequest);
 
-        public static event Action GenerationUpdateRequest { add => HandlerList.Add(ref handlersGenerationUpdateRequest, value); remove => HandlerList.Remove(ref handlersGenerationUpdateRequest, value); }
-        static Action[] handlersGenerationUpdateRequest = [];
+        public static event Action GenerationUpdateRequest { add => handlersGenerationUpdateRequest.Add(value); remove => handlersGenerationUpdateRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersGenerationUpdateRequest = new();
         public static void OnGenerationUpdateRequest() => HandlerList.Raise(handlersGenerationUpdateRequest);
 
-        public static event Action GenerationClearRequest { add => HandlerList.Add(ref handlersGenerationClearRequest, value); remove => HandlerList.Remove(ref handlersGenerationClearRequest, value); }
-        static Action[] handlersGenerationClearRequest = [];
+        public static event Action GenerationClearRequest { add => handlersGenerationClearRequest.Add(value); remove => handlersGenerationClearRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersGenerationClearRequest = new();
         public static void OnGenerationClearRequest() => HandlerList.Raise(handlersGenerationClearRequest);
 
-        public static event Action CameraResetRequest { add => HandlerList.Add(ref handlersCameraResetRequest, value); remove => HandlerList.Remove(ref handlersCameraResetRequest, value); }
-        static Action[] handlersCameraResetRequest = [];
+        public static event Action CameraResetRequest { add => handlersCameraResetRequest.Add(value); remove => handlersCameraResetRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersCameraResetRequest = new();
         public static void OnCameraResetRequest() => HandlerList.Raise(handlersCameraResetRequest);
 
-        public static event Action CameraReverseRequest { add => HandlerList.Add(ref handlersCameraReverseRequest, value); remove => HandlerList.Remove(ref handlersCameraReverseRequest, value); }
-        static Action[] handlersCameraReverseRequest = [];
+        public static event Action CameraReverseRequest { add => handlersCameraReverseRequest.Add(value); remove => handlersCameraReverseRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersCameraReverseRequest = new();
         public static void OnCameraReverseRequest() => HandlerList.Raise(handlersCameraReverseRequest);
 
-        public static event Action<global::Zarvo.Application.Settings.LightSettings> LightSettingsChanged { add => HandlerList.Add(ref handlersLightSettingsChanged, value); remove => HandlerList.Remove(ref handlersLightSettingsChanged, value); }
-        static Action<global::Zarvo.Application.Settings.LightSettings>[] handlersLightSettingsChanged = [];
+        public static event Action<global::Zarvo.Application.Settings.LightSettings> LightSettingsChanged { add => handlersLightSettingsChanged.Add(value); remove => handlersLightSettingsChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Application.Settings.LightSettings>> handlersLightSettingsChanged = new();
         public static void OnLightSettingsChanged(global::Zarvo.Application.Settings.LightSettings settings) => HandlerList.Raise(handlersLightSettingsChanged, settings);
 
         // ---- Player ----
 
-        public static event Action PlayerStartMove { add => HandlerList.Add(ref handlersPlayerStartMove, value); remove => HandlerList.Remove(ref handlersPlayerStartMove, value); }
-        static Action[] handlersPlayerStartMove = [];
+        public static event Action PlayerStartMove { add => handlersPlayerStartMove.Add(value); remove => handlersPlayerStartMove.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPlayerStartMove = new();
         public static void OnPlayerStartMove() => HandlerList.Raise(handlersPlayerStartMove);
 
-        public static event Action PlayerStopMove { add => HandlerList.Add(ref handlersPlayerStopMove, value); remove => HandlerList.Remove(ref handlersPlayerStopMove, value); }
-        static Action[] handlersPlayerStopMove = [];
+        public static event Action PlayerStopMove { add => handlersPlayerStopMove.Add(value); remove => handlersPlayerStopMove.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPlayerStopMove = new();
         public static void OnPlayerStopMove() => HandlerList.Raise(handlersPlayerStopMove);
 
-        public static event Action PlayerSlowDown { add => HandlerList.Add(ref handlersPlayerSlowDown, value); remove => HandlerList.Remove(ref handlersPlayerSlowDown, value); }
-        static Action[] handlersPlayerSlowDown = [];
+        public static event Action PlayerSlowDown { add => handlersPlayerSlowDown.Add(value); remove => handlersPlayerSlowDown.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPlayerSlowDown = new();
         public static void OnPlayerSlowDown() => HandlerList.Raise(handlersPlayerSlowDown);
 
-        public static event Action PlayerBoosted { add => HandlerList.Add(ref handlersPlayerBoosted, value); remove => HandlerList.Remove(ref handlersPlayerBoosted, value); }
-        static Action[] handlersPlayerBoosted = [];
+        public static event Action PlayerBoosted { add => handlersPlayerBoosted.Add(value); remove => handlersPlayerBoosted.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPlayerBoosted = new();
         public static void OnPlayerBoosted() => HandlerList.Raise(handlersPlayerBoosted);
 
-        public static event Action PlayerFirstWheelLanded { add => HandlerList.Add(ref handlersPlayerFirstWheelLanded, value); remove => HandlerList.Remove(ref handlersPlayerFirstWheelLanded, value); }
-        static Action[] handlersPlayerFirstWheelLanded = [];
+        public static event Action PlayerFirstWheelLanded { add => handlersPlayerFirstWheelLanded.Add(value); remove => handlersPlayerFirstWheelLanded.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPlayerFirstWheelLanded = new();
         public static void OnPlayerFirstWheelLanded() => HandlerList.Raise(handlersPlayerFirstWheelLanded);
 
-        public static event Action<global::NotesManager.NoteData> PlayerNotePassed { add => HandlerList.Add(ref handlersPlayerNotePassed, value); remove => HandlerList.Remove(ref handlersPlayerNotePassed, value); }
-        static Action<global::NotesManager.NoteData>[] handlersPlayerNotePassed = [];
+        public static event Action<global::NotesManager.NoteData> PlayerNotePassed { add => handlersPlayerNotePassed.Add(value); remove => handlersPlayerNotePassed.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::NotesManager.NoteData>> handlersPlayerNotePassed = new();
         public static void OnPlayerNotePassed(global::NotesManager.NoteData scoreInRow) => HandlerList.Raise(handlersPlayerNotePassed, scoreInRow);
 
-        public static event Action<int> PlayerPassed { add => HandlerList.Add(ref handlersPlayerPassed, value); remove => HandlerList.Remove(ref handlersPlayerPassed, value); }
-        static Action<int>[] handlersPlayerPassed = [];
+        public static event Action<int> PlayerPassed { add => handlersPlayerPassed.Add(value); remove => handlersPlayerPassed.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersPlayerPassed = new();
         public static void OnPlayerPassed(int scoreInRow) => HandlerList.Raise(handlersPlayerPassed, scoreInRow);
 
-        public static event Action PlayerHitObstacle { add => HandlerList.Add(ref handlersPlayerHitObstacle, value); remove => HandlerList.Remove(ref handlersPlayerHitObstacle, value); }
-        static Action[] handlersPlayerHitObstacle = [];
+        public static event Action PlayerHitObstacle { add => handlersPlayerHitObstacle.Add(value); remove => handlersPlayerHitObstacle.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPlayerHitObstacle = new();
         public static void OnPlayerHitObstacle() => HandlerList.Raise(handlersPlayerHitObstacle);
 
-        public static event Action PlayerCollidedWithBox { add => HandlerList.Add(ref handlersPlayerCollidedWithBox, value); remove => HandlerList.Remove(ref handlersPlayerCollidedWithBox, value); }
-        static Action[] handlersPlayerCollidedWithBox = [];
+        public static event Action PlayerCollidedWithBox { add => handlersPlayerCollidedWithBox.Add(value); remove => handlersPlayerCollidedWithBox.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPlayerCollidedWithBox = new();
         public static void OnPlayerCollidedWithBox() => HandlerList.Raise(handlersPlayerCollidedWithBox);
 
-        public static event Action PlayerCoinCollected { add => HandlerList.Add(ref handlersPlayerCoinCollected, value); remove => HandlerList.Remove(ref handlersPlayerCoinCollected, value); }
-        static Action[] handlersPlayerCoinCollected = [];
+        public static event Action PlayerCoinCollected { add => handlersPlayerCoinCollected.Add(value); remove => handlersPlayerCoinCollected.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPlayerCoinCollected = new();
         public static void OnPlayerCoinCollected() => HandlerList.Raise(handlersPlayerCoinCollected);
 
-        public static event Action PlayerCrashed { add => HandlerList.Add(ref handlersPlayerCrashed, value); remove => HandlerList.Remove(ref handlersPlayerCrashed, value); }
-        static Action[] handlersPlayerCrashed = [];
+        public static event Action PlayerCrashed { add => handlersPlayerCrashed.Add(value); remove => handlersPlayerCrashed.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPlayerCrashed = new();
         public static void OnPlayerCrashed() => HandlerList.Raise(handlersPlayerCrashed);
 
-        public static event Action PlayerFinished { add => HandlerList.Add(ref handlersPlayerFinished, value); remove => HandlerList.Remove(ref handlersPlayerFinished, value); }
-        static Action[] handlersPlayerFinished = [];
+        public static event Action PlayerFinished { add => handlersPlayerFinished.Add(value); remove => handlersPlayerFinished.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPlayerFinished = new();
         public static void OnPlayerFinished() => HandlerList.Raise(handlersPlayerFinished);
 
-        public static event Action CharacterFinished { add => HandlerList.Add(ref handlersCharacterFinished, value); remove => HandlerList.Remove(ref handlersCharacterFinished, value); }
-        static Action[] handlersCharacterFinished = [];
+        public static event Action CharacterFinished { add => handlersCharacterFinished.Add(value); remove => handlersCharacterFinished.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersCharacterFinished = new();
         public static void OnCharacterFinished() => HandlerList.Raise(handlersCharacterFinished);
 
-        public static event Action<int> CharacterSongChanged { add => HandlerList.Add(ref handlersCharacterSongChanged, value); remove => HandlerList.Remove(ref handlersCharacterSongChanged, value); }
-        static Action<int>[] handlersCharacterSongChanged = [];
+        public static event Action<int> CharacterSongChanged { add => handlersCharacterSongChanged.Add(value); remove => handlersCharacterSongChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersCharacterSongChanged = new();
         public static void OnCharacterSongChanged(int index) => HandlerList.Raise(handlersCharacterSongChanged, index);
 
         // ---- Bots ----
 
-        public static event Action<global::Zarvo.Application.Entities.ContentNode> SpawnBotRequest { add => HandlerList.Add(ref handlersSpawnBotRequest, value); remove => HandlerList.Remove(ref handlersSpawnBotRequest, value); }
-        static Action<global::Zarvo.Application.Entities.ContentNode>[] handlersSpawnBotRequest = [];
+        public static event Action<global::Zarvo.Application.Entities.ContentNode> SpawnBotRequest { add => handlersSpawnBotRequest.Add(value); remove => handlersSpawnBotRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Application.Entities.ContentNode>> handlersSpawnBotRequest = new();
         public static void OnSpawnBotRequest(global::Zarvo.Application.Entities.ContentNode node) => HandlerList.Raise(handlersSpawnBotRequest, node);
 
-        public static event Action<global::Zarvo.Application.Entities.Bot> BotDestroyedBehind { add => HandlerList.Add(ref handlersBotDestroyedBehind, value); remove => HandlerList.Remove(ref handlersBotDestroyedBehind, value); }
-        static Action<global::Zarvo.Application.Entities.Bot>[] handlersBotDestroyedBehind = [];
+        public static event Action<global::Zarvo.Application.Entities.Bot> BotDestroyedBehind { add => handlersBotDestroyedBehind.Add(value); remove => handlersBotDestroyedBehind.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Application.Entities.Bot>> handlersBotDestroyedBehind = new();
         public static void OnBotDestroyedBehind(global::Zarvo.Application.Entities.Bot bot) => HandlerList.Raise(handlersBotDestroyedBehind, bot);
 
-        public static event Action<bool> BotCollidedWithPlayer { add => HandlerList.Add(ref handlersBotCollidedWithPlayer, value); remove => HandlerList.Remove(ref handlersBotCollidedWithPlayer, value); }
-        static Action<bool>[] handlersBotCollidedWithPlayer = [];
+        public static event Action<bool> BotCollidedWithPlayer { add => handlersBotCollidedWithPlayer.Add(value); remove => handlersBotCollidedWithPlayer.Remove(value); }
+        internal static readonly HandlerSlot<Action<bool>> handlersBotCollidedWithPlayer = new();
         public static void OnBotCollidedWithPlayer(bool crash) => HandlerList.Raise(handlersBotCollidedWithPlayer, crash);
 
         // ---- Tutorial ----
 
-        public static event Action TutorialFinishRequest { add => HandlerList.Add(ref handlersTutorialFinishRequest, value); remove => HandlerList.Remove(ref handlersTutorialFinishRequest, value); }
-        static Action[] handlersTutorialFinishRequest = [];
+        public static event Action TutorialFinishRequest { add => handlersTutorialFinishRequest.Add(value); remove => handlersTutorialFinishRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersTutorialFinishRequest = new();
         public static void OnTutorialFinishRequest() => HandlerList.Raise(handlersTutorialFinishRequest);
 
         // ---- Currency and gifts ----
 
-        public static event Action<int> CoinsChanged { add => HandlerList.Add(ref handlersCoinsChanged, value); remove => HandlerList.Remove(ref handlersCoinsChanged, value); }
-        static Action<int>[] handlersCoinsChanged = [];
+        public static event Action<int> CoinsChanged { add => handlersCoinsChanged.Add(value); remove => handlersCoinsChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersCoinsChanged = new();
         public static void OnCoinsChanged(int value) => HandlerList.Raise(handlersCoinsChanged, value);
 
-        public static event Action<int> GemsChanged { add => HandlerList.Add(ref handlersGemsChanged, value); remove => HandlerList.Remove(ref handlersGemsChanged, value); }
-        static Action<int>[] handlersGemsChanged = [];
+        public static event Action<int> GemsChanged { add => handlersGemsChanged.Add(value); remove => handlersGemsChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersGemsChanged = new();
         public static void OnGemsChanged(int value) => HandlerList.Raise(handlersGemsChanged, value);
 
-        public static event Action<global::Zarvo.Entities.Node> CoinsParticleNodeRequest { add => HandlerList.Add(ref handlersCoinsParticleNodeRequest, value); remove => HandlerList.Remove(ref handlersCoinsParticleNodeRequest, value); }
-        static Action<global::Zarvo.Entities.Node>[] handlersCoinsParticleNodeRequest = [];
+        public static event Action<global::Zarvo.Entities.Node> CoinsParticleNodeRequest { add => handlersCoinsParticleNodeRequest.Add(value); remove => handlersCoinsParticleNodeRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Entities.Node>> handlersCoinsParticleNodeRequest = new();
         public static void OnCoinsParticleNodeRequest(global::Zarvo.Entities.Node startNode) => HandlerList.Raise(handlersCoinsParticleNodeRequest, startNode);
 
-        public static event Action CoinToCounterStart { add => HandlerList.Add(ref handlersCoinToCounterStart, value); remove => HandlerList.Remove(ref handlersCoinToCounterStart, value); }
-        static Action[] handlersCoinToCounterStart = [];
+        public static event Action CoinToCounterStart { add => handlersCoinToCounterStart.Add(value); remove => handlersCoinToCounterStart.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersCoinToCounterStart = new();
         public static void OnCoinToCounterStart() => HandlerList.Raise(handlersCoinToCounterStart);
 
-        public static event Action CoinToCounterFinish { add => HandlerList.Add(ref handlersCoinToCounterFinish, value); remove => HandlerList.Remove(ref handlersCoinToCounterFinish, value); }
-        static Action[] handlersCoinToCounterFinish = [];
+        public static event Action CoinToCounterFinish { add => handlersCoinToCounterFinish.Add(value); remove => handlersCoinToCounterFinish.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersCoinToCounterFinish = new();
         public static void OnCoinToCounterFinish() => HandlerList.Raise(handlersCoinToCounterFinish);
 
-        public static event Action CoinCounterIncremented { add => HandlerList.Add(ref handlersCoinCounterIncremented, value); remove => HandlerList.Remove(ref handlersCoinCounterIncremented, value); }
-        static Action[] handlersCoinCounterIncremented = [];
+        public static event Action CoinCounterIncremented { add => handlersCoinCounterIncremented.Add(value); remove => handlersCoinCounterIncremented.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersCoinCounterIncremented = new();
         public static void OnCoinCounterIncremented() => HandlerList.Raise(handlersCoinCounterIncremented);
 
-        public static event Action<global::System.Numerics.Vector2> GemsParticleRequest { add => HandlerList.Add(ref handlersGemsParticleRequest, value); remove => HandlerList.Remove(ref handlersGemsParticleRequest, value); }
-        static Action<global::System.Numerics.Vector2>[] handlersGemsParticleRequest = [];
+        public static event Action<global::System.Numerics.Vector2> GemsParticleRequest { add => handlersGemsParticleRequest.Add(value); remove => handlersGemsParticleRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::System.Numerics.Vector2>> handlersGemsParticleRequest = new();
         public static void OnGemsParticleRequest(global::System.Numerics.Vector2 startPos) => HandlerList.Raise(handlersGemsParticleRequest, startPos);
 
-        public static event Action GemsToCounterStart { add => HandlerList.Add(ref handlersGemsToCounterStart, value); remove => HandlerList.Remove(ref handlersGemsToCounterStart, value); }
-        static Action[] handlersGemsToCounterStart = [];
+        public static event Action GemsToCounterStart { add => handlersGemsToCounterStart.Add(value); remove => handlersGemsToCounterStart.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersGemsToCounterStart = new();
         public static void OnGemsToCounterStart() => HandlerList.Raise(handlersGemsToCounterStart);
 
-        public static event Action GemsToCounterFinish { add => HandlerList.Add(ref handlersGemsToCounterFinish, value); remove => HandlerList.Remove(ref handlersGemsToCounterFinish, value); }
-        static Action[] handlersGemsToCounterFinish = [];
+        public static event Action GemsToCounterFinish { add => handlersGemsToCounterFinish.Add(value); remove => handlersGemsToCounterFinish.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersGemsToCounterFinish = new();
         public static void OnGemsToCounterFinish() => HandlerList.Raise(handlersGemsToCounterFinish);
 
-        public static event Action DeniedPurchase { add => HandlerList.Add(ref handlersDeniedPurchase, value); remove => HandlerList.Remove(ref handlersDeniedPurchase, value); }
-        static Action[] handlersDeniedPurchase = [];
+        public static event Action DeniedPurchase { add => handlersDeniedPurchase.Add(value); remove => handlersDeniedPurchase.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersDeniedPurchase = new();
         public static void OnDeniedPurchase() => HandlerList.Raise(handlersDeniedPurchase);
 
-        public static event Action DeniedCoinsPurchase { add => HandlerList.Add(ref handlersDeniedCoinsPurchase, value); remove => HandlerList.Remove(ref handlersDeniedCoinsPurchase, value); }
-        static Action[] handlersDeniedCoinsPurchase = [];
+        public static event Action DeniedCoinsPurchase { add => handlersDeniedCoinsPurchase.Add(value); remove => handlersDeniedCoinsPurchase.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersDeniedCoinsPurchase = new();
         public static void OnDeniedCoinsPurchase() => HandlerList.Raise(handlersDeniedCoinsPurchase);
 
-        public static event Action BuyProductRequest { add => HandlerList.Add(ref handlersBuyProductRequest, value); remove => HandlerList.Remove(ref handlersBuyProductRequest, value); }
-        static Action[] handlersBuyProductRequest = [];
+        public static event Action BuyProductRequest { add => handlersBuyProductRequest.Add(value); remove => handlersBuyProductRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersBuyProductRequest = new();
         public static void OnBuyProductRequest() => HandlerList.Raise(handlersBuyProductRequest);
 
-        public static event Action<string, string, int> BuyProductSucceed { add => HandlerList.Add(ref handlersBuyProductSucceed, value); remove => HandlerList.Remove(ref handlersBuyProductSucceed, value); }
-        static Action<string, string, int>[] handlersBuyProductSucceed = [];
+        public static event Action<string, string, int> BuyProductSucceed { add => handlersBuyProductSucceed.Add(value); remove => handlersBuyProductSucceed.Remove(value); }
+        internal static readonly HandlerSlot<Action<string, string, int>> handlersBuyProductSucceed = new();
         public static void OnBuyProductSucceed(string name, string id, int price) => HandlerList.Raise(handlersBuyProductSucceed, name, id, price);
 
         // ---- Store and bikes ----
 
-        public static event Action StoreUpdateReqest { add => HandlerList.Add(ref handlersStoreUpdateReqest, value); remove => HandlerList.Remove(ref handlersStoreUpdateReqest, value); }
-        static Action[] handlersStoreUpdateReqest = [];
+        public static event Action StoreUpdateReqest { add => handlersStoreUpdateReqest.Add(value); remove => handlersStoreUpdateReqest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersStoreUpdateReqest = new();
         public static void OnStoreUpdateReqest() => HandlerList.Raise(handlersStoreUpdateReqest);
 
-        public static event Action StoreUpdated { add => HandlerList.Add(ref handlersStoreUpdated, value); remove => HandlerList.Remove(ref handlersStoreUpdated, value); }
-        static Action[] handlersStoreUpdated = [];
+        public static event Action StoreUpdated { add => handlersStoreUpdated.Add(value); remove => handlersStoreUpdated.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersStoreUpdated = new();
         public static void OnStoreUpdated() => HandlerList.Raise(handlersStoreUpdated);
 
-        public static event Action<global::Engine.Transform> StoreShowed { add => HandlerList.Add(ref handlersStoreShowed, value); remove => HandlerList.Remove(ref handlersStoreShowed, value); }
-        static Action<global::Engine.Transform>[] handlersStoreShowed = [];
+        public static event Action<global::Engine.Transform> StoreShowed { add => handlersStoreShowed.Add(value); remove => handlersStoreShowed.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Engine.Transform>> handlersStoreShowed = new();
         public static void OnStoreShowed(global::Engine.Transform cameraTransform) => HandlerList.Raise(handlersStoreShowed, cameraTransform);
 
-        public static event Action StoreBackButtonClicked { add => HandlerList.Add(ref handlersStoreBackButtonClicked, value); remove => HandlerList.Remove(ref handlersStoreBackButtonClicked, value); }
-        static Action[] handlersStoreBackButtonClicked = [];
+        public static event Action StoreBackButtonClicked { add => handlersStoreBackButtonClicked.Add(value); remove => handlersStoreBackButtonClicked.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersStoreBackButtonClicked = new();
         public static void OnStoreBackButtonClicked() => HandlerList.Raise(handlersStoreBackButtonClicked);
 
-        public static event Action StorePageScrolled { add => HandlerList.Add(ref handlersStorePageScrolled, value); remove => HandlerList.Remove(ref handlersStorePageScrolled, value); }
-        static Action[] handlersStorePageScrolled = [];
+        public static event Action StorePageScrolled { add => handlersStorePageScrolled.Add(value); remove => handlersStorePageScrolled.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersStorePageScrolled = new();
         public static void OnStorePageScrolled() => HandlerList.Raise(handlersStorePageScrolled);
 
-        public static event Action<int> StoreSongSelectButtonClicked { add => HandlerList.Add(ref handlersStoreSongSelectButtonClicked, value); remove => HandlerList.Remove(ref handlersStoreSongSelectButtonClicked, value); }
-        static Action<int>[] handlersStoreSongSelectButtonClicked = [];
+        public static event Action<int> StoreSongSelectButtonClicked { add => handlersStoreSongSelectButtonClicked.Add(value); remove => handlersStoreSongSelectButtonClicked.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersStoreSongSelectButtonClicked = new();
         public static void OnStoreSongSelectButtonClicked(int index) => HandlerList.Raise(handlersStoreSongSelectButtonClicked, index);
 
-        public static event Action StoreElementClicked { add => HandlerList.Add(ref handlersStoreElementClicked, value); remove => HandlerList.Remove(ref handlersStoreElementClicked, value); }
-        static Action[] handlersStoreElementClicked = [];
+        public static event Action StoreElementClicked { add => handlersStoreElementClicked.Add(value); remove => handlersStoreElementClicked.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersStoreElementClicked = new();
         public static void OnStoreElementClicked() => HandlerList.Raise(handlersStoreElementClicked);
 
-        public static event Action<global::Zarvo.Application.Managers.ItemsManager.CarData.Rarity> StoreTopTitleChanged { add => HandlerList.Add(ref handlersStoreTopTitleChanged, value); remove => HandlerList.Remove(ref handlersStoreTopTitleChanged, value); }
-        static Action<global::Zarvo.Application.Managers.ItemsManager.CarData.Rarity>[] handlersStoreTopTitleChanged = [];
+        public static event Action<global::Zarvo.Application.Managers.ItemsManager.CarData.Rarity> StoreTopTitleChanged { add => handlersStoreTopTitleChanged.Add(value); remove => handlersStoreTopTitleChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Application.Managers.ItemsManager.CarData.Rarity>> handlersStoreTopTitleChanged = new();
         public static void OnStoreTopTitleChanged(global::Zarvo.Application.Managers.ItemsManager.CarData.Rarity rarity) => HandlerList.Raise(handlersStoreTopTitleChanged, rarity);
 
-        public static event Action<global::Zarvo.Application.Managers.ItemsManager.CarData.Rarity> StoreDownTitleChanged { add => HandlerList.Add(ref handlersStoreDownTitleChanged, value); remove => HandlerList.Remove(ref handlersStoreDownTitleChanged, value); }
-        static Action<global::Zarvo.Application.Managers.ItemsManager.CarData.Rarity>[] handlersStoreDownTitleChanged = [];
+        public static event Action<global::Zarvo.Application.Managers.ItemsManager.CarData.Rarity> StoreDownTitleChanged { add => handlersStoreDownTitleChanged.Add(value); remove => handlersStoreDownTitleChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Application.Managers.ItemsManager.CarData.Rarity>> handlersStoreDownTitleChanged = new();
         public static void OnStoreDownTitleChanged(global::Zarvo.Application.Managers.ItemsManager.CarData.Rarity rarity) => HandlerList.Raise(handlersStoreDownTitleChanged, rarity);
 
-        public static event Action<int> StoreCellViewSelected { add => HandlerList.Add(ref handlersStoreCellViewSelected, value); remove => HandlerList.Remove(ref handlersStoreCellViewSelected, value); }
-        static Action<int>[] handlersStoreCellViewSelected = [];
+        public static event Action<int> StoreCellViewSelected { add => handlersStoreCellViewSelected.Add(value); remove => handlersStoreCellViewSelected.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersStoreCellViewSelected = new();
         public static void OnStoreCellViewSelected(int cellIndex) => HandlerList.Raise(handlersStoreCellViewSelected, cellIndex);
 
-        public static event Action<int> StoreCellInfoUpdateRequest { add => HandlerList.Add(ref handlersStoreCellInfoUpdateRequest, value); remove => HandlerList.Remove(ref handlersStoreCellInfoUpdateRequest, value); }
-        static Action<int>[] handlersStoreCellInfoUpdateRequest = [];
+        public static event Action<int> StoreCellInfoUpdateRequest { add => handlersStoreCellInfoUpdateRequest.Add(value); remove => handlersStoreCellInfoUpdateRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersStoreCellInfoUpdateRequest = new();
         public static void OnStoreCellInfoUpdateRequest(int cellIndex) => HandlerList.Raise(handlersStoreCellInfoUpdateRequest, cellIndex);
 
-        public static event Action<int> StoreBikeForGameSelected { add => HandlerList.Add(ref handlersStoreBikeForGameSelected, value); remove => HandlerList.Remove(ref handlersStoreBikeForGameSelected, value); }
-        static Action<int>[] handlersStoreBikeForGameSelected = [];
+        public static event Action<int> StoreBikeForGameSelected { add => handlersStoreBikeForGameSelected.Add(value); remove => handlersStoreBikeForGameSelected.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersStoreBikeForGameSelected = new();
         public static void OnStoreBikeForGameSelected(int cellIndex) => HandlerList.Raise(handlersStoreBikeForGameSelected, cellIndex);
 
-        public static event Action<int> StoreBikeBought { add => HandlerList.Add(ref handlersStoreBikeBought, value); remove => HandlerList.Remove(ref handlersStoreBikeBought, value); }
-        static Action<int>[] handlersStoreBikeBought = [];
+        public static event Action<int> StoreBikeBought { add => handlersStoreBikeBought.Add(value); remove => handlersStoreBikeBought.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersStoreBikeBought = new();
         public static void OnStoreBikeBought(int cellIndex) => HandlerList.Raise(handlersStoreBikeBought, cellIndex);
 
-        public static event Action<int> StoreBikeSocialUnlock { add => HandlerList.Add(ref handlersStoreBikeSocialUnlock, value); remove => HandlerList.Remove(ref handlersStoreBikeSocialUnlock, value); }
-        static Action<int>[] handlersStoreBikeSocialUnlock = [];
+        public static event Action<int> StoreBikeSocialUnlock { add => handlersStoreBikeSocialUnlock.Add(value); remove => handlersStoreBikeSocialUnlock.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersStoreBikeSocialUnlock = new();
         public static void OnStoreBikeSocialUnlock(int cellIndex) => HandlerList.Raise(handlersStoreBikeSocialUnlock, cellIndex);
 
-        public static event Action BuyBikeButtonClicked { add => HandlerList.Add(ref handlersBuyBikeButtonClicked, value); remove => HandlerList.Remove(ref handlersBuyBikeButtonClicked, value); }
-        static Action[] handlersBuyBikeButtonClicked = [];
+        public static event Action BuyBikeButtonClicked { add => handlersBuyBikeButtonClicked.Add(value); remove => handlersBuyBikeButtonClicked.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersBuyBikeButtonClicked = new();
         public static void OnBuyBikeButtonClicked() => HandlerList.Raise(handlersBuyBikeButtonClicked);
 
-        public static event Action BikeUnlockAnimationStart { add => HandlerList.Add(ref handlersBikeUnlockAnimationStart, value); remove => HandlerList.Remove(ref handlersBikeUnlockAnimationStart, value); }
-        static Action[] handlersBikeUnlockAnimationStart = [];
+        public static event Action BikeUnlockAnimationStart { add => handlersBikeUnlockAnimationStart.Add(value); remove => handlersBikeUnlockAnimationStart.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersBikeUnlockAnimationStart = new();
         public static void OnBikeUnlockAnimationStart() => HandlerList.Raise(handlersBikeUnlockAnimationStart);
 
-        public static event Action BikeUnlockAnimationSkinShowed { add => HandlerList.Add(ref handlersBikeUnlockAnimationSkinShowed, value); remove => HandlerList.Remove(ref handlersBikeUnlockAnimationSkinShowed, value); }
-        static Action[] handlersBikeUnlockAnimationSkinShowed = [];
+        public static event Action BikeUnlockAnimationSkinShowed { add => handlersBikeUnlockAnimationSkinShowed.Add(value); remove => handlersBikeUnlockAnimationSkinShowed.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersBikeUnlockAnimationSkinShowed = new();
         public static void OnBikeUnlockAnimationSkinShowed() => HandlerList.Raise(handlersBikeUnlockAnimationSkinShowed);
 
-        public static event Action BikeUnlockAnimationBlackSkinChanged { add => HandlerList.Add(ref handlersBikeUnlockAnimationBlackSkinChanged, value); remove => HandlerList.Remove(ref handlersBikeUnlockAnimationBlackSkinChanged, value); }
-        static Action[] handlersBikeUnlockAnimationBlackSkinChanged = [];
+        public static event Action BikeUnlockAnimationBlackSkinChanged { add => handlersBikeUnlockAnimationBlackSkinChanged.Add(value); remove => handlersBikeUnlockAnimationBlackSkinChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersBikeUnlockAnimationBlackSkinChanged = new();
         public static void OnBikeUnlockAnimationBlackSkinChanged() => HandlerList.Raise(handlersBikeUnlockAnimationBlackSkinChanged);
 
-        public static event Action BikeUnlockAnimationEnd { add => HandlerList.Add(ref handlersBikeUnlockAnimationEnd, value); remove => HandlerList.Remove(ref handlersBikeUnlockAnimationEnd, value); }
-        static Action[] handlersBikeUnlockAnimationEnd = [];
+        public static event Action BikeUnlockAnimationEnd { add => handlersBikeUnlockAnimationEnd.Add(value); remove => handlersBikeUnlockAnimationEnd.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersBikeUnlockAnimationEnd = new();
         public static void OnBikeUnlockAnimationEnd() => HandlerList.Raise(handlersBikeUnlockAnimationEnd);
 
         // ---- Game ----
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action MenuTutorialState { add => HandlerList.Add(ref handlersMenuTutorialState, value); remove => HandlerList.Remove(ref handlersMenuTutorialState, value); }
-        static Action[] handlersMenuTutorialState = [];
+        public static event Action MenuTutorialState { add => handlersMenuTutorialState.Add(value); remove => handlersMenuTutorialState.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersMenuTutorialState = new();
         public static void OnMenuTutorialState() => HandlerList.Raise(handlersMenuTutorialState);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action CompleteState { add => HandlerList.Add(ref handlersCompleteState, value); remove => HandlerList.Remove(ref handlersCompleteState, value); }
-        static Action[] handlersCompleteState = [];
+        public static event Action CompleteState { add => handlersCompleteState.Add(value); remove => handlersCompleteState.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersCompleteState = new();
         public static void OnComplete() => HandlerList.Raise(handlersCompleteState);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action SkinState { add => HandlerList.Add(ref handlersSkinState, value); remove => HandlerList.Remove(ref handlersSkinState, value); }
-        static Action[] handlersSkinState = [];
+        public static event Action SkinState { add => handlersSkinState.Add(value); remove => handlersSkinState.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersSkinState = new();
         public static void OnSkin() => HandlerList.Raise(handlersSkinState);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action GiftState { add => HandlerList.Add(ref handlersGiftState, value); remove => HandlerList.Remove(ref handlersGiftState, value); }
-        static Action[] handlersGiftState = [];
+        public static event Action GiftState { add => handlersGiftState.Add(value); remove => handlersGiftState.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersGiftState = new();
         public static void OnGift() => HandlerList.Raise(handlersGiftState);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action UnlockState { add => HandlerList.Add(ref handlersUnlockState, value); remove => HandlerList.Remove(ref handlersUnlockState, value); }
-        static Action[] handlersUnlockState = [];
+        public static event Action UnlockState { add => handlersUnlockState.Add(value); remove => handlersUnlockState.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersUnlockState = new();
         public static void OnUnlock() => HandlerList.Raise(handlersUnlockState);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action RateUsState { add => HandlerList.Add(ref handlersRateUsState, value); remove => HandlerList.Remove(ref handlersRateUsState, value); }
-        static Action[] handlersRateUsState = [];
+        public static event Action RateUsState { add => handlersRateUsState.Add(value); remove => handlersRateUsState.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersRateUsState = new();
         public static void OnRateUs() => HandlerList.Raise(handlersRateUsState);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action MissionsState { add => HandlerList.Add(ref handlersMissionsState, value); remove => HandlerList.Remove(ref handlersMissionsState, value); }
-        static Action[] handlersMissionsState = [];
+        public static event Action MissionsState { add => handlersMissionsState.Add(value); remove => handlersMissionsState.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersMissionsState = new();
         public static void OnMissions() => HandlerList.Raise(handlersMissionsState);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action DailyRewardState { add => HandlerList.Add(ref handlersDailyRewardState, value); remove => HandlerList.Remove(ref handlersDailyRewardState, value); }
-        static Action[] handlersDailyRewardState = [];
+        public static event Action DailyRewardState { add => handlersDailyRewardState.Add(value); remove => handlersDailyRewardState.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersDailyRewardState = new();
         public static void OnDailyReward() => HandlerList.Raise(handlersDailyRewardState);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action WhiteSplashRequest { add => HandlerList.Add(ref handlersWhiteSplashRequest, value); remove => HandlerList.Remove(ref handlersWhiteSplashRequest, value); }
-        static Action[] handlersWhiteSplashRequest = [];
+        public static event Action WhiteSplashRequest { add => handlersWhiteSplashRequest.Add(value); remove => handlersWhiteSplashRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersWhiteSplashRequest = new();
         public static void OnWhiteSplashRequest() => HandlerList.Raise(handlersWhiteSplashRequest);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action HideSetting { add => HandlerList.Add(ref handlersHideSetting, value); remove => HandlerList.Remove(ref handlersHideSetting, value); }
-        static Action[] handlersHideSetting = [];
+        public static event Action HideSetting { add => handlersHideSetting.Add(value); remove => handlersHideSetting.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersHideSetting = new();
         public static void OnHideSetting() => HandlerList.Raise(handlersHideSetting);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action ApplicationSettingsChanged { add => HandlerList.Add(ref handlersApplicationSettingsChanged, value); remove => HandlerList.Remove(ref handlersApplicationSettingsChanged, value); }
-        static Action[] handlersApplicationSettingsChanged = [];
+        public static event Action ApplicationSettingsChanged { add => handlersApplicationSettingsChanged.Add(value); remove => handlersApplicationSettingsChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersApplicationSettingsChanged = new();
         public static void OnApplicationSettingsChanged() => HandlerList.Raise(handlersApplicationSettingsChanged);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<int> Rate { add => HandlerList.Add(ref handlersRate, value); remove => HandlerList.Remove(ref handlersRate, value); }
-        static Action<int>[] handlersRate = [];
+        public static event Action<int> Rate { add => handlersRate.Add(value); remove => handlersRate.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersRate = new();
         public static void OnRate(int starsCount) => HandlerList.Raise(handlersRate, starsCount);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action SchemeChanged { add => HandlerList.Add(ref handlersSchemeChanged, value); remove => HandlerList.Remove(ref handlersSchemeChanged, value); }
-        static Action[] handlersSchemeChanged = [];
+        public static event Action SchemeChanged { add => handlersSchemeChanged.Add(value); remove => handlersSchemeChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersSchemeChanged = new();
         public static void OnSchemeChanged() => HandlerList.Raise(handlersSchemeChanged);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action SchemeUpdated { add => HandlerList.Add(ref handlersSchemeUpdated, value); remove => HandlerList.Remove(ref handlersSchemeUpdated, value); }
-        static Action[] handlersSchemeUpdated = [];
+        public static event Action SchemeUpdated { add => handlersSchemeUpdated.Add(value); remove => handlersSchemeUpdated.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersSchemeUpdated = new();
         public static void OnSchemeUpdated() => HandlerList.Raise(handlersSchemeUpdated);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<float> LevelsProgressbarStarted { add => HandlerList.Add(ref handlersLevelsProgressbarStarted, value); remove => HandlerList.Remove(ref handlersLevelsProgressbarStarted, value); }
-        static Action<float>[] handlersLevelsProgressbarStarted = [];
+        public static event Action<float> LevelsProgressbarStarted { add => handlersLevelsProgressbarStarted.Add(value); remove => handlersLevelsProgressbarStarted.Remove(value); }
+        internal static readonly HandlerSlot<Action<float>> handlersLevelsProgressbarStarted = new();
         public static void OnLevelsProgressbarStarted(float value) => HandlerList.Raise(handlersLevelsProgressbarStarted, value);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<float> LevelsProgressbarUpdated { add => HandlerList.Add(ref handlersLevelsProgressbarUpdated, value); remove => HandlerList.Remove(ref handlersLevelsProgressbarUpdated, value); }
-        static Action<float>[] handlersLevelsProgressbarUpdated = [];
+        public static event Action<float> LevelsProgressbarUpdated { add => handlersLevelsProgressbarUpdated.Add(value); remove => handlersLevelsProgressbarUpdated.Remove(value); }
+        internal static readonly HandlerSlot<Action<float>> handlersLevelsProgressbarUpdated = new();
         public static void OnLevelsProgressbarUpdated(float value) => HandlerList.Raise(handlersLevelsProgressbarUpdated, value);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action LevelsProgressbarEnded { add => HandlerList.Add(ref handlersLevelsProgressbarEnded, value); remove => HandlerList.Remove(ref handlersLevelsProgressbarEnded, value); }
-        static Action[] handlersLevelsProgressbarEnded = [];
+        public static event Action LevelsProgressbarEnded { add => handlersLevelsProgressbarEnded.Add(value); remove => handlersLevelsProgressbarEnded.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersLevelsProgressbarEnded = new();
         public static void OnLevelsProgressbarEnded() => HandlerList.Raise(handlersLevelsProgressbarEnded);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action LevelProgressUpdated { add => HandlerList.Add(ref handlersLevelProgressUpdated, value); remove => HandlerList.Remove(ref handlersLevelProgressUpdated, value); }
-        static Action[] handlersLevelProgressUpdated = [];
+        public static event Action LevelProgressUpdated { add => handlersLevelProgressUpdated.Add(value); remove => handlersLevelProgressUpdated.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersLevelProgressUpdated = new();
         public static void OnLevelProgressUpdated() => HandlerList.Raise(handlersLevelProgressUpdated);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action LevelNodeReached { add => HandlerList.Add(ref handlersLevelNodeReached, value); remove => HandlerList.Remove(ref handlersLevelNodeReached, value); }
-        static Action[] handlersLevelNodeReached = [];
+        public static event Action LevelNodeReached { add => handlersLevelNodeReached.Add(value); remove => handlersLevelNodeReached.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersLevelNodeReached = new();
         public static void OnLevelNodeReached() => HandlerList.Raise(handlersLevelNodeReached);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action StreakUpdated { add => HandlerList.Add(ref handlersStreakUpdated, value); remove => HandlerList.Remove(ref handlersStreakUpdated, value); }
-        static Action[] handlersStreakUpdated = [];
+        public static event Action StreakUpdated { add => handlersStreakUpdated.Add(value); remove => handlersStreakUpdated.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersStreakUpdated = new();
         public static void OnStreakUpdated() => HandlerList.Raise(handlersStreakUpdated);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action StreakReset { add => HandlerList.Add(ref handlersStreakReset, value); remove => HandlerList.Remove(ref handlersStreakReset, value); }
-        static Action[] handlersStreakReset = [];
+        public static event Action StreakReset { add => handlersStreakReset.Add(value); remove => handlersStreakReset.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersStreakReset = new();
         public static void OnStreakReset() => HandlerList.Raise(handlersStreakReset);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action Perfect { add => HandlerList.Add(ref handlersPerfect, value); remove => HandlerList.Remove(ref handlersPerfect, value); }
-        static Action[] handlersPerfect = [];
+        public static event Action Perfect { add => handlersPerfect.Add(value); remove => handlersPerfect.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPerfect = new();
         public static void OnPerfect() => HandlerList.Raise(handlersPerfect);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action GameReviveFailed { add => HandlerList.Add(ref handlersGameReviveFailed, value); remove => HandlerList.Remove(ref handlersGameReviveFailed, value); }
-        static Action[] handlersGameReviveFailed = [];
+        public static event Action GameReviveFailed { add => handlersGameReviveFailed.Add(value); remove => handlersGameReviveFailed.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersGameReviveFailed = new();
         public static void OnGameReviveFailed() => HandlerList.Raise(handlersGameReviveFailed);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action RestartButtonClicked { add => HandlerList.Add(ref handlersRestartButtonClicked, value); remove => HandlerList.Remove(ref handlersRestartButtonClicked, value); }
-        static Action[] handlersRestartButtonClicked = [];
+        public static event Action RestartButtonClicked { add => handlersRestartButtonClicked.Add(value); remove => handlersRestartButtonClicked.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersRestartButtonClicked = new();
         public static void OnRestartButtonClicked() => HandlerList.Raise(handlersRestartButtonClicked);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action PauseRestartButtonClicked { add => HandlerList.Add(ref handlersPauseRestartButtonClicked, value); remove => HandlerList.Remove(ref handlersPauseRestartButtonClicked, value); }
-        static Action[] handlersPauseRestartButtonClicked = [];
+        public static event Action PauseRestartButtonClicked { add => handlersPauseRestartButtonClicked.Add(value); remove => handlersPauseRestartButtonClicked.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPauseRestartButtonClicked = new();
         public static void OnPauseRestartButtonClicked() => HandlerList.Raise(handlersPauseRestartButtonClicked);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action MissionNextButtonClicked { add => HandlerList.Add(ref handlersMissionNextButtonClicked, value); remove => HandlerList.Remove(ref handlersMissionNextButtonClicked, value); }
-        static Action[] handlersMissionNextButtonClicked = [];
+        public static event Action MissionNextButtonClicked { add => handlersMissionNextButtonClicked.Add(value); remove => handlersMissionNextButtonClicked.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersMissionNextButtonClicked = new();
         public static void OnMissionNextButtonClicked() => HandlerList.Raise(handlersMissionNextButtonClicked);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<float, float> PlateGenerated { add => HandlerList.Add(ref handlersPlateGenerated, value); remove => HandlerList.Remove(ref handlersPlateGenerated, value); }
-        static Action<float, float>[] handlersPlateGenerated = [];
+        public static event Action<float, float> PlateGenerated { add => handlersPlateGenerated.Add(value); remove => handlersPlateGenerated.Remove(value); }
+        internal static readonly HandlerSlot<Action<float, float>> handlersPlateGenerated = new();
         public static void OnPlateGenerated(float height, float endPosition) => HandlerList.Raise(handlersPlateGenerated, height, endPosition);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<float> PlatesGenerationFinished { add => HandlerList.Add(ref handlersPlatesGenerationFinished, value); remove => HandlerList.Remove(ref handlersPlatesGenerationFinished, value); }
-        static Action<float>[] handlersPlatesGenerationFinished = [];
+        public static event Action<float> PlatesGenerationFinished { add => handlersPlatesGenerationFinished.Add(value); remove => handlersPlatesGenerationFinished.Remove(value); }
+        internal static readonly HandlerSlot<Action<float>> handlersPlatesGenerationFinished = new();
         public static void OnPlatesGenerationFinished(float height) => HandlerList.Raise(handlersPlatesGenerationFinished, height);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<global::NotesManager.NoteData> TriggerEnterWithNode { add => HandlerList.Add(ref handlersTriggerEnterWithNode, value); remove => HandlerList.Remove(ref handlersTriggerEnterWithNode, value); }
-        static Action<global::NotesManager.NoteData>[] handlersTriggerEnterWithNode = [];
+        public static event Action<global::NotesManager.NoteData> TriggerEnterWithNode { add => handlersTriggerEnterWithNode.Add(value); remove => handlersTriggerEnterWithNode.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::NotesManager.NoteData>> handlersTriggerEnterWithNode = new();
         public static void OnTriggerEnterWithNode(global::NotesManager.NoteData value) => HandlerList.Raise(handlersTriggerEnterWithNode, value);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action ActionSlowmotionRequest { add => HandlerList.Add(ref handlersActionSlowmotionRequest, value); remove => HandlerList.Remove(ref handlersActionSlowmotionRequest, value); }
-        static Action[] handlersActionSlowmotionRequest = [];
+        public static event Action ActionSlowmotionRequest { add => handlersActionSlowmotionRequest.Add(value); remove => handlersActionSlowmotionRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersActionSlowmotionRequest = new();
         public static void OnActionSlowmotionRequest() => HandlerList.Raise(handlersActionSlowmotionRequest);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action ActionRotationRequest { add => HandlerList.Add(ref handlersActionRotationRequest, value); remove => HandlerList.Remove(ref handlersActionRotationRequest, value); }
-        static Action[] handlersActionRotationRequest = [];
+        public static event Action ActionRotationRequest { add => handlersActionRotationRequest.Add(value); remove => handlersActionRotationRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersActionRotationRequest = new();
         public static void OnActionRotationRequest() => HandlerList.Raise(handlersActionRotationRequest);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action PlayerSpeedUp { add => HandlerList.Add(ref handlersPlayerSpeedUp, value); remove => HandlerList.Remove(ref handlersPlayerSpeedUp, value); }
-        static Action[] handlersPlayerSpeedUp = [];
+        public static event Action PlayerSpeedUp { add => handlersPlayerSpeedUp.Add(value); remove => handlersPlayerSpeedUp.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPlayerSpeedUp = new();
         public static void OnPlayerSpeedUp() => HandlerList.Raise(handlersPlayerSpeedUp);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<bool> PlayerJumped { add => HandlerList.Add(ref handlersPlayerJumped, value); remove => HandlerList.Remove(ref handlersPlayerJumped, value); }
-        static Action<bool>[] handlersPlayerJumped = [];
+        public static event Action<bool> PlayerJumped { add => handlersPlayerJumped.Add(value); remove => handlersPlayerJumped.Remove(value); }
+        internal static readonly HandlerSlot<Action<bool>> handlersPlayerJumped = new();
         public static void OnPlayerJumped(bool defaultTrampoline) => HandlerList.Raise(handlersPlayerJumped, defaultTrampoline);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action PlayerPreFlipped { add => HandlerList.Add(ref handlersPlayerPreFlipped, value); remove => HandlerList.Remove(ref handlersPlayerPreFlipped, value); }
-        static Action[] handlersPlayerPreFlipped = [];
+        public static event Action PlayerPreFlipped { add => handlersPlayerPreFlipped.Add(value); remove => handlersPlayerPreFlipped.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPlayerPreFlipped = new();
         public static void OnPlayerPreFlipped() => HandlerList.Raise(handlersPlayerPreFlipped);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action PlayerFlipped { add => HandlerList.Add(ref handlersPlayerFlipped, value); remove => HandlerList.Remove(ref handlersPlayerFlipped, value); }
-        static Action[] handlersPlayerFlipped = [];
+        public static event Action PlayerFlipped { add => handlersPlayerFlipped.Add(value); remove => handlersPlayerFlipped.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPlayerFlipped = new();
         public static void OnPlayerFlipped() => HandlerList.Raise(handlersPlayerFlipped);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action PlayerFallStarted { add => HandlerList.Add(ref handlersPlayerFallStarted, value); remove => HandlerList.Remove(ref handlersPlayerFallStarted, value); }
-        static Action[] handlersPlayerFallStarted = [];
+        public static event Action PlayerFallStarted { add => handlersPlayerFallStarted.Add(value); remove => handlersPlayerFallStarted.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPlayerFallStarted = new();
         public static void OnPlayerFallStarted() => HandlerList.Raise(handlersPlayerFallStarted);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<bool, int> PlayerLanded { add => HandlerList.Add(ref handlersPlayerLanded, value); remove => HandlerList.Remove(ref handlersPlayerLanded, value); }
-        static Action<bool, int>[] handlersPlayerLanded = [];
+        public static event Action<bool, int> PlayerLanded { add => handlersPlayerLanded.Add(value); remove => handlersPlayerLanded.Remove(value); }
+        internal static readonly HandlerSlot<Action<bool, int>> handlersPlayerLanded = new();
         public static void OnPlayerLanded(bool perfect, int flips) => HandlerList.Raise(handlersPlayerLanded, perfect, flips);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action PlayerPerfectParticlesStart { add => HandlerList.Add(ref handlersPlayerPerfectParticlesStart, value); remove => HandlerList.Remove(ref handlersPlayerPerfectParticlesStart, value); }
-        static Action[] handlersPlayerPerfectParticlesStart = [];
+        public static event Action PlayerPerfectParticlesStart { add => handlersPlayerPerfectParticlesStart.Add(value); remove => handlersPlayerPerfectParticlesStart.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPlayerPerfectParticlesStart = new();
         public static void OnPlayerPerfectParticlesStart() => HandlerList.Raise(handlersPlayerPerfectParticlesStart);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action PlayerPerfectParticlesEnd { add => HandlerList.Add(ref handlersPlayerPerfectParticlesEnd, value); remove => HandlerList.Remove(ref handlersPlayerPerfectParticlesEnd, value); }
-        static Action[] handlersPlayerPerfectParticlesEnd = [];
+        public static event Action PlayerPerfectParticlesEnd { add => handlersPlayerPerfectParticlesEnd.Add(value); remove => handlersPlayerPerfectParticlesEnd.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPlayerPerfectParticlesEnd = new();
         public static void OnPlayerPerfectParticlesEnd() => HandlerList.Raise(handlersPlayerPerfectParticlesEnd);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action PlayerGiftBoxCollected { add => HandlerList.Add(ref handlersPlayerGiftBoxCollected, value); remove => HandlerList.Remove(ref handlersPlayerGiftBoxCollected, value); }
-        static Action[] handlersPlayerGiftBoxCollected = [];
+        public static event Action PlayerGiftBoxCollected { add => handlersPlayerGiftBoxCollected.Add(value); remove => handlersPlayerGiftBoxCollected.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPlayerGiftBoxCollected = new();
         public static void OnPlayerGiftBoxCollected() => HandlerList.Raise(handlersPlayerGiftBoxCollected);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action PlayerRevived { add => HandlerList.Add(ref handlersPlayerRevived, value); remove => HandlerList.Remove(ref handlersPlayerRevived, value); }
-        static Action[] handlersPlayerRevived = [];
+        public static event Action PlayerRevived { add => handlersPlayerRevived.Add(value); remove => handlersPlayerRevived.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPlayerRevived = new();
         public static void OnPlayerRevived() => HandlerList.Raise(handlersPlayerRevived);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<int, int> CharacterSkinChanged { add => HandlerList.Add(ref handlersCharacterSkinChanged, value); remove => HandlerList.Remove(ref handlersCharacterSkinChanged, value); }
-        static Action<int, int>[] handlersCharacterSkinChanged = [];
+        public static event Action<int, int> CharacterSkinChanged { add => handlersCharacterSkinChanged.Add(value); remove => handlersCharacterSkinChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action<int, int>> handlersCharacterSkinChanged = new();
         public static void OnCharacterSkinChanged(int group, int index) => HandlerList.Raise(handlersCharacterSkinChanged, group, index);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<int> CharacterBallChanged { add => HandlerList.Add(ref handlersCharacterBallChanged, value); remove => HandlerList.Remove(ref handlersCharacterBallChanged, value); }
-        static Action<int>[] handlersCharacterBallChanged = [];
+        public static event Action<int> CharacterBallChanged { add => handlersCharacterBallChanged.Add(value); remove => handlersCharacterBallChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersCharacterBallChanged = new();
         public static void OnCharacterBallChanged(int index) => HandlerList.Raise(handlersCharacterBallChanged, index);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<global::Zarvo.Color> ColorSkinChanged { add => HandlerList.Add(ref handlersColorSkinChanged, value); remove => HandlerList.Remove(ref handlersColorSkinChanged, value); }
-        static Action<global::Zarvo.Color>[] handlersColorSkinChanged = [];
+        public static event Action<global::Zarvo.Color> ColorSkinChanged { add => handlersColorSkinChanged.Add(value); remove => handlersColorSkinChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Color>> handlersColorSkinChanged = new();
         public static void OnColorSkinChanged(global::Zarvo.Color color) => HandlerList.Raise(handlersColorSkinChanged, color);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<global::Zarvo.Color> ColorSongChanged { add => HandlerList.Add(ref handlersColorSongChanged, value); remove => HandlerList.Remove(ref handlersColorSongChanged, value); }
-        static Action<global::Zarvo.Color>[] handlersColorSongChanged = [];
+        public static event Action<global::Zarvo.Color> ColorSongChanged { add => handlersColorSongChanged.Add(value); remove => handlersColorSongChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Color>> handlersColorSongChanged = new();
         public static void OnColorSongChanged(global::Zarvo.Color color) => HandlerList.Raise(handlersColorSongChanged, color);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<int> BackgroundChanged { add => HandlerList.Add(ref handlersBackgroundChanged, value); remove => HandlerList.Remove(ref handlersBackgroundChanged, value); }
-        static Action<int>[] handlersBackgroundChanged = [];
+        public static event Action<int> BackgroundChanged { add => handlersBackgroundChanged.Add(value); remove => handlersBackgroundChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersBackgroundChanged = new();
         public static void OnBackgrondChanged(int index) => HandlerList.Raise(handlersBackgroundChanged, index);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action StartBotsSpawned { add => HandlerList.Add(ref handlersStartBotsSpawned, value); remove => HandlerList.Remove(ref handlersStartBotsSpawned, value); }
-        static Action[] handlersStartBotsSpawned = [];
+        public static event Action StartBotsSpawned { add => handlersStartBotsSpawned.Add(value); remove => handlersStartBotsSpawned.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersStartBotsSpawned = new();
         public static void OnStartBotsSpawned() => HandlerList.Raise(handlersStartBotsSpawned);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<global::Zarvo.Application.Entities.Bot> BotSpawnedAhead { add => HandlerList.Add(ref handlersBotSpawnedAhead, value); remove => HandlerList.Remove(ref handlersBotSpawnedAhead, value); }
-        static Action<global::Zarvo.Application.Entities.Bot>[] handlersBotSpawnedAhead = [];
+        public static event Action<global::Zarvo.Application.Entities.Bot> BotSpawnedAhead { add => handlersBotSpawnedAhead.Add(value); remove => handlersBotSpawnedAhead.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Application.Entities.Bot>> handlersBotSpawnedAhead = new();
         public static void OnBotSpawnedAhead(global::Zarvo.Application.Entities.Bot bot) => HandlerList.Raise(handlersBotSpawnedAhead, bot);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<global::Zarvo.Application.Entities.Bot> BotSpawnedBehind { add => HandlerList.Add(ref handlersBotSpawnedBehind, value); remove => HandlerList.Remove(ref handlersBotSpawnedBehind, value); }
-        static Action<global::Zarvo.Application.Entities.Bot>[] handlersBotSpawnedBehind = [];
+        public static event Action<global::Zarvo.Application.Entities.Bot> BotSpawnedBehind { add => handlersBotSpawnedBehind.Add(value); remove => handlersBotSpawnedBehind.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Application.Entities.Bot>> handlersBotSpawnedBehind = new();
         public static void OnBotSpawnedBehind(global::Zarvo.Application.Entities.Bot bot) => HandlerList.Raise(handlersBotSpawnedBehind, bot);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action TutorialStartRequest { add => HandlerList.Add(ref handlersTutorialStartRequest, value); remove => HandlerList.Remove(ref handlersTutorialStartRequest, value); }
-        static Action[] handlersTutorialStartRequest = [];
+        public static event Action TutorialStartRequest { add => handlersTutorialStartRequest.Add(value); remove => handlersTutorialStartRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersTutorialStartRequest = new();
         public static void OnTutorialStartRequest() => HandlerList.Raise(handlersTutorialStartRequest);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action TutorialDragHintShowRequest { add => HandlerList.Add(ref handlersTutorialDragHintShowRequest, value); remove => HandlerList.Remove(ref handlersTutorialDragHintShowRequest, value); }
-        static Action[] handlersTutorialDragHintShowRequest = [];
+        public static event Action TutorialDragHintShowRequest { add => handlersTutorialDragHintShowRequest.Add(value); remove => handlersTutorialDragHintShowRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersTutorialDragHintShowRequest = new();
         public static void OnTutorialDragHintShowRequest() => HandlerList.Raise(handlersTutorialDragHintShowRequest);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action TutorialDragHintHideRequest { add => HandlerList.Add(ref handlersTutorialDragHintHideRequest, value); remove => HandlerList.Remove(ref handlersTutorialDragHintHideRequest, value); }
-        static Action[] handlersTutorialDragHintHideRequest = [];
+        public static event Action TutorialDragHintHideRequest { add => handlersTutorialDragHintHideRequest.Add(value); remove => handlersTutorialDragHintHideRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersTutorialDragHintHideRequest = new();
         public static void OnTutorialDragHintHideRequest() => HandlerList.Raise(handlersTutorialDragHintHideRequest);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action TutorialReleaseHintShowRequest { add => HandlerList.Add(ref handlersTutorialReleaseHintShowRequest, value); remove => HandlerList.Remove(ref handlersTutorialReleaseHintShowRequest, value); }
-        static Action[] handlersTutorialReleaseHintShowRequest = [];
+        public static event Action TutorialReleaseHintShowRequest { add => handlersTutorialReleaseHintShowRequest.Add(value); remove => handlersTutorialReleaseHintShowRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersTutorialReleaseHintShowRequest = new();
         public static void OnTutorialReleaseHintShowRequest() => HandlerList.Raise(handlersTutorialReleaseHintShowRequest);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action TutorialReleaseHintHideRequest { add => HandlerList.Add(ref handlersTutorialReleaseHintHideRequest, value); remove => HandlerList.Remove(ref handlersTutorialReleaseHintHideRequest, value); }
-        static Action[] handlersTutorialReleaseHintHideRequest = [];
+        public static event Action TutorialReleaseHintHideRequest { add => handlersTutorialReleaseHintHideRequest.Add(value); remove => handlersTutorialReleaseHintHideRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersTutorialReleaseHintHideRequest = new();
         public static void OnTutorialReleaseHintHideRequest() => HandlerList.Raise(handlersTutorialReleaseHintHideRequest);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action TutorialFlipHintShowRequest { add => HandlerList.Add(ref handlersTutorialFlipHintShowRequest, value); remove => HandlerList.Remove(ref handlersTutorialFlipHintShowRequest, value); }
-        static Action[] handlersTutorialFlipHintShowRequest = [];
+        public static event Action TutorialFlipHintShowRequest { add => handlersTutorialFlipHintShowRequest.Add(value); remove => handlersTutorialFlipHintShowRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersTutorialFlipHintShowRequest = new();
         public static void OnTutorialFlipHintShowRequest() => HandlerList.Raise(handlersTutorialFlipHintShowRequest);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action TutorialFlipHintHideRequest { add => HandlerList.Add(ref handlersTutorialFlipHintHideRequest, value); remove => HandlerList.Remove(ref handlersTutorialFlipHintHideRequest, value); }
-        static Action[] handlersTutorialFlipHintHideRequest = [];
+        public static event Action TutorialFlipHintHideRequest { add => handlersTutorialFlipHintHideRequest.Add(value); remove => handlersTutorialFlipHintHideRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersTutorialFlipHintHideRequest = new();
         public static void OnTutorialFlipHintHideRequest() => HandlerList.Raise(handlersTutorialFlipHintHideRequest);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action CurrencyChanged { add => HandlerList.Add(ref handlersCurrencyChanged, value); remove => HandlerList.Remove(ref handlersCurrencyChanged, value); }
-        static Action[] handlersCurrencyChanged = [];
+        public static event Action CurrencyChanged { add => handlersCurrencyChanged.Add(value); remove => handlersCurrencyChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersCurrencyChanged = new();
         public static void OnCurrencyChanged() => HandlerList.Raise(handlersCurrencyChanged);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<global::System.Numerics.Vector2> CoinsParticle { add => HandlerList.Add(ref handlersCoinsParticle, value); remove => HandlerList.Remove(ref handlersCoinsParticle, value); }
-        static Action<global::System.Numerics.Vector2>[] handlersCoinsParticle = [];
+        public static event Action<global::System.Numerics.Vector2> CoinsParticle { add => handlersCoinsParticle.Add(value); remove => handlersCoinsParticle.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::System.Numerics.Vector2>> handlersCoinsParticle = new();
         public static void OnCoinsParticle(global::System.Numerics.Vector2 startPos) => HandlerList.Raise(handlersCoinsParticle, startPos);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<global::System.Numerics.Vector2> CoinsParticleRequest { add => HandlerList.Add(ref handlersCoinsParticleRequest, value); remove => HandlerList.Remove(ref handlersCoinsParticleRequest, value); }
-        static Action<global::System.Numerics.Vector2>[] handlersCoinsParticleRequest = [];
+        public static event Action<global::System.Numerics.Vector2> CoinsParticleRequest { add => handlersCoinsParticleRequest.Add(value); remove => handlersCoinsParticleRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::System.Numerics.Vector2>> handlersCoinsParticleRequest = new();
         public static void OnCoinsParticleRequest(global::System.Numerics.Vector2 startPos) => HandlerList.Raise(handlersCoinsParticleRequest, startPos);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action CoinTransferStart { add => HandlerList.Add(ref handlersCoinTransferStart, value); remove => HandlerList.Remove(ref handlersCoinTransferStart, value); }
-        static Action[] handlersCoinTransferStart = [];
+        public static event Action CoinTransferStart { add => handlersCoinTransferStart.Add(value); remove => handlersCoinTransferStart.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersCoinTransferStart = new();
         public static void OnCoinTransferStart() => HandlerList.Raise(handlersCoinTransferStart);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action CoinTransferFinish { add => HandlerList.Add(ref handlersCoinTransferFinish, value); remove => HandlerList.Remove(ref handlersCoinTransferFinish, value); }
-        static Action[] handlersCoinTransferFinish = [];
+        public static event Action CoinTransferFinish { add => handlersCoinTransferFinish.Add(value); remove => handlersCoinTransferFinish.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersCoinTransferFinish = new();
         public static void OnCoinTransferFinish() => HandlerList.Raise(handlersCoinTransferFinish);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<global::Zarvo.Entities.Node> GemsParticleNodeRequest { add => HandlerList.Add(ref handlersGemsParticleNodeRequest, value); remove => HandlerList.Remove(ref handlersGemsParticleNodeRequest, value); }
-        static Action<global::Zarvo.Entities.Node>[] handlersGemsParticleNodeRequest = [];
+        public static event Action<global::Zarvo.Entities.Node> GemsParticleNodeRequest { add => handlersGemsParticleNodeRequest.Add(value); remove => handlersGemsParticleNodeRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Entities.Node>> handlersGemsParticleNodeRequest = new();
         public static void OnGemsParticleNodeRequest(global::Zarvo.Entities.Node startNode) => HandlerList.Raise(handlersGemsParticleNodeRequest, startNode);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action GemCounterIncremented { add => HandlerList.Add(ref handlersGemCounterIncremented, value); remove => HandlerList.Remove(ref handlersGemCounterIncremented, value); }
-        static Action[] handlersGemCounterIncremented = [];
+        public static event Action GemCounterIncremented { add => handlersGemCounterIncremented.Add(value); remove => handlersGemCounterIncremented.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersGemCounterIncremented = new();
         public static void OnGemCounterIncremented() => HandlerList.Raise(handlersGemCounterIncremented);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action DeniedGemsPurchase { add => HandlerList.Add(ref handlersDeniedGemsPurchase, value); remove => HandlerList.Remove(ref handlersDeniedGemsPurchase, value); }
-        static Action[] handlersDeniedGemsPurchase = [];
+        public static event Action DeniedGemsPurchase { add => handlersDeniedGemsPurchase.Add(value); remove => handlersDeniedGemsPurchase.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersDeniedGemsPurchase = new();
         public static void OnDeniedGemsPurchase() => HandlerList.Raise(handlersDeniedGemsPurchase);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action GiftOpen { add => HandlerList.Add(ref handlersGiftOpen, value); remove => HandlerList.Remove(ref handlersGiftOpen, value); }
-        static Action[] handlersGiftOpen = [];
+        public static event Action GiftOpen { add => handlersGiftOpen.Add(value); remove => handlersGiftOpen.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersGiftOpen = new();
         public static void OnGiftOpen() => HandlerList.Raise(handlersGiftOpen);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action GiftCurrencyShowRequest { add => HandlerList.Add(ref handlersGiftCurrencyShowRequest, value); remove => HandlerList.Remove(ref handlersGiftCurrencyShowRequest, value); }
-        static Action[] handlersGiftCurrencyShowRequest = [];
+        public static event Action GiftCurrencyShowRequest { add => handlersGiftCurrencyShowRequest.Add(value); remove => handlersGiftCurrencyShowRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersGiftCurrencyShowRequest = new();
         public static void OnGiftCurrencyShowRequest() => HandlerList.Raise(handlersGiftCurrencyShowRequest);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action GiftCurrencyHideRequest { add => HandlerList.Add(ref handlersGiftCurrencyHideRequest, value); remove => HandlerList.Remove(ref handlersGiftCurrencyHideRequest, value); }
-        static Action[] handlersGiftCurrencyHideRequest = [];
+        public static event Action GiftCurrencyHideRequest { add => handlersGiftCurrencyHideRequest.Add(value); remove => handlersGiftCurrencyHideRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersGiftCurrencyHideRequest = new();
         public static void OnGiftCurrencyHideRequest() => HandlerList.Raise(handlersGiftCurrencyHideRequest);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action PopupGiftRequest { add => HandlerList.Add(ref handlersPopupGiftRequest, value); remove => HandlerList.Remove(ref handlersPopupGiftRequest, value); }
-        static Action[] handlersPopupGiftRequest = [];
+        public static event Action PopupGiftRequest { add => handlersPopupGiftRequest.Add(value); remove => handlersPopupGiftRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPopupGiftRequest = new();
         public static void OnPopupGiftRequest() => HandlerList.Raise(handlersPopupGiftRequest);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action PopupRandomRequest { add => HandlerList.Add(ref handlersPopupRandomRequest, value); remove => HandlerList.Remove(ref handlersPopupRandomRequest, value); }
-        static Action[] handlersPopupRandomRequest = [];
+        public static event Action PopupRandomRequest { add => handlersPopupRandomRequest.Add(value); remove => handlersPopupRandomRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPopupRandomRequest = new();
         public static void OnPopupRandomRequest() => HandlerList.Raise(handlersPopupRandomRequest);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action StorePageSwiped { add => HandlerList.Add(ref handlersStorePageSwiped, value); remove => HandlerList.Remove(ref handlersStorePageSwiped, value); }
-        static Action[] handlersStorePageSwiped = [];
+        public static event Action StorePageSwiped { add => handlersStorePageSwiped.Add(value); remove => handlersStorePageSwiped.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersStorePageSwiped = new();
         public static void OnStorePageSwiped() => HandlerList.Raise(handlersStorePageSwiped);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action StoreSkinsTabSelected { add => HandlerList.Add(ref handlersStoreSkinsTabSelected, value); remove => HandlerList.Remove(ref handlersStoreSkinsTabSelected, value); }
-        static Action[] handlersStoreSkinsTabSelected = [];
+        public static event Action StoreSkinsTabSelected { add => handlersStoreSkinsTabSelected.Add(value); remove => handlersStoreSkinsTabSelected.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersStoreSkinsTabSelected = new();
         public static void OnStoreSkinsTabSelected() => HandlerList.Raise(handlersStoreSkinsTabSelected);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action StoreSongsTabSelected { add => HandlerList.Add(ref handlersStoreSongsTabSelected, value); remove => HandlerList.Remove(ref handlersStoreSongsTabSelected, value); }
-        static Action[] handlersStoreSongsTabSelected = [];
+        public static event Action StoreSongsTabSelected { add => handlersStoreSongsTabSelected.Add(value); remove => handlersStoreSongsTabSelected.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersStoreSongsTabSelected = new();
         public static void OnStoreSongsTabSelected() => HandlerList.Raise(handlersStoreSongsTabSelected);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action StoreBallsTabSelected { add => HandlerList.Add(ref handlersStoreBallsTabSelected, value); remove => HandlerList.Remove(ref handlersStoreBallsTabSelected, value); }
-        static Action[] handlersStoreBallsTabSelected = [];
+        public static event Action StoreBallsTabSelected { add => handlersStoreBallsTabSelected.Add(value); remove => handlersStoreBallsTabSelected.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersStoreBallsTabSelected = new();
         public static void OnStoreBallsTabSelected() => HandlerList.Raise(handlersStoreBallsTabSelected);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<int, int> StoreSkinSelectButtonClicked { add => HandlerList.Add(ref handlersStoreSkinSelectButtonClicked, value); remove => HandlerList.Remove(ref handlersStoreSkinSelectButtonClicked, value); }
-        static Action<int, int>[] handlersStoreSkinSelectButtonClicked = [];
+        public static event Action<int, int> StoreSkinSelectButtonClicked { add => handlersStoreSkinSelectButtonClicked.Add(value); remove => handlersStoreSkinSelectButtonClicked.Remove(value); }
+        internal static readonly HandlerSlot<Action<int, int>> handlersStoreSkinSelectButtonClicked = new();
         public static void OnStoreSkinSelectButtonClicked(int group, int index) => HandlerList.Raise(handlersStoreSkinSelectButtonClicked, group, index);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<int> StoreSkinGroupSelectButtonClicked { add => HandlerList.Add(ref handlersStoreSkinGroupSelectButtonClicked, value); remove => HandlerList.Remove(ref handlersStoreSkinGroupSelectButtonClicked, value); }
-        static Action<int>[] handlersStoreSkinGroupSelectButtonClicked = [];
+        public static event Action<int> StoreSkinGroupSelectButtonClicked { add => handlersStoreSkinGroupSelectButtonClicked.Add(value); remove => handlersStoreSkinGroupSelectButtonClicked.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersStoreSkinGroupSelectButtonClicked = new();
         public static void OnStoreSkinGroupSelectButtonClicked(int index) => HandlerList.Raise(handlersStoreSkinGroupSelectButtonClicked, index);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<int> StoreSkinGroupUnselectButtonClicked { add => HandlerList.Add(ref handlersStoreSkinGroupUnselectButtonClicked, value); remove => HandlerList.Remove(ref handlersStoreSkinGroupUnselectButtonClicked, value); }
-        static Action<int>[] handlersStoreSkinGroupUnselectButtonClicked = [];
+        public static event Action<int> StoreSkinGroupUnselectButtonClicked { add => handlersStoreSkinGroupUnselectButtonClicked.Add(value); remove => handlersStoreSkinGroupUnselectButtonClicked.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersStoreSkinGroupUnselectButtonClicked = new();
         public static void OnStoreSkinGroupUnselectButtonClicked(int index) => HandlerList.Raise(handlersStoreSkinGroupUnselectButtonClicked, index);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<int> StoreBallSelectButtonClicked { add => HandlerList.Add(ref handlersStoreBallSelectButtonClicked, value); remove => HandlerList.Remove(ref handlersStoreBallSelectButtonClicked, value); }
-        static Action<int>[] handlersStoreBallSelectButtonClicked = [];
+        public static event Action<int> StoreBallSelectButtonClicked { add => handlersStoreBallSelectButtonClicked.Add(value); remove => handlersStoreBallSelectButtonClicked.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersStoreBallSelectButtonClicked = new();
         public static void OnStoreBallSelectButtonClicked(int index) => HandlerList.Raise(handlersStoreBallSelectButtonClicked, index);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action StoreColorPickClicked { add => HandlerList.Add(ref handlersStoreColorPickClicked, value); remove => HandlerList.Remove(ref handlersStoreColorPickClicked, value); }
-        static Action[] handlersStoreColorPickClicked = [];
+        public static event Action StoreColorPickClicked { add => handlersStoreColorPickClicked.Add(value); remove => handlersStoreColorPickClicked.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersStoreColorPickClicked = new();
         public static void OnStoreColorPickClicked() => HandlerList.Raise(handlersStoreColorPickClicked);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<global::Zarvo.Application.Managers.ItemsManager.CarData> StoreSetBikeRequest { add => HandlerList.Add(ref handlersStoreSetBikeRequest, value); remove => HandlerList.Remove(ref handlersStoreSetBikeRequest, value); }
-        static Action<global::Zarvo.Application.Managers.ItemsManager.CarData>[] handlersStoreSetBikeRequest = [];
+        public static event Action<global::Zarvo.Application.Managers.ItemsManager.CarData> StoreSetBikeRequest { add => handlersStoreSetBikeRequest.Add(value); remove => handlersStoreSetBikeRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action<global::Zarvo.Application.Managers.ItemsManager.CarData>> handlersStoreSetBikeRequest = new();
         public static void OnStoreSetBikeRequest(global::Zarvo.Application.Managers.ItemsManager.CarData data) => HandlerList.Raise(handlersStoreSetBikeRequest, data);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<int> StoreCellUnlocked { add => HandlerList.Add(ref handlersStoreCellUnlocked, value); remove => HandlerList.Remove(ref handlersStoreCellUnlocked, value); }
-        static Action<int>[] handlersStoreCellUnlocked = [];
+        public static event Action<int> StoreCellUnlocked { add => handlersStoreCellUnlocked.Add(value); remove => handlersStoreCellUnlocked.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersStoreCellUnlocked = new();
         public static void OnStoreCellUnlocked(int cellIndex) => HandlerList.Raise(handlersStoreCellUnlocked, cellIndex);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<int> StoreBikeSold { add => HandlerList.Add(ref handlersStoreBikeSold, value); remove => HandlerList.Remove(ref handlersStoreBikeSold, value); }
-        static Action<int>[] handlersStoreBikeSold = [];
+        public static event Action<int> StoreBikeSold { add => handlersStoreBikeSold.Add(value); remove => handlersStoreBikeSold.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersStoreBikeSold = new();
         public static void OnStoreBikeSold(int cellIndex) => HandlerList.Raise(handlersStoreBikeSold, cellIndex);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action SellBikeButtonClicked { add => HandlerList.Add(ref handlersSellBikeButtonClicked, value); remove => HandlerList.Remove(ref handlersSellBikeButtonClicked, value); }
-        static Action[] handlersSellBikeButtonClicked = [];
+        public static event Action SellBikeButtonClicked { add => handlersSellBikeButtonClicked.Add(value); remove => handlersSellBikeButtonClicked.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersSellBikeButtonClicked = new();
         public static void OnSellBikeButtonClicked() => HandlerList.Raise(handlersSellBikeButtonClicked);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action UpgradeButtonClicked { add => HandlerList.Add(ref handlersUpgradeButtonClicked, value); remove => HandlerList.Remove(ref handlersUpgradeButtonClicked, value); }
-        static Action[] handlersUpgradeButtonClicked = [];
+        public static event Action UpgradeButtonClicked { add => handlersUpgradeButtonClicked.Add(value); remove => handlersUpgradeButtonClicked.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersUpgradeButtonClicked = new();
         public static void OnUpgradeButtonClicked() => HandlerList.Raise(handlersUpgradeButtonClicked);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action BikeUnlockAnimationSkinLanded { add => HandlerList.Add(ref handlersBikeUnlockAnimationSkinLanded, value); remove => HandlerList.Remove(ref handlersBikeUnlockAnimationSkinLanded, value); }
-        static Action[] handlersBikeUnlockAnimationSkinLanded = [];
+        public static event Action BikeUnlockAnimationSkinLanded { add => handlersBikeUnlockAnimationSkinLanded.Add(value); remove => handlersBikeUnlockAnimationSkinLanded.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersBikeUnlockAnimationSkinLanded = new();
         public static void OnBikeUnlockAnimationSkinLanded() => HandlerList.Raise(handlersBikeUnlockAnimationSkinLanded);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<float> CoinUpgradeRequest { add => HandlerList.Add(ref handlersCoinUpgradeRequest, value); remove => HandlerList.Remove(ref handlersCoinUpgradeRequest, value); }
-        static Action<float>[] handlersCoinUpgradeRequest = [];
+        public static event Action<float> CoinUpgradeRequest { add => handlersCoinUpgradeRequest.Add(value); remove => handlersCoinUpgradeRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action<float>> handlersCoinUpgradeRequest = new();
         public static void OnCoinUpgradeRequest(float coinBoost) => HandlerList.Raise(handlersCoinUpgradeRequest, coinBoost);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<float> FlipUpgradeRequest { add => HandlerList.Add(ref handlersFlipUpgradeRequest, value); remove => HandlerList.Remove(ref handlersFlipUpgradeRequest, value); }
-        static Action<float>[] handlersFlipUpgradeRequest = [];
+        public static event Action<float> FlipUpgradeRequest { add => handlersFlipUpgradeRequest.Add(value); remove => handlersFlipUpgradeRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action<float>> handlersFlipUpgradeRequest = new();
         public static void OnFlipUpgradeRequest(float flipBoost) => HandlerList.Raise(handlersFlipUpgradeRequest, flipBoost);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action LevelSucceed { add => HandlerList.Add(ref handlersLevelSucceed, value); remove => HandlerList.Remove(ref handlersLevelSucceed, value); }
-        static Action[] handlersLevelSucceed = [];
+        public static event Action LevelSucceed { add => handlersLevelSucceed.Add(value); remove => handlersLevelSucceed.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersLevelSucceed = new();
         public static void OnLevelSucceed() => HandlerList.Raise(handlersLevelSucceed);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action LevelRestarted { add => HandlerList.Add(ref handlersLevelRestarted, value); remove => HandlerList.Remove(ref handlersLevelRestarted, value); }
-        static Action[] handlersLevelRestarted = [];
+        public static event Action LevelRestarted { add => handlersLevelRestarted.Add(value); remove => handlersLevelRestarted.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersLevelRestarted = new();
         public static void OnLevelRestarted() => HandlerList.Raise(handlersLevelRestarted);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action<int> StoreBikePresetAdded { add => HandlerList.Add(ref handlersStoreBikePresetAdded, value); remove => HandlerList.Remove(ref handlersStoreBikePresetAdded, value); }
-        static Action<int>[] handlersStoreBikePresetAdded = [];
+        public static event Action<int> StoreBikePresetAdded { add => handlersStoreBikePresetAdded.Add(value); remove => handlersStoreBikePresetAdded.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersStoreBikePresetAdded = new();
         public static void OnStoreBikePresetAdded(int cellIndex) => HandlerList.Raise(handlersStoreBikePresetAdded, cellIndex);
 
         /// <summary>Drops every handler of this registry (test and tool fixtures only;
@@ -1338,200 +1343,517 @@ namespace Zarvo.Application
         internal new static void ResetHandlers()
         {
             global::Zarvo.Events.ResetHandlers();
-            handlersUpdate = [];
-            handlersPause = [];
-            handlersResume = [];
-            handlersReset = [];
-            handlersLateReset = [];
-            handlersStateChanged = [];
-            handlersPrepareState = [];
-            handlersMenuState = [];
-            handlersGameState = [];
-            handlersPauseState = [];
-            handlersFinishState = [];
-            handlersLoseState = [];
-            handlersReviveState = [];
-            handlersSongState = [];
-            handlersStoreState = [];
-            handlersSettingsState = [];
-            handlersTutorialState = [];
-            handlersDebugPopup = [];
-            handlersLockControlRequest = [];
-            handlersUnlockControlRequest = [];
-            handlersSettingsChanged = [];
-            handlersSettingsSensitivityChanged = [];
-            handlersSensitivityScrollbarValueChanged = [];
-            handlersSensitivityPointerReachedMinimum = [];
-            handlersSensitivityPointerReachedMaximum = [];
-            handlersSensitivityPointerCenterCrossed = [];
-            handlersDefaultButtonPointerDown = [];
-            handlersDefaultButtonPointerUp = [];
-            handlersToggleSwitchedOn = [];
-            handlersToggleSwitchedOff = [];
-            handlersButtonRejectShake = [];
-            handlersPointerDown = [];
-            handlersPointerUp = [];
-            handlersPointerMove = [];
-            handlersSongListLoaded = [];
-            handlersSongUpdateReqest = [];
-            handlersDownloadSongDataRequest = [];
-            handlersNoteDataLoaded = [];
-            handlersSongVideoUnlock = [];
-            handlersMusicChanged = [];
-            handlersMusicPlayAt = [];
-            handlersLevelStarted = [];
-            handlersLevelFinished = [];
-            handlersLevelFailed = [];
-            handlersLevelIncremented = [];
-            handlersScoreChanged = [];
-            handlersGameReviveSucceed = [];
-            handlersFinishRestartButtonClicked = [];
-            handlersFinishNextButtonClicked = [];
-            handlersGenerationGenerateRequest = [];
-            handlersGenerationUpdateRequest = [];
-            handlersGenerationClearRequest = [];
-            handlersCameraResetRequest = [];
-            handlersCameraReverseRequest = [];
-            handlersLightSettingsChanged = [];
-            handlersPlayerStartMove = [];
-            handlersPlayerStopMove = [];
-            handlersPlayerSlowDown = [];
-            handlersPlayerBoosted = [];
-            handlersPlayerFirstWheelLanded = [];
-            handlersPlayerNotePassed = [];
-            handlersPlayerPassed = [];
-            handlersPlayerHitObstacle = [];
-            handlersPlayerCollidedWithBox = [];
-            handlersPlayerCoinCollected = [];
-            handlersPlayerCrashed = [];
-            handlersPlayerFinished = [];
-            handlersCharacterFinished = [];
-            handlersCharacterSongChanged = [];
-            handlersSpawnBotRequest = [];
-            handlersBotDestroyedBehind = [];
-            handlersBotCollidedWithPlayer = [];
-            handlersTutorialFinishRequest = [];
-            handlersCoinsChanged = [];
-            handlersGemsChanged = [];
-            handlersCoinsParticleNodeRequest = [];
-            handlersCoinToCounterStart = [];
-            handlersCoinToCounterFinish = [];
-            handlersCoinCounterIncremented = [];
-            handlersGemsParticleRequest = [];
-            handlersGemsToCounterStart = [];
-            handlersGemsToCounterFinish = [];
-            handlersDeniedPurchase = [];
-            handlersDeniedCoinsPurchase = [];
-            handlersBuyProductRequest = [];
-            handlersBuyProductSucceed = [];
-            handlersStoreUpdateReqest = [];
-            handlersStoreUpdated = [];
-            handlersStoreShowed = [];
-            handlersStoreBackButtonClicked = [];
-            handlersStorePageScrolled = [];
-            handlersStoreSongSelectButtonClicked = [];
-            handlersStoreElementClicked = [];
-            handlersStoreTopTitleChanged = [];
-            handlersStoreDownTitleChanged = [];
-            handlersStoreCellViewSelected = [];
-            handlersStoreCellInfoUpdateRequest = [];
-            handlersStoreBikeForGameSelected = [];
-            handlersStoreBikeBought = [];
-            handlersStoreBikeSocialUnlock = [];
-            handlersBuyBikeButtonClicked = [];
-            handlersBikeUnlockAnimationStart = [];
-            handlersBikeUnlockAnimationSkinShowed = [];
-            handlersBikeUnlockAnimationBlackSkinChanged = [];
-            handlersBikeUnlockAnimationEnd = [];
-            handlersMenuTutorialState = [];
-            handlersCompleteState = [];
-            handlersSkinState = [];
-            handlersGiftState = [];
-            handlersUnlockState = [];
-            handlersRateUsState = [];
-            handlersMissionsState = [];
-            handlersDailyRewardState = [];
-            handlersWhiteSplashRequest = [];
-            handlersHideSetting = [];
-            handlersApplicationSettingsChanged = [];
-            handlersRate = [];
-            handlersSchemeChanged = [];
-            handlersSchemeUpdated = [];
-            handlersLevelsProgressbarStarted = [];
-            handlersLevelsProgressbarUpdated = [];
-            handlersLevelsProgressbarEnded = [];
-            handlersLevelProgressUpdated = [];
-            handlersLevelNodeReached = [];
-            handlersStreakUpdated = [];
-            handlersStreakReset = [];
-            handlersPerfect = [];
-            handlersGameReviveFailed = [];
-            handlersRestartButtonClicked = [];
-            handlersPauseRestartButtonClicked = [];
-            handlersMissionNextButtonClicked = [];
-            handlersPlateGenerated = [];
-            handlersPlatesGenerationFinished = [];
-            handlersTriggerEnterWithNode = [];
-            handlersActionSlowmotionRequest = [];
-            handlersActionRotationRequest = [];
-            handlersPlayerSpeedUp = [];
-            handlersPlayerJumped = [];
-            handlersPlayerPreFlipped = [];
-            handlersPlayerFlipped = [];
-            handlersPlayerFallStarted = [];
-            handlersPlayerLanded = [];
-            handlersPlayerPerfectParticlesStart = [];
-            handlersPlayerPerfectParticlesEnd = [];
-            handlersPlayerGiftBoxCollected = [];
-            handlersPlayerRevived = [];
-            handlersCharacterSkinChanged = [];
-            handlersCharacterBallChanged = [];
-            handlersColorSkinChanged = [];
-            handlersColorSongChanged = [];
-            handlersBackgroundChanged = [];
-            handlersStartBotsSpawned = [];
-            handlersBotSpawnedAhead = [];
-            handlersBotSpawnedBehind = [];
-            handlersTutorialStartRequest = [];
-            handlersTutorialDragHintShowRequest = [];
-            handlersTutorialDragHintHideRequest = [];
-            handlersTutorialReleaseHintShowRequest = [];
-            handlersTutorialReleaseHintHideRequest = [];
-            handlersTutorialFlipHintShowRequest = [];
-            handlersTutorialFlipHintHideRequest = [];
-            handlersCurrencyChanged = [];
-            handlersCoinsParticle = [];
-            handlersCoinsParticleRequest = [];
-            handlersCoinTransferStart = [];
-            handlersCoinTransferFinish = [];
-            handlersGemsParticleNodeRequest = [];
-            handlersGemCounterIncremented = [];
-            handlersDeniedGemsPurchase = [];
-            handlersGiftOpen = [];
-            handlersGiftCurrencyShowRequest = [];
-            handlersGiftCurrencyHideRequest = [];
-            handlersPopupGiftRequest = [];
-            handlersPopupRandomRequest = [];
-            handlersStorePageSwiped = [];
-            handlersStoreSkinsTabSelected = [];
-            handlersStoreSongsTabSelected = [];
-            handlersStoreBallsTabSelected = [];
-            handlersStoreSkinSelectButtonClicked = [];
-            handlersStoreSkinGroupSelectButtonClicked = [];
-            handlersStoreSkinGroupUnselectButtonClicked = [];
-            handlersStoreBallSelectButtonClicked = [];
-            handlersStoreColorPickClicked = [];
-            handlersStoreSetBikeRequest = [];
-            handlersStoreCellUnlocked = [];
-            handlersStoreBikeSold = [];
-            handlersSellBikeButtonClicked = [];
-            handlersUpgradeButtonClicked = [];
-            handlersBikeUnlockAnimationSkinLanded = [];
-            handlersCoinUpgradeRequest = [];
-            handlersFlipUpgradeRequest = [];
-            handlersLevelSucceed = [];
-            handlersLevelRestarted = [];
-            handlersStoreBikePresetAdded = [];
+            handlersUpdate.Clear();
+            handlersPause.Clear();
+            handlersResume.Clear();
+            handlersReset.Clear();
+            handlersLateReset.Clear();
+            handlersStateChanged.Clear();
+            handlersPrepareState.Clear();
+            handlersMenuState.Clear();
+            handlersGameState.Clear();
+            handlersPauseState.Clear();
+            handlersFinishState.Clear();
+            handlersLoseState.Clear();
+            handlersReviveState.Clear();
+            handlersSongState.Clear();
+            handlersStoreState.Clear();
+            handlersSettingsState.Clear();
+            handlersTutorialState.Clear();
+            handlersDebugPopup.Clear();
+            handlersLockControlRequest.Clear();
+            handlersUnlockControlRequest.Clear();
+            handlersSettingsChanged.Clear();
+            handlersSettingsSensitivityChanged.Clear();
+            handlersSensitivityScrollbarValueChanged.Clear();
+            handlersSensitivityPointerReachedMinimum.Clear();
+            handlersSensitivityPointerReachedMaximum.Clear();
+            handlersSensitivityPointerCenterCrossed.Clear();
+            handlersDefaultButtonPointerDown.Clear();
+            handlersDefaultButtonPointerUp.Clear();
+            handlersToggleSwitchedOn.Clear();
+            handlersToggleSwitchedOff.Clear();
+            handlersButtonRejectShake.Clear();
+            handlersPointerDown.Clear();
+            handlersPointerUp.Clear();
+            handlersPointerMove.Clear();
+            handlersSongListLoaded.Clear();
+            handlersSongUpdateReqest.Clear();
+            handlersDownloadSongDataRequest.Clear();
+            handlersNoteDataLoaded.Clear();
+            handlersSongVideoUnlock.Clear();
+            handlersMusicChanged.Clear();
+            handlersMusicPlayAt.Clear();
+            handlersLevelStarted.Clear();
+            handlersLevelFinished.Clear();
+            handlersLevelFailed.Clear();
+            handlersLevelIncremented.Clear();
+            handlersScoreChanged.Clear();
+            handlersGameReviveSucceed.Clear();
+            handlersFinishRestartButtonClicked.Clear();
+            handlersFinishNextButtonClicked.Clear();
+            handlersGenerationGenerateRequest.Clear();
+            handlersGenerationUpdateRequest.Clear();
+            handlersGenerationClearRequest.Clear();
+            handlersCameraResetRequest.Clear();
+            handlersCameraReverseRequest.Clear();
+            handlersLightSettingsChanged.Clear();
+            handlersPlayerStartMove.Clear();
+            handlersPlayerStopMove.Clear();
+            handlersPlayerSlowDown.Clear();
+            handlersPlayerBoosted.Clear();
+            handlersPlayerFirstWheelLanded.Clear();
+            handlersPlayerNotePassed.Clear();
+            handlersPlayerPassed.Clear();
+            handlersPlayerHitObstacle.Clear();
+            handlersPlayerCollidedWithBox.Clear();
+            handlersPlayerCoinCollected.Clear();
+            handlersPlayerCrashed.Clear();
+            handlersPlayerFinished.Clear();
+            handlersCharacterFinished.Clear();
+            handlersCharacterSongChanged.Clear();
+            handlersSpawnBotRequest.Clear();
+            handlersBotDestroyedBehind.Clear();
+            handlersBotCollidedWithPlayer.Clear();
+            handlersTutorialFinishRequest.Clear();
+            handlersCoinsChanged.Clear();
+            handlersGemsChanged.Clear();
+            handlersCoinsParticleNodeRequest.Clear();
+            handlersCoinToCounterStart.Clear();
+            handlersCoinToCounterFinish.Clear();
+            handlersCoinCounterIncremented.Clear();
+            handlersGemsParticleRequest.Clear();
+            handlersGemsToCounterStart.Clear();
+            handlersGemsToCounterFinish.Clear();
+            handlersDeniedPurchase.Clear();
+            handlersDeniedCoinsPurchase.Clear();
+            handlersBuyProductRequest.Clear();
+            handlersBuyProductSucceed.Clear();
+            handlersStoreUpdateReqest.Clear();
+            handlersStoreUpdated.Clear();
+            handlersStoreShowed.Clear();
+            handlersStoreBackButtonClicked.Clear();
+            handlersStorePageScrolled.Clear();
+            handlersStoreSongSelectButtonClicked.Clear();
+            handlersStoreElementClicked.Clear();
+            handlersStoreTopTitleChanged.Clear();
+            handlersStoreDownTitleChanged.Clear();
+            handlersStoreCellViewSelected.Clear();
+            handlersStoreCellInfoUpdateRequest.Clear();
+            handlersStoreBikeForGameSelected.Clear();
+            handlersStoreBikeBought.Clear();
+            handlersStoreBikeSocialUnlock.Clear();
+            handlersBuyBikeButtonClicked.Clear();
+            handlersBikeUnlockAnimationStart.Clear();
+            handlersBikeUnlockAnimationSkinShowed.Clear();
+            handlersBikeUnlockAnimationBlackSkinChanged.Clear();
+            handlersBikeUnlockAnimationEnd.Clear();
+            handlersMenuTutorialState.Clear();
+            handlersCompleteState.Clear();
+            handlersSkinState.Clear();
+            handlersGiftState.Clear();
+            handlersUnlockState.Clear();
+            handlersRateUsState.Clear();
+            handlersMissionsState.Clear();
+            handlersDailyRewardState.Clear();
+            handlersWhiteSplashRequest.Clear();
+            handlersHideSetting.Clear();
+            handlersApplicationSettingsChanged.Clear();
+            handlersRate.Clear();
+            handlersSchemeChanged.Clear();
+            handlersSchemeUpdated.Clear();
+            handlersLevelsProgressbarStarted.Clear();
+            handlersLevelsProgressbarUpdated.Clear();
+            handlersLevelsProgressbarEnded.Clear();
+            handlersLevelProgressUpdated.Clear();
+            handlersLevelNodeReached.Clear();
+            handlersStreakUpdated.Clear();
+            handlersStreakReset.Clear();
+            handlersPerfect.Clear();
+            handlersGameReviveFailed.Clear();
+            handlersRestartButtonClicked.Clear();
+            handlersPauseRestartButtonClicked.Clear();
+            handlersMissionNextButtonClicked.Clear();
+            handlersPlateGenerated.Clear();
+            handlersPlatesGenerationFinished.Clear();
+            handlersTriggerEnterWithNode.Clear();
+            handlersActionSlowmotionRequest.Clear();
+            handlersActionRotationRequest.Clear();
+            handlersPlayerSpeedUp.Clear();
+            handlersPlayerJumped.Clear();
+            handlersPlayerPreFlipped.Clear();
+            handlersPlayerFlipped.Clear();
+            handlersPlayerFallStarted.Clear();
+            handlersPlayerLanded.Clear();
+            handlersPlayerPerfectParticlesStart.Clear();
+            handlersPlayerPerfectParticlesEnd.Clear();
+            handlersPlayerGiftBoxCollected.Clear();
+            handlersPlayerRevived.Clear();
+            handlersCharacterSkinChanged.Clear();
+            handlersCharacterBallChanged.Clear();
+            handlersColorSkinChanged.Clear();
+            handlersColorSongChanged.Clear();
+            handlersBackgroundChanged.Clear();
+            handlersStartBotsSpawned.Clear();
+            handlersBotSpawnedAhead.Clear();
+            handlersBotSpawnedBehind.Clear();
+            handlersTutorialStartRequest.Clear();
+            handlersTutorialDragHintShowRequest.Clear();
+            handlersTutorialDragHintHideRequest.Clear();
+            handlersTutorialReleaseHintShowRequest.Clear();
+            handlersTutorialReleaseHintHideRequest.Clear();
+            handlersTutorialFlipHintShowRequest.Clear();
+            handlersTutorialFlipHintHideRequest.Clear();
+            handlersCurrencyChanged.Clear();
+            handlersCoinsParticle.Clear();
+            handlersCoinsParticleRequest.Clear();
+            handlersCoinTransferStart.Clear();
+            handlersCoinTransferFinish.Clear();
+            handlersGemsParticleNodeRequest.Clear();
+            handlersGemCounterIncremented.Clear();
+            handlersDeniedGemsPurchase.Clear();
+            handlersGiftOpen.Clear();
+            handlersGiftCurrencyShowRequest.Clear();
+            handlersGiftCurrencyHideRequest.Clear();
+            handlersPopupGiftRequest.Clear();
+            handlersPopupRandomRequest.Clear();
+            handlersStorePageSwiped.Clear();
+            handlersStoreSkinsTabSelected.Clear();
+            handlersStoreSongsTabSelected.Clear();
+            handlersStoreBallsTabSelected.Clear();
+            handlersStoreSkinSelectButtonClicked.Clear();
+            handlersStoreSkinGroupSelectButtonClicked.Clear();
+            handlersStoreSkinGroupUnselectButtonClicked.Clear();
+            handlersStoreBallSelectButtonClicked.Clear();
+            handlersStoreColorPickClicked.Clear();
+            handlersStoreSetBikeRequest.Clear();
+            handlersStoreCellUnlocked.Clear();
+            handlersStoreBikeSold.Clear();
+            handlersSellBikeButtonClicked.Clear();
+            handlersUpgradeButtonClicked.Clear();
+            handlersBikeUnlockAnimationSkinLanded.Clear();
+            handlersCoinUpgradeRequest.Clear();
+            handlersFlipUpgradeRequest.Clear();
+            handlersLevelSucceed.Clear();
+            handlersLevelRestarted.Clear();
+            handlersStoreBikePresetAdded.Clear();
         }
+    }
+}
+
+namespace Zarvo
+{
+    public readonly ref partial struct Subscriptions
+    {
+
+        // ---- Application lifecycle ----
+        public event Action<float> ApplicationLoadedStep { add => list.Add(global::Zarvo.Events.handlersApplicationLoadedStep, value); remove => list.Remove(global::Zarvo.Events.handlersApplicationLoadedStep, value); }
+        public event Action ApplicationLoaded { add => list.Add(global::Zarvo.Events.handlersApplicationLoaded, value); remove => list.Remove(global::Zarvo.Events.handlersApplicationLoaded, value); }
+        public event Action ApplicationStarted { add => list.Add(global::Zarvo.Events.handlersApplicationStarted, value); remove => list.Remove(global::Zarvo.Events.handlersApplicationStarted, value); }
+        public event Action ApplicationUpdated { add => list.Add(global::Zarvo.Events.handlersApplicationUpdated, value); remove => list.Remove(global::Zarvo.Events.handlersApplicationUpdated, value); }
+        public event Action<bool> ApplicationPaused { add => list.Add(global::Zarvo.Events.handlersApplicationPaused, value); remove => list.Remove(global::Zarvo.Events.handlersApplicationPaused, value); }
+        public event Action ApplicationResumed { add => list.Add(global::Zarvo.Events.handlersApplicationResumed, value); remove => list.Remove(global::Zarvo.Events.handlersApplicationResumed, value); }
+
+        // ---- Advertising ----
+        public event Action AdEnabled { add => list.Add(global::Zarvo.Events.handlersAdEnabled, value); remove => list.Remove(global::Zarvo.Events.handlersAdEnabled, value); }
+        public event Action AdDisabled { add => list.Add(global::Zarvo.Events.handlersAdDisabled, value); remove => list.Remove(global::Zarvo.Events.handlersAdDisabled, value); }
+        public event Action<global::Zarvo.Platform.Ad.Type> AdRequestStarted { add => list.Add(global::Zarvo.Events.handlersAdRequestStarted, value); remove => list.Remove(global::Zarvo.Events.handlersAdRequestStarted, value); }
+        public event Action<global::Zarvo.Platform.Ad.Type, global::Zarvo.Platform.Ad.Result> AdRequestFinished { add => list.Add(global::Zarvo.Events.handlersAdRequestFinished, value); remove => list.Remove(global::Zarvo.Events.handlersAdRequestFinished, value); }
+        public event Action<global::Zarvo.Platform.Ad.Type> AdFetch { add => list.Add(global::Zarvo.Events.handlersAdFetch, value); remove => list.Remove(global::Zarvo.Events.handlersAdFetch, value); }
+        public event Action<global::Zarvo.Platform.Ad.Type> AdShowed { add => list.Add(global::Zarvo.Events.handlersAdShowed, value); remove => list.Remove(global::Zarvo.Events.handlersAdShowed, value); }
+        public event Action<global::Zarvo.Platform.Ad.Type> AdHidden { add => list.Add(global::Zarvo.Events.handlersAdHidden, value); remove => list.Remove(global::Zarvo.Events.handlersAdHidden, value); }
+        public event Action<global::Zarvo.Platform.Ad.Type> AdClicked { add => list.Add(global::Zarvo.Events.handlersAdClicked, value); remove => list.Remove(global::Zarvo.Events.handlersAdClicked, value); }
+        public event Action<global::Zarvo.Platform.Ad.Type> AdSucceed { add => list.Add(global::Zarvo.Events.handlersAdSucceed, value); remove => list.Remove(global::Zarvo.Events.handlersAdSucceed, value); }
+        public event Action<global::Zarvo.Platform.Ad.Type> AdFailed { add => list.Add(global::Zarvo.Events.handlersAdFailed, value); remove => list.Remove(global::Zarvo.Events.handlersAdFailed, value); }
+        public event Action<bool> PromotionShowed { add => list.Add(global::Zarvo.Events.handlersPromotionShowed, value); remove => list.Remove(global::Zarvo.Events.handlersPromotionShowed, value); }
+        public event Action PromotionHidden { add => list.Add(global::Zarvo.Events.handlersPromotionHidden, value); remove => list.Remove(global::Zarvo.Events.handlersPromotionHidden, value); }
+        public event Action PromotionFailed { add => list.Add(global::Zarvo.Events.handlersPromotionFailed, value); remove => list.Remove(global::Zarvo.Events.handlersPromotionFailed, value); }
+
+        // ---- Screens, popups and animation ----
+        public event Action<global::Zarvo.Screens.Screen> ScreenStartShowing { add => list.Add(global::Zarvo.Events.handlersScreenStartShowing, value); remove => list.Remove(global::Zarvo.Events.handlersScreenStartShowing, value); }
+        public event Action<global::Zarvo.Screens.Screen> ScreenFinishShowing { add => list.Add(global::Zarvo.Events.handlersScreenFinishShowing, value); remove => list.Remove(global::Zarvo.Events.handlersScreenFinishShowing, value); }
+        public event Action<global::Zarvo.Screens.Screen> ScreenStartHidding { add => list.Add(global::Zarvo.Events.handlersScreenStartHidding, value); remove => list.Remove(global::Zarvo.Events.handlersScreenStartHidding, value); }
+        public event Action<global::Zarvo.Screens.Screen> ScreenFinishHidding { add => list.Add(global::Zarvo.Events.handlersScreenFinishHidding, value); remove => list.Remove(global::Zarvo.Events.handlersScreenFinishHidding, value); }
+        public event Action<string> ScreenShowed { add => list.Add(global::Zarvo.Events.handlersScreenShowed, value); remove => list.Remove(global::Zarvo.Events.handlersScreenShowed, value); }
+        public event Action<string> ScreenHidden { add => list.Add(global::Zarvo.Events.handlersScreenHidden, value); remove => list.Remove(global::Zarvo.Events.handlersScreenHidden, value); }
+        public event Action<global::Zarvo.Popups.Popup> PopupStartShowing { add => list.Add(global::Zarvo.Events.handlersPopupStartShowing, value); remove => list.Remove(global::Zarvo.Events.handlersPopupStartShowing, value); }
+        public event Action<global::Zarvo.Popups.Popup> PopupFinishShowing { add => list.Add(global::Zarvo.Events.handlersPopupFinishShowing, value); remove => list.Remove(global::Zarvo.Events.handlersPopupFinishShowing, value); }
+        public event Action<global::Zarvo.Popups.Popup> PopupStartHidding { add => list.Add(global::Zarvo.Events.handlersPopupStartHidding, value); remove => list.Remove(global::Zarvo.Events.handlersPopupStartHidding, value); }
+        public event Action<global::Zarvo.Popups.Popup> PopupFinishHidding { add => list.Add(global::Zarvo.Events.handlersPopupFinishHidding, value); remove => list.Remove(global::Zarvo.Events.handlersPopupFinishHidding, value); }
+        public event Action<string> PopupShowed { add => list.Add(global::Zarvo.Events.handlersPopupShowed, value); remove => list.Remove(global::Zarvo.Events.handlersPopupShowed, value); }
+        public event Action<string> PopupHidden { add => list.Add(global::Zarvo.Events.handlersPopupHidden, value); remove => list.Remove(global::Zarvo.Events.handlersPopupHidden, value); }
+        public event Action<global::System.Action> LoadingShowed { add => list.Add(global::Zarvo.Events.handlersLoadingShowed, value); remove => list.Remove(global::Zarvo.Events.handlersLoadingShowed, value); }
+        public event Action<global::System.Action> LoadingHidden { add => list.Add(global::Zarvo.Events.handlersLoadingHidden, value); remove => list.Remove(global::Zarvo.Events.handlersLoadingHidden, value); }
+        public event Action ButtonDown { add => list.Add(global::Zarvo.Events.handlersButtonDown, value); remove => list.Remove(global::Zarvo.Events.handlersButtonDown, value); }
+        public event Action ButtonUp { add => list.Add(global::Zarvo.Events.handlersButtonUp, value); remove => list.Remove(global::Zarvo.Events.handlersButtonUp, value); }
+        public event Action ButtonClicked { add => list.Add(global::Zarvo.Events.handlersButtonClicked, value); remove => list.Remove(global::Zarvo.Events.handlersButtonClicked, value); }
+        public event Action<string> SpineEvent { add => list.Add(global::Zarvo.Events.handlersSpineEvent, value); remove => list.Remove(global::Zarvo.Events.handlersSpineEvent, value); }
+
+        // ---- Device and settings ----
+        public event Action SoundEnabled { add => list.Add(global::Zarvo.Events.handlersSoundEnabled, value); remove => list.Remove(global::Zarvo.Events.handlersSoundEnabled, value); }
+        public event Action SoundDisabled { add => list.Add(global::Zarvo.Events.handlersSoundDisabled, value); remove => list.Remove(global::Zarvo.Events.handlersSoundDisabled, value); }
+        public event Action MusicEnabled { add => list.Add(global::Zarvo.Events.handlersMusicEnabled, value); remove => list.Remove(global::Zarvo.Events.handlersMusicEnabled, value); }
+        public event Action MusicDisabled { add => list.Add(global::Zarvo.Events.handlersMusicDisabled, value); remove => list.Remove(global::Zarvo.Events.handlersMusicDisabled, value); }
+        public event Action MusicPaused { add => list.Add(global::Zarvo.Events.handlersMusicPaused, value); remove => list.Remove(global::Zarvo.Events.handlersMusicPaused, value); }
+        public event Action MusicResumed { add => list.Add(global::Zarvo.Events.handlersMusicResumed, value); remove => list.Remove(global::Zarvo.Events.handlersMusicResumed, value); }
+        public event Action MusicStopped { add => list.Add(global::Zarvo.Events.handlersMusicStopped, value); remove => list.Remove(global::Zarvo.Events.handlersMusicStopped, value); }
+        public event Action VibrationEnabled { add => list.Add(global::Zarvo.Events.handlersVibrationEnabled, value); remove => list.Remove(global::Zarvo.Events.handlersVibrationEnabled, value); }
+        public event Action VibrationDisabled { add => list.Add(global::Zarvo.Events.handlersVibrationDisabled, value); remove => list.Remove(global::Zarvo.Events.handlersVibrationDisabled, value); }
+        public event Action GyroscopeEnabled { add => list.Add(global::Zarvo.Events.handlersGyroscopeEnabled, value); remove => list.Remove(global::Zarvo.Events.handlersGyroscopeEnabled, value); }
+        public event Action GyroscopeDisabled { add => list.Add(global::Zarvo.Events.handlersGyroscopeDisabled, value); remove => list.Remove(global::Zarvo.Events.handlersGyroscopeDisabled, value); }
+        public event Action InternetEnabled { add => list.Add(global::Zarvo.Events.handlersInternetEnabled, value); remove => list.Remove(global::Zarvo.Events.handlersInternetEnabled, value); }
+        public event Action InternetDisabled { add => list.Add(global::Zarvo.Events.handlersInternetDisabled, value); remove => list.Remove(global::Zarvo.Events.handlersInternetDisabled, value); }
+        public event Action NoInternet { add => list.Add(global::Zarvo.Events.handlersNoInternet, value); remove => list.Remove(global::Zarvo.Events.handlersNoInternet, value); }
+        public event Action<string> ToastShown { add => list.Add(global::Zarvo.Events.handlersToastShown, value); remove => list.Remove(global::Zarvo.Events.handlersToastShown, value); }
+
+        // ---- Presents ----
+        public event Action PresentBecameAvailable { add => list.Add(global::Zarvo.Events.handlersPresentBecameAvailable, value); remove => list.Remove(global::Zarvo.Events.handlersPresentBecameAvailable, value); }
+
+        // ---- Services, privacy, sharing and links ----
+        public event Action ServicesConnected { add => list.Add(global::Zarvo.Events.handlersServicesConnected, value); remove => list.Remove(global::Zarvo.Events.handlersServicesConnected, value); }
+        public event Action ServicesDisconnected { add => list.Add(global::Zarvo.Events.handlersServicesDisconnected, value); remove => list.Remove(global::Zarvo.Events.handlersServicesDisconnected, value); }
+        public event Action PrivacyAccepted { add => list.Add(global::Zarvo.Events.handlersPrivacyAccepted, value); remove => list.Remove(global::Zarvo.Events.handlersPrivacyAccepted, value); }
+        public event Action PrivacyRejected { add => list.Add(global::Zarvo.Events.handlersPrivacyRejected, value); remove => list.Remove(global::Zarvo.Events.handlersPrivacyRejected, value); }
+        public event Action ShareSucceed { add => list.Add(global::Zarvo.Events.handlersShareSucceed, value); remove => list.Remove(global::Zarvo.Events.handlersShareSucceed, value); }
+        public event Action ShareFailed { add => list.Add(global::Zarvo.Events.handlersShareFailed, value); remove => list.Remove(global::Zarvo.Events.handlersShareFailed, value); }
+        public event Action TwitterOpened { add => list.Add(global::Zarvo.Events.handlersTwitterOpened, value); remove => list.Remove(global::Zarvo.Events.handlersTwitterOpened, value); }
+        public event Action InstagramOpened { add => list.Add(global::Zarvo.Events.handlersInstagramOpened, value); remove => list.Remove(global::Zarvo.Events.handlersInstagramOpened, value); }
+        public event Action FacebookOpened { add => list.Add(global::Zarvo.Events.handlersFacebookOpened, value); remove => list.Remove(global::Zarvo.Events.handlersFacebookOpened, value); }
+        public event Action YoutubeOpened { add => list.Add(global::Zarvo.Events.handlersYoutubeOpened, value); remove => list.Remove(global::Zarvo.Events.handlersYoutubeOpened, value); }
+        public event Action ReviewOpened { add => list.Add(global::Zarvo.Events.handlersReviewOpened, value); remove => list.Remove(global::Zarvo.Events.handlersReviewOpened, value); }
+
+        // ---- Framework ----
+        public event Action ApplicationFinished { add => list.Add(global::Zarvo.Events.handlersApplicationFinished, value); remove => list.Remove(global::Zarvo.Events.handlersApplicationFinished, value); }
+        public event Action<global::Zarvo.Events.Event> AnalyticsRequest { add => list.Add(global::Zarvo.Events.handlersAnalyticsRequest, value); remove => list.Remove(global::Zarvo.Events.handlersAnalyticsRequest, value); }
+        public event Action<string> AnalyticsScreenChangedRequest { add => list.Add(global::Zarvo.Events.handlersAnalyticsScreenChangedRequest, value); remove => list.Remove(global::Zarvo.Events.handlersAnalyticsScreenChangedRequest, value); }
+        public event Action<global::Zarvo.Settings.Asset, global::System.Type> FirebaseResetRequest { add => list.Add(global::Zarvo.Events.handlersFirebaseResetRequest, value); remove => list.Remove(global::Zarvo.Events.handlersFirebaseResetRequest, value); }
+        public event Action<global::Zarvo.Settings.Asset, global::System.Type> FirebaseUpdateRequest { add => list.Add(global::Zarvo.Events.handlersFirebaseUpdateRequest, value); remove => list.Remove(global::Zarvo.Events.handlersFirebaseUpdateRequest, value); }
+        public event Action<int> PipelineChanged { add => list.Add(global::Zarvo.Events.handlersPipelineChanged, value); remove => list.Remove(global::Zarvo.Events.handlersPipelineChanged, value); }
+        public event Action PresentReceived { add => list.Add(global::Zarvo.Events.handlersPresentReceived, value); remove => list.Remove(global::Zarvo.Events.handlersPresentReceived, value); }
+        public event Action<string, string, string> PurchaseAvailable { add => list.Add(global::Zarvo.Events.handlersPurchaseAvailable, value); remove => list.Remove(global::Zarvo.Events.handlersPurchaseAvailable, value); }
+        public event Action PurchaseSucceed { add => list.Add(global::Zarvo.Events.handlersPurchaseSucceed, value); remove => list.Remove(global::Zarvo.Events.handlersPurchaseSucceed, value); }
+        public event Action PurchaseFailed { add => list.Add(global::Zarvo.Events.handlersPurchaseFailed, value); remove => list.Remove(global::Zarvo.Events.handlersPurchaseFailed, value); }
+        public event Action PurchaseCancelled { add => list.Add(global::Zarvo.Events.handlersPurchaseCancelled, value); remove => list.Remove(global::Zarvo.Events.handlersPurchaseCancelled, value); }
+        public event Action<string> RestoreSucceed { add => list.Add(global::Zarvo.Events.handlersRestoreSucceed, value); remove => list.Remove(global::Zarvo.Events.handlersRestoreSucceed, value); }
+        public event Action RestoreFailed { add => list.Add(global::Zarvo.Events.handlersRestoreFailed, value); remove => list.Remove(global::Zarvo.Events.handlersRestoreFailed, value); }
+        public event Action RewardStateWaiting { add => list.Add(global::Zarvo.Events.handlersRewardStateWaiting, value); remove => list.Remove(global::Zarvo.Events.handlersRewardStateWaiting, value); }
+        public event Action RewardStateAvailable { add => list.Add(global::Zarvo.Events.handlersRewardStateAvailable, value); remove => list.Remove(global::Zarvo.Events.handlersRewardStateAvailable, value); }
+        public event Action RewardStateChanged { add => list.Add(global::Zarvo.Events.handlersRewardStateChanged, value); remove => list.Remove(global::Zarvo.Events.handlersRewardStateChanged, value); }
+
+        // ---- Flow, states and control ----
+        public event Action Update { add => list.Add(global::Zarvo.Application.Events.handlersUpdate, value); remove => list.Remove(global::Zarvo.Application.Events.handlersUpdate, value); }
+        public event Action Pause { add => list.Add(global::Zarvo.Application.Events.handlersPause, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPause, value); }
+        public event Action Resume { add => list.Add(global::Zarvo.Application.Events.handlersResume, value); remove => list.Remove(global::Zarvo.Application.Events.handlersResume, value); }
+        public event Action Reset { add => list.Add(global::Zarvo.Application.Events.handlersReset, value); remove => list.Remove(global::Zarvo.Application.Events.handlersReset, value); }
+        public event Action LateReset { add => list.Add(global::Zarvo.Application.Events.handlersLateReset, value); remove => list.Remove(global::Zarvo.Application.Events.handlersLateReset, value); }
+        public event Action StateChanged { add => list.Add(global::Zarvo.Application.Events.handlersStateChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStateChanged, value); }
+        public event Action PrepareState { add => list.Add(global::Zarvo.Application.Events.handlersPrepareState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPrepareState, value); }
+        public event Action MenuState { add => list.Add(global::Zarvo.Application.Events.handlersMenuState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersMenuState, value); }
+        public event Action GameState { add => list.Add(global::Zarvo.Application.Events.handlersGameState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersGameState, value); }
+        public event Action PauseState { add => list.Add(global::Zarvo.Application.Events.handlersPauseState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPauseState, value); }
+        public event Action FinishState { add => list.Add(global::Zarvo.Application.Events.handlersFinishState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersFinishState, value); }
+        public event Action LoseState { add => list.Add(global::Zarvo.Application.Events.handlersLoseState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersLoseState, value); }
+        public event Action ReviveState { add => list.Add(global::Zarvo.Application.Events.handlersReviveState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersReviveState, value); }
+        public event Action SongState { add => list.Add(global::Zarvo.Application.Events.handlersSongState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSongState, value); }
+        public event Action StoreState { add => list.Add(global::Zarvo.Application.Events.handlersStoreState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreState, value); }
+        public event Action SettingsState { add => list.Add(global::Zarvo.Application.Events.handlersSettingsState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSettingsState, value); }
+        public event Action TutorialState { add => list.Add(global::Zarvo.Application.Events.handlersTutorialState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersTutorialState, value); }
+        public event Action DebugPopup { add => list.Add(global::Zarvo.Application.Events.handlersDebugPopup, value); remove => list.Remove(global::Zarvo.Application.Events.handlersDebugPopup, value); }
+        public event Action LockControlRequest { add => list.Add(global::Zarvo.Application.Events.handlersLockControlRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersLockControlRequest, value); }
+        public event Action UnlockControlRequest { add => list.Add(global::Zarvo.Application.Events.handlersUnlockControlRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersUnlockControlRequest, value); }
+
+        // ---- Settings and input widgets ----
+        public event Action SettingsChanged { add => list.Add(global::Zarvo.Application.Events.handlersSettingsChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSettingsChanged, value); }
+        public event Action SettingsSensitivityChanged { add => list.Add(global::Zarvo.Application.Events.handlersSettingsSensitivityChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSettingsSensitivityChanged, value); }
+        public event Action<float> SensitivityScrollbarValueChanged { add => list.Add(global::Zarvo.Application.Events.handlersSensitivityScrollbarValueChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSensitivityScrollbarValueChanged, value); }
+        public event Action SensitivityPointerReachedMinimum { add => list.Add(global::Zarvo.Application.Events.handlersSensitivityPointerReachedMinimum, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSensitivityPointerReachedMinimum, value); }
+        public event Action SensitivityPointerReachedMaximum { add => list.Add(global::Zarvo.Application.Events.handlersSensitivityPointerReachedMaximum, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSensitivityPointerReachedMaximum, value); }
+        public event Action SensitivityPointerCenterCrossed { add => list.Add(global::Zarvo.Application.Events.handlersSensitivityPointerCenterCrossed, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSensitivityPointerCenterCrossed, value); }
+        public event Action DefaultButtonPointerDown { add => list.Add(global::Zarvo.Application.Events.handlersDefaultButtonPointerDown, value); remove => list.Remove(global::Zarvo.Application.Events.handlersDefaultButtonPointerDown, value); }
+        public event Action DefaultButtonPointerUp { add => list.Add(global::Zarvo.Application.Events.handlersDefaultButtonPointerUp, value); remove => list.Remove(global::Zarvo.Application.Events.handlersDefaultButtonPointerUp, value); }
+        public event Action ToggleSwitchedOn { add => list.Add(global::Zarvo.Application.Events.handlersToggleSwitchedOn, value); remove => list.Remove(global::Zarvo.Application.Events.handlersToggleSwitchedOn, value); }
+        public event Action ToggleSwitchedOff { add => list.Add(global::Zarvo.Application.Events.handlersToggleSwitchedOff, value); remove => list.Remove(global::Zarvo.Application.Events.handlersToggleSwitchedOff, value); }
+        public event Action ButtonRejectShake { add => list.Add(global::Zarvo.Application.Events.handlersButtonRejectShake, value); remove => list.Remove(global::Zarvo.Application.Events.handlersButtonRejectShake, value); }
+        public event Action PointerDown { add => list.Add(global::Zarvo.Application.Events.handlersPointerDown, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPointerDown, value); }
+        public event Action PointerUp { add => list.Add(global::Zarvo.Application.Events.handlersPointerUp, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPointerUp, value); }
+        public event Action<global::System.Numerics.Vector2> PointerMove { add => list.Add(global::Zarvo.Application.Events.handlersPointerMove, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPointerMove, value); }
+
+        // ---- Songs and music ----
+        public event Action SongListLoaded { add => list.Add(global::Zarvo.Application.Events.handlersSongListLoaded, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSongListLoaded, value); }
+        public event Action SongUpdateReqest { add => list.Add(global::Zarvo.Application.Events.handlersSongUpdateReqest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSongUpdateReqest, value); }
+        public event Action<global::Zarvo.Application.Managers.SongsManager.Item.Data> DownloadSongDataRequest { add => list.Add(global::Zarvo.Application.Events.handlersDownloadSongDataRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersDownloadSongDataRequest, value); }
+        public event Action NoteDataLoaded { add => list.Add(global::Zarvo.Application.Events.handlersNoteDataLoaded, value); remove => list.Remove(global::Zarvo.Application.Events.handlersNoteDataLoaded, value); }
+        public event Action<global::Zarvo.Application.Managers.SongsManager.Item> SongVideoUnlock { add => list.Add(global::Zarvo.Application.Events.handlersSongVideoUnlock, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSongVideoUnlock, value); }
+        public event Action<int> MusicChanged { add => list.Add(global::Zarvo.Application.Events.handlersMusicChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersMusicChanged, value); }
+        public event Action<float> MusicPlayAt { add => list.Add(global::Zarvo.Application.Events.handlersMusicPlayAt, value); remove => list.Remove(global::Zarvo.Application.Events.handlersMusicPlayAt, value); }
+
+        // ---- Level and run ----
+        public event Action LevelStarted { add => list.Add(global::Zarvo.Application.Events.handlersLevelStarted, value); remove => list.Remove(global::Zarvo.Application.Events.handlersLevelStarted, value); }
+        public event Action LevelFinished { add => list.Add(global::Zarvo.Application.Events.handlersLevelFinished, value); remove => list.Remove(global::Zarvo.Application.Events.handlersLevelFinished, value); }
+        public event Action LevelFailed { add => list.Add(global::Zarvo.Application.Events.handlersLevelFailed, value); remove => list.Remove(global::Zarvo.Application.Events.handlersLevelFailed, value); }
+        public event Action LevelIncremented { add => list.Add(global::Zarvo.Application.Events.handlersLevelIncremented, value); remove => list.Remove(global::Zarvo.Application.Events.handlersLevelIncremented, value); }
+        public event Action ScoreChanged { add => list.Add(global::Zarvo.Application.Events.handlersScoreChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersScoreChanged, value); }
+        public event Action GameReviveSucceed { add => list.Add(global::Zarvo.Application.Events.handlersGameReviveSucceed, value); remove => list.Remove(global::Zarvo.Application.Events.handlersGameReviveSucceed, value); }
+        public event Action FinishRestartButtonClicked { add => list.Add(global::Zarvo.Application.Events.handlersFinishRestartButtonClicked, value); remove => list.Remove(global::Zarvo.Application.Events.handlersFinishRestartButtonClicked, value); }
+        public event Action FinishNextButtonClicked { add => list.Add(global::Zarvo.Application.Events.handlersFinishNextButtonClicked, value); remove => list.Remove(global::Zarvo.Application.Events.handlersFinishNextButtonClicked, value); }
+
+        // ---- Road generation, camera and lights ----
+        public event Action GenerationGenerateRequest { add => list.Add(global::Zarvo.Application.Events.handlersGenerationGenerateRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersGenerationGenerateRequest, value); }
+        public event Action GenerationUpdateRequest { add => list.Add(global::Zarvo.Application.Events.handlersGenerationUpdateRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersGenerationUpdateRequest, value); }
+        public event Action GenerationClearRequest { add => list.Add(global::Zarvo.Application.Events.handlersGenerationClearRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersGenerationClearRequest, value); }
+        public event Action CameraResetRequest { add => list.Add(global::Zarvo.Application.Events.handlersCameraResetRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersCameraResetRequest, value); }
+        public event Action CameraReverseRequest { add => list.Add(global::Zarvo.Application.Events.handlersCameraReverseRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersCameraReverseRequest, value); }
+        public event Action<global::Zarvo.Application.Settings.LightSettings> LightSettingsChanged { add => list.Add(global::Zarvo.Application.Events.handlersLightSettingsChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersLightSettingsChanged, value); }
+
+        // ---- Player ----
+        public event Action PlayerStartMove { add => list.Add(global::Zarvo.Application.Events.handlersPlayerStartMove, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlayerStartMove, value); }
+        public event Action PlayerStopMove { add => list.Add(global::Zarvo.Application.Events.handlersPlayerStopMove, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlayerStopMove, value); }
+        public event Action PlayerSlowDown { add => list.Add(global::Zarvo.Application.Events.handlersPlayerSlowDown, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlayerSlowDown, value); }
+        public event Action PlayerBoosted { add => list.Add(global::Zarvo.Application.Events.handlersPlayerBoosted, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlayerBoosted, value); }
+        public event Action PlayerFirstWheelLanded { add => list.Add(global::Zarvo.Application.Events.handlersPlayerFirstWheelLanded, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlayerFirstWheelLanded, value); }
+        public event Action<global::NotesManager.NoteData> PlayerNotePassed { add => list.Add(global::Zarvo.Application.Events.handlersPlayerNotePassed, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlayerNotePassed, value); }
+        public event Action<int> PlayerPassed { add => list.Add(global::Zarvo.Application.Events.handlersPlayerPassed, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlayerPassed, value); }
+        public event Action PlayerHitObstacle { add => list.Add(global::Zarvo.Application.Events.handlersPlayerHitObstacle, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlayerHitObstacle, value); }
+        public event Action PlayerCollidedWithBox { add => list.Add(global::Zarvo.Application.Events.handlersPlayerCollidedWithBox, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlayerCollidedWithBox, value); }
+        public event Action PlayerCoinCollected { add => list.Add(global::Zarvo.Application.Events.handlersPlayerCoinCollected, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlayerCoinCollected, value); }
+        public event Action PlayerCrashed { add => list.Add(global::Zarvo.Application.Events.handlersPlayerCrashed, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlayerCrashed, value); }
+        public event Action PlayerFinished { add => list.Add(global::Zarvo.Application.Events.handlersPlayerFinished, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlayerFinished, value); }
+        public event Action CharacterFinished { add => list.Add(global::Zarvo.Application.Events.handlersCharacterFinished, value); remove => list.Remove(global::Zarvo.Application.Events.handlersCharacterFinished, value); }
+        public event Action<int> CharacterSongChanged { add => list.Add(global::Zarvo.Application.Events.handlersCharacterSongChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersCharacterSongChanged, value); }
+
+        // ---- Bots ----
+        public event Action<global::Zarvo.Application.Entities.ContentNode> SpawnBotRequest { add => list.Add(global::Zarvo.Application.Events.handlersSpawnBotRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSpawnBotRequest, value); }
+        public event Action<global::Zarvo.Application.Entities.Bot> BotDestroyedBehind { add => list.Add(global::Zarvo.Application.Events.handlersBotDestroyedBehind, value); remove => list.Remove(global::Zarvo.Application.Events.handlersBotDestroyedBehind, value); }
+        public event Action<bool> BotCollidedWithPlayer { add => list.Add(global::Zarvo.Application.Events.handlersBotCollidedWithPlayer, value); remove => list.Remove(global::Zarvo.Application.Events.handlersBotCollidedWithPlayer, value); }
+
+        // ---- Tutorial ----
+        public event Action TutorialFinishRequest { add => list.Add(global::Zarvo.Application.Events.handlersTutorialFinishRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersTutorialFinishRequest, value); }
+
+        // ---- Currency and gifts ----
+        public event Action<int> CoinsChanged { add => list.Add(global::Zarvo.Application.Events.handlersCoinsChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersCoinsChanged, value); }
+        public event Action<int> GemsChanged { add => list.Add(global::Zarvo.Application.Events.handlersGemsChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersGemsChanged, value); }
+        public event Action<global::Zarvo.Entities.Node> CoinsParticleNodeRequest { add => list.Add(global::Zarvo.Application.Events.handlersCoinsParticleNodeRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersCoinsParticleNodeRequest, value); }
+        public event Action CoinToCounterStart { add => list.Add(global::Zarvo.Application.Events.handlersCoinToCounterStart, value); remove => list.Remove(global::Zarvo.Application.Events.handlersCoinToCounterStart, value); }
+        public event Action CoinToCounterFinish { add => list.Add(global::Zarvo.Application.Events.handlersCoinToCounterFinish, value); remove => list.Remove(global::Zarvo.Application.Events.handlersCoinToCounterFinish, value); }
+        public event Action CoinCounterIncremented { add => list.Add(global::Zarvo.Application.Events.handlersCoinCounterIncremented, value); remove => list.Remove(global::Zarvo.Application.Events.handlersCoinCounterIncremented, value); }
+        public event Action<global::System.Numerics.Vector2> GemsParticleRequest { add => list.Add(global::Zarvo.Application.Events.handlersGemsParticleRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersGemsParticleRequest, value); }
+        public event Action GemsToCounterStart { add => list.Add(global::Zarvo.Application.Events.handlersGemsToCounterStart, value); remove => list.Remove(global::Zarvo.Application.Events.handlersGemsToCounterStart, value); }
+        public event Action GemsToCounterFinish { add => list.Add(global::Zarvo.Application.Events.handlersGemsToCounterFinish, value); remove => list.Remove(global::Zarvo.Application.Events.handlersGemsToCounterFinish, value); }
+        public event Action DeniedPurchase { add => list.Add(global::Zarvo.Application.Events.handlersDeniedPurchase, value); remove => list.Remove(global::Zarvo.Application.Events.handlersDeniedPurchase, value); }
+        public event Action DeniedCoinsPurchase { add => list.Add(global::Zarvo.Application.Events.handlersDeniedCoinsPurchase, value); remove => list.Remove(global::Zarvo.Application.Events.handlersDeniedCoinsPurchase, value); }
+        public event Action BuyProductRequest { add => list.Add(global::Zarvo.Application.Events.handlersBuyProductRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersBuyProductRequest, value); }
+        public event Action<string, string, int> BuyProductSucceed { add => list.Add(global::Zarvo.Application.Events.handlersBuyProductSucceed, value); remove => list.Remove(global::Zarvo.Application.Events.handlersBuyProductSucceed, value); }
+
+        // ---- Store and bikes ----
+        public event Action StoreUpdateReqest { add => list.Add(global::Zarvo.Application.Events.handlersStoreUpdateReqest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreUpdateReqest, value); }
+        public event Action StoreUpdated { add => list.Add(global::Zarvo.Application.Events.handlersStoreUpdated, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreUpdated, value); }
+        public event Action<global::Engine.Transform> StoreShowed { add => list.Add(global::Zarvo.Application.Events.handlersStoreShowed, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreShowed, value); }
+        public event Action StoreBackButtonClicked { add => list.Add(global::Zarvo.Application.Events.handlersStoreBackButtonClicked, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreBackButtonClicked, value); }
+        public event Action StorePageScrolled { add => list.Add(global::Zarvo.Application.Events.handlersStorePageScrolled, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStorePageScrolled, value); }
+        public event Action<int> StoreSongSelectButtonClicked { add => list.Add(global::Zarvo.Application.Events.handlersStoreSongSelectButtonClicked, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreSongSelectButtonClicked, value); }
+        public event Action StoreElementClicked { add => list.Add(global::Zarvo.Application.Events.handlersStoreElementClicked, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreElementClicked, value); }
+        public event Action<global::Zarvo.Application.Managers.ItemsManager.CarData.Rarity> StoreTopTitleChanged { add => list.Add(global::Zarvo.Application.Events.handlersStoreTopTitleChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreTopTitleChanged, value); }
+        public event Action<global::Zarvo.Application.Managers.ItemsManager.CarData.Rarity> StoreDownTitleChanged { add => list.Add(global::Zarvo.Application.Events.handlersStoreDownTitleChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreDownTitleChanged, value); }
+        public event Action<int> StoreCellViewSelected { add => list.Add(global::Zarvo.Application.Events.handlersStoreCellViewSelected, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreCellViewSelected, value); }
+        public event Action<int> StoreCellInfoUpdateRequest { add => list.Add(global::Zarvo.Application.Events.handlersStoreCellInfoUpdateRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreCellInfoUpdateRequest, value); }
+        public event Action<int> StoreBikeForGameSelected { add => list.Add(global::Zarvo.Application.Events.handlersStoreBikeForGameSelected, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreBikeForGameSelected, value); }
+        public event Action<int> StoreBikeBought { add => list.Add(global::Zarvo.Application.Events.handlersStoreBikeBought, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreBikeBought, value); }
+        public event Action<int> StoreBikeSocialUnlock { add => list.Add(global::Zarvo.Application.Events.handlersStoreBikeSocialUnlock, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreBikeSocialUnlock, value); }
+        public event Action BuyBikeButtonClicked { add => list.Add(global::Zarvo.Application.Events.handlersBuyBikeButtonClicked, value); remove => list.Remove(global::Zarvo.Application.Events.handlersBuyBikeButtonClicked, value); }
+        public event Action BikeUnlockAnimationStart { add => list.Add(global::Zarvo.Application.Events.handlersBikeUnlockAnimationStart, value); remove => list.Remove(global::Zarvo.Application.Events.handlersBikeUnlockAnimationStart, value); }
+        public event Action BikeUnlockAnimationSkinShowed { add => list.Add(global::Zarvo.Application.Events.handlersBikeUnlockAnimationSkinShowed, value); remove => list.Remove(global::Zarvo.Application.Events.handlersBikeUnlockAnimationSkinShowed, value); }
+        public event Action BikeUnlockAnimationBlackSkinChanged { add => list.Add(global::Zarvo.Application.Events.handlersBikeUnlockAnimationBlackSkinChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersBikeUnlockAnimationBlackSkinChanged, value); }
+        public event Action BikeUnlockAnimationEnd { add => list.Add(global::Zarvo.Application.Events.handlersBikeUnlockAnimationEnd, value); remove => list.Remove(global::Zarvo.Application.Events.handlersBikeUnlockAnimationEnd, value); }
+
+        // ---- Game ----
+        public event Action MenuTutorialState { add => list.Add(global::Zarvo.Application.Events.handlersMenuTutorialState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersMenuTutorialState, value); }
+        public event Action CompleteState { add => list.Add(global::Zarvo.Application.Events.handlersCompleteState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersCompleteState, value); }
+        public event Action SkinState { add => list.Add(global::Zarvo.Application.Events.handlersSkinState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSkinState, value); }
+        public event Action GiftState { add => list.Add(global::Zarvo.Application.Events.handlersGiftState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersGiftState, value); }
+        public event Action UnlockState { add => list.Add(global::Zarvo.Application.Events.handlersUnlockState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersUnlockState, value); }
+        public event Action RateUsState { add => list.Add(global::Zarvo.Application.Events.handlersRateUsState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersRateUsState, value); }
+        public event Action MissionsState { add => list.Add(global::Zarvo.Application.Events.handlersMissionsState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersMissionsState, value); }
+        public event Action DailyRewardState { add => list.Add(global::Zarvo.Application.Events.handlersDailyRewardState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersDailyRewardState, value); }
+        public event Action WhiteSplashRequest { add => list.Add(global::Zarvo.Application.Events.handlersWhiteSplashRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersWhiteSplashRequest, value); }
+        public event Action HideSetting { add => list.Add(global::Zarvo.Application.Events.handlersHideSetting, value); remove => list.Remove(global::Zarvo.Application.Events.handlersHideSetting, value); }
+        public event Action ApplicationSettingsChanged { add => list.Add(global::Zarvo.Application.Events.handlersApplicationSettingsChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersApplicationSettingsChanged, value); }
+        public event Action<int> Rate { add => list.Add(global::Zarvo.Application.Events.handlersRate, value); remove => list.Remove(global::Zarvo.Application.Events.handlersRate, value); }
+        public event Action SchemeChanged { add => list.Add(global::Zarvo.Application.Events.handlersSchemeChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSchemeChanged, value); }
+        public event Action SchemeUpdated { add => list.Add(global::Zarvo.Application.Events.handlersSchemeUpdated, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSchemeUpdated, value); }
+        public event Action<float> LevelsProgressbarStarted { add => list.Add(global::Zarvo.Application.Events.handlersLevelsProgressbarStarted, value); remove => list.Remove(global::Zarvo.Application.Events.handlersLevelsProgressbarStarted, value); }
+        public event Action<float> LevelsProgressbarUpdated { add => list.Add(global::Zarvo.Application.Events.handlersLevelsProgressbarUpdated, value); remove => list.Remove(global::Zarvo.Application.Events.handlersLevelsProgressbarUpdated, value); }
+        public event Action LevelsProgressbarEnded { add => list.Add(global::Zarvo.Application.Events.handlersLevelsProgressbarEnded, value); remove => list.Remove(global::Zarvo.Application.Events.handlersLevelsProgressbarEnded, value); }
+        public event Action LevelProgressUpdated { add => list.Add(global::Zarvo.Application.Events.handlersLevelProgressUpdated, value); remove => list.Remove(global::Zarvo.Application.Events.handlersLevelProgressUpdated, value); }
+        public event Action LevelNodeReached { add => list.Add(global::Zarvo.Application.Events.handlersLevelNodeReached, value); remove => list.Remove(global::Zarvo.Application.Events.handlersLevelNodeReached, value); }
+        public event Action StreakUpdated { add => list.Add(global::Zarvo.Application.Events.handlersStreakUpdated, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStreakUpdated, value); }
+        public event Action StreakReset { add => list.Add(global::Zarvo.Application.Events.handlersStreakReset, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStreakReset, value); }
+        public event Action Perfect { add => list.Add(global::Zarvo.Application.Events.handlersPerfect, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPerfect, value); }
+        public event Action GameReviveFailed { add => list.Add(global::Zarvo.Application.Events.handlersGameReviveFailed, value); remove => list.Remove(global::Zarvo.Application.Events.handlersGameReviveFailed, value); }
+        public event Action RestartButtonClicked { add => list.Add(global::Zarvo.Application.Events.handlersRestartButtonClicked, value); remove => list.Remove(global::Zarvo.Application.Events.handlersRestartButtonClicked, value); }
+        public event Action PauseRestartButtonClicked { add => list.Add(global::Zarvo.Application.Events.handlersPauseRestartButtonClicked, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPauseRestartButtonClicked, value); }
+        public event Action MissionNextButtonClicked { add => list.Add(global::Zarvo.Application.Events.handlersMissionNextButtonClicked, value); remove => list.Remove(global::Zarvo.Application.Events.handlersMissionNextButtonClicked, value); }
+        public event Action<float, float> PlateGenerated { add => list.Add(global::Zarvo.Application.Events.handlersPlateGenerated, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlateGenerated, value); }
+        public event Action<float> PlatesGenerationFinished { add => list.Add(global::Zarvo.Application.Events.handlersPlatesGenerationFinished, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlatesGenerationFinished, value); }
+        public event Action<global::NotesManager.NoteData> TriggerEnterWithNode { add => list.Add(global::Zarvo.Application.Events.handlersTriggerEnterWithNode, value); remove => list.Remove(global::Zarvo.Application.Events.handlersTriggerEnterWithNode, value); }
+        public event Action ActionSlowmotionRequest { add => list.Add(global::Zarvo.Application.Events.handlersActionSlowmotionRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersActionSlowmotionRequest, value); }
+        public event Action ActionRotationRequest { add => list.Add(global::Zarvo.Application.Events.handlersActionRotationRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersActionRotationRequest, value); }
+        public event Action PlayerSpeedUp { add => list.Add(global::Zarvo.Application.Events.handlersPlayerSpeedUp, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlayerSpeedUp, value); }
+        public event Action<bool> PlayerJumped { add => list.Add(global::Zarvo.Application.Events.handlersPlayerJumped, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlayerJumped, value); }
+        public event Action PlayerPreFlipped { add => list.Add(global::Zarvo.Application.Events.handlersPlayerPreFlipped, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlayerPreFlipped, value); }
+        public event Action PlayerFlipped { add => list.Add(global::Zarvo.Application.Events.handlersPlayerFlipped, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlayerFlipped, value); }
+        public event Action PlayerFallStarted { add => list.Add(global::Zarvo.Application.Events.handlersPlayerFallStarted, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlayerFallStarted, value); }
+        public event Action<bool, int> PlayerLanded { add => list.Add(global::Zarvo.Application.Events.handlersPlayerLanded, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlayerLanded, value); }
+        public event Action PlayerPerfectParticlesStart { add => list.Add(global::Zarvo.Application.Events.handlersPlayerPerfectParticlesStart, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlayerPerfectParticlesStart, value); }
+        public event Action PlayerPerfectParticlesEnd { add => list.Add(global::Zarvo.Application.Events.handlersPlayerPerfectParticlesEnd, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlayerPerfectParticlesEnd, value); }
+        public event Action PlayerGiftBoxCollected { add => list.Add(global::Zarvo.Application.Events.handlersPlayerGiftBoxCollected, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlayerGiftBoxCollected, value); }
+        public event Action PlayerRevived { add => list.Add(global::Zarvo.Application.Events.handlersPlayerRevived, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPlayerRevived, value); }
+        public event Action<int, int> CharacterSkinChanged { add => list.Add(global::Zarvo.Application.Events.handlersCharacterSkinChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersCharacterSkinChanged, value); }
+        public event Action<int> CharacterBallChanged { add => list.Add(global::Zarvo.Application.Events.handlersCharacterBallChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersCharacterBallChanged, value); }
+        public event Action<global::Zarvo.Color> ColorSkinChanged { add => list.Add(global::Zarvo.Application.Events.handlersColorSkinChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersColorSkinChanged, value); }
+        public event Action<global::Zarvo.Color> ColorSongChanged { add => list.Add(global::Zarvo.Application.Events.handlersColorSongChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersColorSongChanged, value); }
+        public event Action<int> BackgroundChanged { add => list.Add(global::Zarvo.Application.Events.handlersBackgroundChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersBackgroundChanged, value); }
+        public event Action StartBotsSpawned { add => list.Add(global::Zarvo.Application.Events.handlersStartBotsSpawned, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStartBotsSpawned, value); }
+        public event Action<global::Zarvo.Application.Entities.Bot> BotSpawnedAhead { add => list.Add(global::Zarvo.Application.Events.handlersBotSpawnedAhead, value); remove => list.Remove(global::Zarvo.Application.Events.handlersBotSpawnedAhead, value); }
+        public event Action<global::Zarvo.Application.Entities.Bot> BotSpawnedBehind { add => list.Add(global::Zarvo.Application.Events.handlersBotSpawnedBehind, value); remove => list.Remove(global::Zarvo.Application.Events.handlersBotSpawnedBehind, value); }
+        public event Action TutorialStartRequest { add => list.Add(global::Zarvo.Application.Events.handlersTutorialStartRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersTutorialStartRequest, value); }
+        public event Action TutorialDragHintShowRequest { add => list.Add(global::Zarvo.Application.Events.handlersTutorialDragHintShowRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersTutorialDragHintShowRequest, value); }
+        public event Action TutorialDragHintHideRequest { add => list.Add(global::Zarvo.Application.Events.handlersTutorialDragHintHideRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersTutorialDragHintHideRequest, value); }
+        public event Action TutorialReleaseHintShowRequest { add => list.Add(global::Zarvo.Application.Events.handlersTutorialReleaseHintShowRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersTutorialReleaseHintShowRequest, value); }
+        public event Action TutorialReleaseHintHideRequest { add => list.Add(global::Zarvo.Application.Events.handlersTutorialReleaseHintHideRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersTutorialReleaseHintHideRequest, value); }
+        public event Action TutorialFlipHintShowRequest { add => list.Add(global::Zarvo.Application.Events.handlersTutorialFlipHintShowRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersTutorialFlipHintShowRequest, value); }
+        public event Action TutorialFlipHintHideRequest { add => list.Add(global::Zarvo.Application.Events.handlersTutorialFlipHintHideRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersTutorialFlipHintHideRequest, value); }
+        public event Action CurrencyChanged { add => list.Add(global::Zarvo.Application.Events.handlersCurrencyChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersCurrencyChanged, value); }
+        public event Action<global::System.Numerics.Vector2> CoinsParticle { add => list.Add(global::Zarvo.Application.Events.handlersCoinsParticle, value); remove => list.Remove(global::Zarvo.Application.Events.handlersCoinsParticle, value); }
+        public event Action<global::System.Numerics.Vector2> CoinsParticleRequest { add => list.Add(global::Zarvo.Application.Events.handlersCoinsParticleRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersCoinsParticleRequest, value); }
+        public event Action CoinTransferStart { add => list.Add(global::Zarvo.Application.Events.handlersCoinTransferStart, value); remove => list.Remove(global::Zarvo.Application.Events.handlersCoinTransferStart, value); }
+        public event Action CoinTransferFinish { add => list.Add(global::Zarvo.Application.Events.handlersCoinTransferFinish, value); remove => list.Remove(global::Zarvo.Application.Events.handlersCoinTransferFinish, value); }
+        public event Action<global::Zarvo.Entities.Node> GemsParticleNodeRequest { add => list.Add(global::Zarvo.Application.Events.handlersGemsParticleNodeRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersGemsParticleNodeRequest, value); }
+        public event Action GemCounterIncremented { add => list.Add(global::Zarvo.Application.Events.handlersGemCounterIncremented, value); remove => list.Remove(global::Zarvo.Application.Events.handlersGemCounterIncremented, value); }
+        public event Action DeniedGemsPurchase { add => list.Add(global::Zarvo.Application.Events.handlersDeniedGemsPurchase, value); remove => list.Remove(global::Zarvo.Application.Events.handlersDeniedGemsPurchase, value); }
+        public event Action GiftOpen { add => list.Add(global::Zarvo.Application.Events.handlersGiftOpen, value); remove => list.Remove(global::Zarvo.Application.Events.handlersGiftOpen, value); }
+        public event Action GiftCurrencyShowRequest { add => list.Add(global::Zarvo.Application.Events.handlersGiftCurrencyShowRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersGiftCurrencyShowRequest, value); }
+        public event Action GiftCurrencyHideRequest { add => list.Add(global::Zarvo.Application.Events.handlersGiftCurrencyHideRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersGiftCurrencyHideRequest, value); }
+        public event Action PopupGiftRequest { add => list.Add(global::Zarvo.Application.Events.handlersPopupGiftRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPopupGiftRequest, value); }
+        public event Action PopupRandomRequest { add => list.Add(global::Zarvo.Application.Events.handlersPopupRandomRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersPopupRandomRequest, value); }
+        public event Action StorePageSwiped { add => list.Add(global::Zarvo.Application.Events.handlersStorePageSwiped, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStorePageSwiped, value); }
+        public event Action StoreSkinsTabSelected { add => list.Add(global::Zarvo.Application.Events.handlersStoreSkinsTabSelected, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreSkinsTabSelected, value); }
+        public event Action StoreSongsTabSelected { add => list.Add(global::Zarvo.Application.Events.handlersStoreSongsTabSelected, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreSongsTabSelected, value); }
+        public event Action StoreBallsTabSelected { add => list.Add(global::Zarvo.Application.Events.handlersStoreBallsTabSelected, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreBallsTabSelected, value); }
+        public event Action<int, int> StoreSkinSelectButtonClicked { add => list.Add(global::Zarvo.Application.Events.handlersStoreSkinSelectButtonClicked, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreSkinSelectButtonClicked, value); }
+        public event Action<int> StoreSkinGroupSelectButtonClicked { add => list.Add(global::Zarvo.Application.Events.handlersStoreSkinGroupSelectButtonClicked, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreSkinGroupSelectButtonClicked, value); }
+        public event Action<int> StoreSkinGroupUnselectButtonClicked { add => list.Add(global::Zarvo.Application.Events.handlersStoreSkinGroupUnselectButtonClicked, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreSkinGroupUnselectButtonClicked, value); }
+        public event Action<int> StoreBallSelectButtonClicked { add => list.Add(global::Zarvo.Application.Events.handlersStoreBallSelectButtonClicked, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreBallSelectButtonClicked, value); }
+        public event Action StoreColorPickClicked { add => list.Add(global::Zarvo.Application.Events.handlersStoreColorPickClicked, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreColorPickClicked, value); }
+        public event Action<global::Zarvo.Application.Managers.ItemsManager.CarData> StoreSetBikeRequest { add => list.Add(global::Zarvo.Application.Events.handlersStoreSetBikeRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreSetBikeRequest, value); }
+        public event Action<int> StoreCellUnlocked { add => list.Add(global::Zarvo.Application.Events.handlersStoreCellUnlocked, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreCellUnlocked, value); }
+        public event Action<int> StoreBikeSold { add => list.Add(global::Zarvo.Application.Events.handlersStoreBikeSold, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreBikeSold, value); }
+        public event Action SellBikeButtonClicked { add => list.Add(global::Zarvo.Application.Events.handlersSellBikeButtonClicked, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSellBikeButtonClicked, value); }
+        public event Action UpgradeButtonClicked { add => list.Add(global::Zarvo.Application.Events.handlersUpgradeButtonClicked, value); remove => list.Remove(global::Zarvo.Application.Events.handlersUpgradeButtonClicked, value); }
+        public event Action BikeUnlockAnimationSkinLanded { add => list.Add(global::Zarvo.Application.Events.handlersBikeUnlockAnimationSkinLanded, value); remove => list.Remove(global::Zarvo.Application.Events.handlersBikeUnlockAnimationSkinLanded, value); }
+        public event Action<float> CoinUpgradeRequest { add => list.Add(global::Zarvo.Application.Events.handlersCoinUpgradeRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersCoinUpgradeRequest, value); }
+        public event Action<float> FlipUpgradeRequest { add => list.Add(global::Zarvo.Application.Events.handlersFlipUpgradeRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersFlipUpgradeRequest, value); }
+        public event Action LevelSucceed { add => list.Add(global::Zarvo.Application.Events.handlersLevelSucceed, value); remove => list.Remove(global::Zarvo.Application.Events.handlersLevelSucceed, value); }
+        public event Action LevelRestarted { add => list.Add(global::Zarvo.Application.Events.handlersLevelRestarted, value); remove => list.Remove(global::Zarvo.Application.Events.handlersLevelRestarted, value); }
+        public event Action<int> StoreBikePresetAdded { add => list.Add(global::Zarvo.Application.Events.handlersStoreBikePresetAdded, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStoreBikePresetAdded, value); }
     }
 }

@@ -2,7 +2,9 @@
 """Writes Events.Generated.cs from EventTable.txt.
 
 Each table line is `<registry> <raised|declared> Name(type name, ...)`; lines starting with
-# name the area of the events that follow. Run `python3 generate.py` in this folder after
+# name the area of the events that follow. Besides the two registries it writes the events of
+`Subscriptions`, through which scene nodes list their handlers (one per event of both
+registries, under the event's own name). Run `python3 generate.py` in this folder after
 changing the table and commit both files.
 """
 import os
@@ -47,6 +49,7 @@ RENAMED = {'BackgroundChanged': 'BackgrondChanged'}
 # node's Pause and Resume (both registries are scene nodes).
 HIDES = {'Update', 'Pause', 'Resume'}
 
+# The events the application started with: the table may grow, never shrink below them.
 EXPECTED = {'framework': (79, 63), 'game': (194, 105)}
 
 
@@ -77,8 +80,8 @@ def read_table():
         raise SystemExit(f'events declared twice: {sorted(dup)}')
     for reg, (total, raised) in EXPECTED.items():
         got = (len(events[reg]), sum(1 for e in events[reg] if e[1]))
-        if got != (total, raised):
-            raise SystemExit(f'{reg}: expected {total} events ({raised} raised), table has {got}')
+        if got[0] < total or got[1] < raised:
+            raise SystemExit(f'{reg}: expected at least {total} events ({raised} raised), table has {got}')
     return events
 
 
@@ -113,8 +116,8 @@ def emit_class(out, events):
         if not raised:
             out.append('        /// <summary>Declared only: nothing in the game raises it.</summary>')
         out.append(f'        public {new}static event {d} {name} '
-                   f'{{ add => HandlerList.Add(ref {field}, value); remove => HandlerList.Remove(ref {field}, value); }}')
-        out.append(f'        static {d}[] {field} = [];')
+                   f'{{ add => {field}.Add(value); remove => {field}.Remove(value); }}')
+        out.append(f'        internal static readonly HandlerSlot<{d}> {field} = new();')
         op = raise_name(name)
         if op is None:
             continue
@@ -138,8 +141,24 @@ def emit_reset(out, events, new):
     if new:
         out.append('            global::Zarvo.Events.ResetHandlers();')
     for _, _, name, params in events:
-        out.append(f'            handlers{name} = [];')
+        out.append(f'            handlers{name}.Clear();')
     out.append('        }')
+
+
+def emit_subscriptions(out, events):
+    """A node's subscription list offers every event of both registries under its own name."""
+    registries = {'framework': 'global::Zarvo.Events', 'game': 'global::Zarvo.Application.Events'}
+    for reg in ('framework', 'game'):
+        area = None
+        for ev_area, raised, name, params in events[reg]:
+            if ev_area != area:
+                area = ev_area
+                out.append('')
+                out.append(f'        // ---- {area} ----')
+            d = delegate(params)
+            slot = f'{registries[reg]}.handlers{name}'
+            out.append(f'        public event {d} {name} '
+                       f'{{ add => list.Add({slot}, value); remove => list.Remove({slot}, value); }}')
 
 
 def main():
@@ -160,6 +179,8 @@ def main():
     out += ['    }', '}', '', 'namespace Zarvo.Application', '{', '    public partial class Events', '    {']
     emit_class(out, events['game'])
     emit_reset(out, events['game'], 'new ')
+    out += ['    }', '}', '', 'namespace Zarvo', '{', '    public readonly ref partial struct Subscriptions', '    {']
+    emit_subscriptions(out, events)
     out += ['    }', '}', '']
     with open(os.path.join(HERE, 'Events.Generated.cs'), 'w', encoding='utf-8', newline='\n') as f:
         f.write('\n'.join(out))

@@ -41,7 +41,6 @@ public class ApplicationManager : Entities.Node
     public Presentations.Presentation preloader;
 
     bool engineHooked;
-    bool subscribed;
 
     public ApplicationManager()
     {
@@ -139,24 +138,12 @@ public class ApplicationManager : Entities.Node
 
     // ---- events ----
 
-    public override void Subscribe()
+    protected override void Listen(Subscriptions on)
     {
-        base.Subscribe();
-        if (subscribed) return;
-        subscribed = true;
-        Events.ApplicationLoaded += OnApplicationLoaded;
-        Events.ApplicationStarted += OnApplicationStarted;
-        Events.ApplicationFinished += OnApplicationFinished;
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        if (!subscribed) return;
-        subscribed = false;
-        Events.ApplicationLoaded -= OnApplicationLoaded;
-        Events.ApplicationStarted -= OnApplicationStarted;
-        Events.ApplicationFinished -= OnApplicationFinished;
+        base.Listen(on);
+        on.ApplicationLoaded += OnApplicationLoaded;
+        on.ApplicationStarted += OnApplicationStarted;
+        on.ApplicationFinished += OnApplicationFinished;
     }
 
     protected virtual void OnApplicationLoaded() => isApplicationLoaded = true;

@@ -21,7 +21,7 @@ public static class Registry
         RegisterCore();
         Application.Prefabs.FlowPrefabs.Register();
         Application.Prefabs.RoadPrefabs.Register();
-        Application.Prefabs.MenuPrefabs.Register();
+        Application.Prefabs.CurrencyPrefabs.Register();
         Application.Prefabs.PlayerPrefabs.Register();
         Audio.AudioPrefabs.Register();
     }

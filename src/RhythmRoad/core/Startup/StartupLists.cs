@@ -61,23 +61,12 @@ public static class StartupLists
         typeof(PopupsManager),
     ];
 
-    static Type[] frameworkOverride, gameOverride;
-
     /// <summary>The framework list that the application object initialises: <see cref="Framework"/>
-    /// unless a test fixture put its own list in place.</summary>
-    internal static IReadOnlyList<Type> FrameworkInUse => frameworkOverride ?? Framework;
+    /// unless a fixture put its own list in place (<see cref="Overrides.FrameworkList"/>, for
+    /// example one with a type that has no Initialize).</summary>
+    internal static IReadOnlyList<Type> FrameworkInUse => Overrides.FrameworkList ?? Framework;
 
     /// <summary>The game list that the application object initialises: <see cref="Game"/>
-    /// unless a test fixture put its own list in place.</summary>
-    internal static IReadOnlyList<Type> GameInUse => gameOverride ?? Game;
-
-    /// <summary>Lets a test boot the application with its own lists (for example one with a
-    /// type that has no Initialize). Null keeps the production list.</summary>
-    internal static void UseForTests(Type[] framework, Type[] game)
-    {
-        frameworkOverride = framework;
-        gameOverride = game;
-    }
-
-    internal static void Reset() => frameworkOverride = gameOverride = null;
+    /// unless a fixture put its own list in place (<see cref="Overrides.GameList"/>).</summary>
+    internal static IReadOnlyList<Type> GameInUse => Overrides.GameList ?? Game;
 }

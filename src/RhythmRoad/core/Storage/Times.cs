@@ -13,8 +13,9 @@ public static class Times
     static readonly DateTime epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
     static readonly Func<DateTime> deviceClock = () => DateTime.Now;
 
-    /// <summary>The local clock; tests replace it with a fixed one.</summary>
-    internal static Func<DateTime> LocalNow = deviceClock;
+    /// <summary>The local clock: the device's, unless a fixture put its own in place
+    /// (<see cref="Overrides.LocalNow"/>).</summary>
+    static DateTime LocalNow() => (Overrides.LocalNow ?? deviceClock)();
 
     static TimeSpan SinceEpoch() => DateTime.SpecifyKind(LocalNow(), DateTimeKind.Unspecified) - epoch;
 
@@ -65,6 +66,4 @@ public static class Times
         var text = value.ToString(CultureInfo.InvariantCulture);
         return value > 9 ? text : "0" + text;
     }
-
-    internal static void Reset() => LocalNow = deviceClock;
 }

@@ -23,7 +23,7 @@ public class Currency : Screen
     public Vector3 defaultCoinsContainerPosition;
     public Vector3 defaultGemsContainerPosition;
 
-    bool subscribed, incrementRaised;
+    bool incrementRaised;
 
     protected override void Awake()
     {
@@ -31,42 +31,21 @@ public class Currency : Screen
         if (coinsContainer != null) defaultCoinsContainerPosition = coinsContainer.Transform.LocalPosition;
     }
 
-    public override void Subscribe()
+    protected override void Listen(Subscriptions on)
     {
-        base.Subscribe();
-        if (subscribed) return;
-        subscribed = true;
-        Events.MenuState += Show;
-        Events.FinishState += Show;
-        Events.CompleteState += Show;
-        Events.MissionsState += Show;
-        Events.GiftCurrencyShowRequest += Show;
-        Events.GameState += OnGameState;
-        Events.SettingsState += Hide;
-        Events.GiftState += Hide;
-        Events.GiftCurrencyHideRequest += Hide;
-        Events.CoinsChanged += OnCoinsChanged;
-        Events.DeniedCoinsPurchase += OnDeniedCoinsPurchase;
-        Events.CoinsParticleNodeRequest += OnCoinsParticleNodeRequest;
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        if (!subscribed) return;
-        subscribed = false;
-        Events.MenuState -= Show;
-        Events.FinishState -= Show;
-        Events.CompleteState -= Show;
-        Events.MissionsState -= Show;
-        Events.GiftCurrencyShowRequest -= Show;
-        Events.GameState -= OnGameState;
-        Events.SettingsState -= Hide;
-        Events.GiftState -= Hide;
-        Events.GiftCurrencyHideRequest -= Hide;
-        Events.CoinsChanged -= OnCoinsChanged;
-        Events.DeniedCoinsPurchase -= OnDeniedCoinsPurchase;
-        Events.CoinsParticleNodeRequest -= OnCoinsParticleNodeRequest;
+        base.Listen(on);
+        on.MenuState += Show;
+        on.FinishState += Show;
+        on.CompleteState += Show;
+        on.MissionsState += Show;
+        on.GiftCurrencyShowRequest += Show;
+        on.GameState += OnGameState;
+        on.SettingsState += Hide;
+        on.GiftState += Hide;
+        on.GiftCurrencyHideRequest += Hide;
+        on.CoinsChanged += OnCoinsChanged;
+        on.DeniedCoinsPurchase += OnDeniedCoinsPurchase;
+        on.CoinsParticleNodeRequest += OnCoinsParticleNodeRequest;
     }
 
     void OnGameState() => FadeHide(null);

@@ -15,24 +15,12 @@ public class NotEnoughTextEffect : Node, IPoolable
     public float durationTime = 0.5f;
     public float delayBeforeHiding = 0.2f;
 
-    bool subscribed;
-
     public override int GetPoolStartElementsCount() => 3;
 
-    public override void Subscribe()
+    protected override void Listen(Subscriptions on)
     {
-        base.Subscribe();
-        if (subscribed) return;
-        subscribed = true;
-        Events.StateChanged += OnStateChanged;
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        if (!subscribed) return;
-        subscribed = false;
-        Events.StateChanged -= OnStateChanged;
+        base.Listen(on);
+        on.StateChanged += OnStateChanged;
     }
 
     void OnStateChanged() { if (isCreated) Destroy(); }

@@ -1,12 +1,81 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Zarvo.Application.Entities;
 
 namespace Zarvo.Application.Prefabs;
 
-/// <summary>The rect-transform building blocks the code-built screen templates share.</summary>
+/// <summary>
+/// The building blocks every code-built screen template shares: screen roots, rectangles,
+/// shapes, texts, fill bars and button styling (colours in <see cref="UiPalette"/>).
+/// </summary>
+/// <remarks>
+/// How a screen is laid out. A screen <c>X</c> (a <c>Screen</c> subclass, its behaviour in
+/// <c>X.cs</c>) has its template built in <c>XLayout.cs</c> in the same folder: a static
+/// class <c>XLayout</c> with the template path <c>Path</c> (under <see cref="ScreensFolder"/>)
+/// and <c>Build()</c>, which makes the root with <see cref="ScreenRoot{T}"/> (or
+/// <see cref="OverlayRoot{T}"/> for a screen without fades), lays the content out with these
+/// blocks and fills the screen's fields. Blocks used by one screen only stay in its layout;
+/// a block a second screen needs moves here. Pooled interface effects follow the same
+/// pattern (<c>CoinToCounterLayout</c> beside <c>CoinToCounter</c>, under
+/// <see cref="EffectsFolder"/>). Each subsystem registers its layouts in its one
+/// registration list (<c>FlowPrefabs.Register</c>, <c>CurrencyPrefabs.Register</c>, called
+/// from <c>Zarvo.Prefabs.Registry</c>) with <c>Templates.Register(XLayout.Path,
+/// XLayout.Build)</c>. The permanent scene then creates every screen template found under
+/// "Prefabs/", in the order of its <c>orderInParent</c>, and the screen shows itself on the
+/// events it names in its <c>Listen</c>.
+/// </remarks>
 internal static class UiBlocks
 {
+    public const string ScreensFolder = "Prefabs/UI/Screens/";
+    public const string EffectsFolder = "Prefabs/UI/Effects/";
+
+    // ---- screen roots ----
+
+    /// <summary>A full-screen screen root with the canvas group that holds its opacity,
+    /// hidden at start, with its order and its showing and hiding times.</summary>
+    public static T ScreenRoot<T>(string name, int order, float show, float hide, out GameObject go) where T : Screens.Screen, new()
+    {
+        go = new GameObject(name);
+        go.AddComponent<RectTransform>().StretchToParent();
+        var group = go.AddComponent<CanvasGroup>();
+        var screen = go.AddComponent<T>();
+        screen.group = group;
+        screen.showingAnimationTime = show;
+        screen.hidingAnimationTime = hide;
+        StartHidden(screen, order);
+        return screen;
+    }
+
+    /// <summary>A full-screen screen root without a canvas group (nothing fades it), hidden at start.</summary>
+    public static T OverlayRoot<T>(string name, int order, out GameObject go) where T : Zarvo.Presentations.Presentation, new()
+    {
+        go = new GameObject(name);
+        go.AddComponent<RectTransform>().StretchToParent();
+        var screen = go.AddComponent<T>();
+        StartHidden(screen, order);
+        return screen;
+    }
+
+    /// <summary>The root rectangle of a pooled interface effect, <paramref name="size"/> large;
+    /// it is placed under a screen when handed out.</summary>
+    public static RectTransform EffectRoot(string name, Vector2 size)
+    {
+        var rt = UiSystem.CreateObject(name, null);
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    /// <summary>Screens start hidden: the copy the permanent scene makes of the template
+    /// deactivates itself on its first frame and waits to be shown.</summary>
+    public static void StartHidden(Zarvo.Presentations.Presentation screen, int order)
+    {
+        screen.disableOnStart = true;
+        screen.orderInParent = order;
+    }
+
+    // ---- rectangles ----
+
     /// <summary>A child filling its parent.</summary>
     public static RectTransform Stretch(Transform parent, string name)
     {
@@ -25,5 +94,121 @@ internal static class UiBlocks
         rt.SizeDelta = size;
         rt.AnchoredPosition = position;
         return rt;
+    }
+
+    /// <summary>A child of <paramref name="size"/> whose pivot and anchor are both the point
+    /// <paramref name="corner"/> of its parent (1, 1 is the top right), at
+    /// <paramref name="position"/> from it.</summary>
+    public static RectTransform Cornered(Transform parent, string name, Vector2 corner, Vector2 position, Vector2 size)
+    {
+        var rt = UiSystem.CreateObject(name, parent);
+        rt.SetAnchors(corner, corner);
+        rt.Pivot = corner;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        return rt;
+    }
+
+    // ---- shapes and texts ----
+
+    /// <summary>A decorative shape that lets the pointer through.</summary>
+    public static RectTransform Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector4 color,
+        ImageShape shape = ImageShape.Rectangle, float radius = 20f)
+    {
+        var rt = Anchored(parent, name, anchor, position, size);
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Shape = shape;
+        image.CornerRadius = radius;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return rt;
+    }
+
+    /// <summary>A plain image of <paramref name="color"/> over the whole object, letting the pointer through.</summary>
+    public static Image Fill(GameObject go, Vector4 color)
+    {
+        var image = go.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A rounded rectangle of <paramref name="color"/> on the object.</summary>
+    public static Image Rounded(GameObject go, float radius, Vector4 color)
+    {
+        var image = go.AddComponent<Image>();
+        image.Shape = ImageShape.RoundedRectangle;
+        image.CornerRadius = radius;
+        image.Color = color;
+        return image;
+    }
+
+    /// <summary>The fill of a bar: a rounded child of <paramref name="track"/>, inset by
+    /// <paramref name="inset"/> on every side, filled horizontally from empty.</summary>
+    public static Image FillBar(Transform track, float inset, float radius, Vector4 color)
+    {
+        var fill = Stretch(track, "Fill");
+        fill.OffsetMin = new Vector2(inset, inset);
+        fill.OffsetMax = new Vector2(-inset, -inset);
+        var image = Rounded(fill.GameObject, radius, color);
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = 0f;
+        return image;
+    }
+
+    /// <summary>A text; with <paramref name="shadow"/> a dark copy sits just below it.</summary>
+    public static GameObject Label(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string value,
+        float fontSize, Vector4 color, bool bold = false, bool shadow = false)
+    {
+        if (shadow)
+        {
+            var holder = Anchored(parent, name + "Holder", anchor, position, size);
+            var s = Stretch(holder.Transform, "Shadow");
+            s.AnchoredPosition = new Vector2(0, -6);
+            var mirror = s.GameObject.AddComponent<TextShadow>();
+            mirror.shadow = Text(s.GameObject, value, fontSize, UiPalette.Shadow, bold);
+            var main = Stretch(holder.Transform, name);
+            mirror.source = Text(main.GameObject, value, fontSize, color, bold);
+            return main.GameObject;
+        }
+        var rt = Anchored(parent, name, anchor, position, size);
+        Text(rt.GameObject, value, fontSize, color, bold);
+        return rt.GameObject;
+    }
+
+    public static Engine.UI.Text Text(GameObject go, string value, float fontSize, Vector4 color, bool bold)
+    {
+        var t = go.AddComponent<Engine.UI.Text>();
+        t.Value = value;
+        t.FontSize = fontSize;
+        t.Bold = bold;
+        t.Color = color;
+        return t;
+    }
+
+    /// <summary>A star of the three a song earns: a dim outline glyph with the lit gold star
+    /// as its child <see cref="Star.active"/>, lit at start.</summary>
+    public static Star StarBlock(Transform parent, string name, Vector2 anchor, Vector2 position, float size)
+    {
+        var rt = Anchored(parent, name, anchor, position, new Vector2(size, size));
+        Text(rt.GameObject, "\u2606", size * 0.9f, new Vector4(1, 1, 1, 0.35f), false);
+        var lit = Stretch(rt.Transform, "Active");
+        Text(lit.GameObject, "\u2605", size * 0.9f, UiPalette.Gold, false);
+        var star = rt.GameObject.AddComponent<Star>();
+        star.active = lit.GameObject.AddComponent<UiNode>();
+        return star;
+    }
+
+    // ---- buttons ----
+
+    /// <summary>The press of the game's buttons: <paramref name="target"/> darkens a little and
+    /// the button shrinks to 0.92 while held.</summary>
+    public static void StyleButton(Zarvo.Entities.Button button, Graphic target)
+    {
+        button.targetGraphic = target;
+        button.pressedColor = new Zarvo.Color(0.8f, 0.8f, 0.8f, 1f);
+        button.buttonScale.onPointerDown = new Zarvo.Entities.Button.ScaleEffect(0.92, 0.08);
+        button.buttonScale.onPointerUp = new Zarvo.Entities.Button.ScaleEffect(1.0, 0.08);
     }
 }

@@ -15,7 +15,7 @@ public class Background : Screen
     /// <summary>The authored opacity of <see cref="background"/>, read when the screen is created.</summary>
     public float backgroundDefaultFade = 1f;
 
-    bool subscribed, defaultRead;
+    bool defaultRead;
 
     protected override void Awake()
     {
@@ -24,32 +24,16 @@ public class Background : Screen
         defaultRead = true;
     }
 
-    public override void Subscribe()
+    protected override void Listen(Subscriptions on)
     {
-        base.Subscribe();
-        if (subscribed) return;
-        subscribed = true;
-        Events.FinishState += Show;
-        Events.SettingsState += Show;
-        Events.ReviveState += Show;
-        Events.SongState += Show;
-        Events.MenuState += Hide;
-        Events.GameState += Hide;
-        Events.TutorialState += Hide;
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        if (!subscribed) return;
-        subscribed = false;
-        Events.FinishState -= Show;
-        Events.SettingsState -= Show;
-        Events.ReviveState -= Show;
-        Events.SongState -= Show;
-        Events.MenuState -= Hide;
-        Events.GameState -= Hide;
-        Events.TutorialState -= Hide;
+        base.Listen(on);
+        on.FinishState += Show;
+        on.SettingsState += Show;
+        on.ReviveState += Show;
+        on.SongState += Show;
+        on.MenuState += Hide;
+        on.GameState += Hide;
+        on.TutorialState += Hide;
     }
 
     public override void OnStartShowing()

@@ -23,7 +23,6 @@ public class Game : Screen
     public Engine.Camera currentCamera;
     public int collectedCoins;
 
-    bool subscribed;
     // Made once: the label is shown again for every coin.
     Action showCollectedCoins, hideCollectedCoins;
     /// <summary>The label texts "+N" made so far, by N: a total is built once per process.</summary>
@@ -39,28 +38,14 @@ public class Game : Screen
         for (int i = 0; i < CoinTextsMadeAhead; i++) CoinText(i);
     }
 
-    public override void Subscribe()
+    protected override void Listen(Subscriptions on)
     {
-        base.Subscribe();
-        if (subscribed) return;
-        subscribed = true;
-        Events.GameState += OnGameState;
-        Events.FinishState += Hide;
-        Events.PauseState += Hide;
-        Events.PlayerPassed += OnPlayerPassed;
-        Events.PlayerCoinCollected += OnPlayerCoinCollected;
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        if (!subscribed) return;
-        subscribed = false;
-        Events.GameState -= OnGameState;
-        Events.FinishState -= Hide;
-        Events.PauseState -= Hide;
-        Events.PlayerPassed -= OnPlayerPassed;
-        Events.PlayerCoinCollected -= OnPlayerCoinCollected;
+        base.Listen(on);
+        on.GameState += OnGameState;
+        on.FinishState += Hide;
+        on.PauseState += Hide;
+        on.PlayerPassed += OnPlayerPassed;
+        on.PlayerCoinCollected += OnPlayerCoinCollected;
     }
 
     void OnGameState()

@@ -12,24 +12,11 @@ public class Loading : Screen
 {
     public Node background;
 
-    bool subscribed;
-
-    public override void Subscribe()
+    protected override void Listen(Subscriptions on)
     {
-        base.Subscribe();
-        if (subscribed) return;
-        subscribed = true;
-        Zarvo.Events.LoadingShowed += OnLoadingShowed;
-        Zarvo.Events.LoadingHidden += OnLoadingHidden;
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        if (!subscribed) return;
-        subscribed = false;
-        Zarvo.Events.LoadingShowed -= OnLoadingShowed;
-        Zarvo.Events.LoadingHidden -= OnLoadingHidden;
+        base.Listen(on);
+        on.LoadingShowed += OnLoadingShowed;
+        on.LoadingHidden += OnLoadingHidden;
     }
 
     void OnLoadingShowed(Action action) => Show(action);

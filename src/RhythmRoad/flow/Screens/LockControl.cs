@@ -4,24 +4,12 @@ namespace Zarvo.Application.Screens;
 /// it shows on <c>LockControlRequest</c> and hides on <c>UnlockControlRequest</c>.</summary>
 public class LockControl : Screen
 {
-    bool subscribed;
 
-    public override void Subscribe()
+    protected override void Listen(Subscriptions on)
     {
-        base.Subscribe();
-        if (subscribed) return;
-        subscribed = true;
-        Events.LockControlRequest += OnLockControlRequest;
-        Events.UnlockControlRequest += OnUnlockControlRequest;
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        if (!subscribed) return;
-        subscribed = false;
-        Events.LockControlRequest -= OnLockControlRequest;
-        Events.UnlockControlRequest -= OnUnlockControlRequest;
+        base.Listen(on);
+        on.LockControlRequest += OnLockControlRequest;
+        on.UnlockControlRequest += OnUnlockControlRequest;
     }
 
     void OnLockControlRequest() => Show();

@@ -21,26 +21,12 @@ public class Menu : Screen
     /// <summary>The "TAP TO PLAY" hint that pulses while the menu is shown.</summary>
     public Node tapHint;
 
-    bool subscribed;
-
-    public override void Subscribe()
+    protected override void Listen(Subscriptions on)
     {
-        base.Subscribe();
-        if (subscribed) return;
-        subscribed = true;
-        Events.MenuState += OnMenuState;
-        Events.GameState += OnGameState;
-        Events.SettingsState += InstantHide;
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        if (!subscribed) return;
-        subscribed = false;
-        Events.MenuState -= OnMenuState;
-        Events.GameState -= OnGameState;
-        Events.SettingsState -= InstantHide;
+        base.Listen(on);
+        on.MenuState += OnMenuState;
+        on.GameState += OnGameState;
+        on.SettingsState += InstantHide;
     }
 
     void OnMenuState()

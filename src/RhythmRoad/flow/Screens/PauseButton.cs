@@ -16,7 +16,7 @@ public class PauseButton : Screen
 
     public ButtonCorner pauseButton;
 
-    bool subscribed, wired;
+    bool wired;
 
     protected override void Awake()
     {
@@ -26,26 +26,13 @@ public class PauseButton : Screen
         pauseButton.pointerClick.Add(OnPausePressed);
     }
 
-    public override void Subscribe()
+    protected override void Listen(Subscriptions on)
     {
-        base.Subscribe();
-        if (subscribed) return;
-        subscribed = true;
-        Events.GameState += OnGameState;
-        Events.PauseState += Hide;
-        Events.LoseState += Hide;
-        Events.FinishState += Hide;
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        if (!subscribed) return;
-        subscribed = false;
-        Events.GameState -= OnGameState;
-        Events.PauseState -= Hide;
-        Events.LoseState -= Hide;
-        Events.FinishState -= Hide;
+        base.Listen(on);
+        on.GameState += OnGameState;
+        on.PauseState += Hide;
+        on.LoseState += Hide;
+        on.FinishState += Hide;
     }
 
     void OnGameState()

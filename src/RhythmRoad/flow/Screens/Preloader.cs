@@ -25,27 +25,14 @@ public class Preloader : Screen
     public Text text;
     public float fadeTime = 0.3f;
 
-    bool subscribed;
     bool fading;
 
-    public override void Subscribe()
+    protected override void Listen(Subscriptions on)
     {
-        base.Subscribe();
-        if (subscribed) return;
-        subscribed = true;
-        Zarvo.Events.ApplicationLoadedStep += OnApplicationLoadedStep;
-        Events.SongState += OnFirstState;
-        Events.MenuState += OnFirstState;
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        if (!subscribed) return;
-        subscribed = false;
-        Zarvo.Events.ApplicationLoadedStep -= OnApplicationLoadedStep;
-        Events.SongState -= OnFirstState;
-        Events.MenuState -= OnFirstState;
+        base.Listen(on);
+        on.ApplicationLoadedStep += OnApplicationLoadedStep;
+        on.SongState += OnFirstState;
+        on.MenuState += OnFirstState;
     }
 
     /// <summary>Shows the progress truncated to a whole percent (2.3256 shows 2) and fills the

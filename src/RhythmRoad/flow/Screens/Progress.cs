@@ -19,46 +19,25 @@ public class Progress : Screen
     /// <summary>The panel's authored local y, read when the screen is created.</summary>
     public float positionY;
 
-    bool subscribed;
-
     protected override void Awake()
     {
         base.Awake();
         if (progressNode != null) positionY = progressNode.Transform.LocalPosition.Y;
     }
 
-    public override void Subscribe()
+    protected override void Listen(Subscriptions on)
     {
-        base.Subscribe();
-        if (subscribed) return;
-        subscribed = true;
-        Events.MenuState += OnMenuState;
-        Events.GameState += OnGameState;
-        Events.TutorialState += OnGameState;
-        Events.FinishState += OnFinishState;
-        Events.ReviveState += OnReviveState;
-        Events.SongState += Hide;
-        Events.SettingsState += Hide;
-        Events.StoreState += Hide;
-        Events.LevelStarted += Refresh;
-        Events.LevelFinished += SetPlayerProgress;
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        if (!subscribed) return;
-        subscribed = false;
-        Events.MenuState -= OnMenuState;
-        Events.GameState -= OnGameState;
-        Events.TutorialState -= OnGameState;
-        Events.FinishState -= OnFinishState;
-        Events.ReviveState -= OnReviveState;
-        Events.SongState -= Hide;
-        Events.SettingsState -= Hide;
-        Events.StoreState -= Hide;
-        Events.LevelStarted -= Refresh;
-        Events.LevelFinished -= SetPlayerProgress;
+        base.Listen(on);
+        on.MenuState += OnMenuState;
+        on.GameState += OnGameState;
+        on.TutorialState += OnGameState;
+        on.FinishState += OnFinishState;
+        on.ReviveState += OnReviveState;
+        on.SongState += Hide;
+        on.SettingsState += Hide;
+        on.StoreState += Hide;
+        on.LevelStarted += Refresh;
+        on.LevelFinished += SetPlayerProgress;
     }
 
     void OnMenuState()

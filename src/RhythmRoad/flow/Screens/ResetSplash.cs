@@ -16,42 +16,30 @@ public class ResetSplash : Screen
     /// <summary>The full-screen node whose opacity the splash animates.</summary>
     public Node background;
 
-    /// <summary>Coins won in the run (<c>CounterManager.levelCoins</c>).</summary>
-    internal static Func<int> levelCoins = () => 0;
+    /// <summary>Coins won in the run (<c>CounterManager.levelCoins</c>): 0 unless a fixture
+    /// answers (<see cref="Overrides.LevelCoins"/>).</summary>
+    static int LevelCoins() => Overrides.LevelCoins?.Invoke() ?? 0;
     /// <summary>The player did not finish first or crashed
-    /// (<c>CharactersManager.GetPlayerPosition() != 1</c> or the crash state).</summary>
-    internal static Func<bool> playerLostRun = () => false;
+    /// (<c>CharactersManager.GetPlayerPosition() != 1</c> or the crash state): false unless a
+    /// fixture answers (<see cref="Overrides.PlayerLostRun"/>).</summary>
+    static bool PlayerLostRun() => Overrides.PlayerLostRun?.Invoke() ?? false;
 
-    bool subscribed;
-
-    public override void Subscribe()
+    protected override void Listen(Subscriptions on)
     {
-        base.Subscribe();
-        if (subscribed) return;
-        subscribed = true;
-        Events.CoinToCounterFinish += OnCoinToCounterFinish;
-        Events.FinishRestartButtonClicked += OnFinishRestartButtonClicked;
-        Events.MenuState += OnMenuState;
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        if (!subscribed) return;
-        subscribed = false;
-        Events.CoinToCounterFinish -= OnCoinToCounterFinish;
-        Events.FinishRestartButtonClicked -= OnFinishRestartButtonClicked;
-        Events.MenuState -= OnMenuState;
+        base.Listen(on);
+        on.CoinToCounterFinish += OnCoinToCounterFinish;
+        on.FinishRestartButtonClicked += OnFinishRestartButtonClicked;
+        on.MenuState += OnMenuState;
     }
 
     void OnFinishRestartButtonClicked()
     {
-        if (levelCoins() == 0) ShowSplash();
+        if (LevelCoins() == 0) ShowSplash();
     }
 
     void OnCoinToCounterFinish()
     {
-        if (StatesManager.currentState == StatesManager.State.Finish && playerLostRun()) ShowSplash();
+        if (StatesManager.currentState == StatesManager.State.Finish && PlayerLostRun()) ShowSplash();
     }
 
     void OnMenuState() => HideSplash();
@@ -82,11 +70,5 @@ public class ResetSplash : Screen
         background.StopTween(FadeTweenName, false);
         background.SetFade(from);
         background.Sequence(background.Fade(FadeTime, to), background.Finish(done), background.Name(FadeTweenName));
-    }
-
-    internal static void ResetStatics()
-    {
-        levelCoins = () => 0;
-        playerLostRun = () => false;
     }
 }

@@ -14,36 +14,17 @@ public class Tutorial : Screen
     /// <summary>The node that holds the instruction text.</summary>
     public Node tutorialText;
 
-    bool subscribed;
-
-    public override void Subscribe()
+    protected override void Listen(Subscriptions on)
     {
-        base.Subscribe();
-        if (subscribed) return;
-        subscribed = true;
-        Events.MenuState += OnMenuState;
-        Events.TutorialState += OnMenuTutorialState;
-        Events.PrepareState += OnPrepareState;
-        Events.GameState += OnGameState;
-        Events.SettingsState += OnSettingsState;
-        Events.StoreState += OnStoreState;
-        Events.GiftState += OnGiftState;
-        Events.SongState += OnSongState;
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        if (!subscribed) return;
-        subscribed = false;
-        Events.MenuState -= OnMenuState;
-        Events.TutorialState -= OnMenuTutorialState;
-        Events.PrepareState -= OnPrepareState;
-        Events.GameState -= OnGameState;
-        Events.SettingsState -= OnSettingsState;
-        Events.StoreState -= OnStoreState;
-        Events.GiftState -= OnGiftState;
-        Events.SongState -= OnSongState;
+        base.Listen(on);
+        on.MenuState += OnMenuState;
+        on.TutorialState += OnMenuTutorialState;
+        on.PrepareState += OnPrepareState;
+        on.GameState += OnGameState;
+        on.SettingsState += OnSettingsState;
+        on.StoreState += OnStoreState;
+        on.GiftState += OnGiftState;
+        on.SongState += OnSongState;
     }
 
     public virtual void OnMenuState() => ShowText();

@@ -139,25 +139,19 @@ public static class StatesManager
 
     // ---- what the state machine reads from other managers ----
 
-    /// <summary>Replaces the song catalog check and the tutorial flag in tests.</summary>
-    internal static Func<bool> songCatalogReadyOverride;
-    internal static Func<bool> tutorialOverride;
-
     /// <summary>True when the song catalog holds data with at least one item group.</summary>
     internal static bool SongCatalogReady()
     {
-        if (songCatalogReadyOverride != null) return songCatalogReadyOverride();
+        if (Overrides.SongCatalogReady != null) return Overrides.SongCatalogReady();
         return SongsManager.data?.itemStructures is { Count: > 0 };
     }
 
     /// <summary>The tutorial flag of the levels manager (a first-time player).</summary>
-    internal static bool IsTutorial() => tutorialOverride != null ? tutorialOverride() : LevelsManager.isTutorial;
+    internal static bool IsTutorial() => Overrides.Tutorial != null ? Overrides.Tutorial() : LevelsManager.isTutorial;
 
     internal static void Reset()
     {
         currentState = State.None;
         previousState = State.None;
-        songCatalogReadyOverride = null;
-        tutorialOverride = null;
     }
 }

@@ -206,7 +206,7 @@ public static class RoadArt
         var go = new GameObject($"Decoration{t.Type}_{variant}");
         var lit = new ArtKit();
         var glow = new ArtKit();
-        var rng = new Random(t.Type * 10 + variant);
+        var rng = Engine.RandomSource.Seeded(t.Type * 10 + variant);
         const float groundHalf = 45f;
         float inner = t.Type == 2 ? Half + 3f : Half + 0.6f;
         foreach (var s in new[] { -1f, 1f })

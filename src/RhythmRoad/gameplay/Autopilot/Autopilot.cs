@@ -424,5 +424,8 @@ public static class Autopilot
         collidersByBot.Clear();
         piecePools.Clear();
         poolsSeen = -1;
+        watch.Reset();
+        Array.Clear(candidateX);
+        Array.Clear(cost);
     }
 }

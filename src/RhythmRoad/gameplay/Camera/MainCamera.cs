@@ -52,7 +52,6 @@ public class MainCamera : Zarvo.Entities.Node
     // never read angles back out of a quaternion.
     Vector3 cameraEuler;
     Vector3 shakeApplied;
-    bool subscribed;
     readonly List<Tween> running = new(4);
     // The tweens' setters and the end of the swing, made once (not copied from a cloned original).
     Action<float> setFactorZ;
@@ -62,39 +61,25 @@ public class MainCamera : Zarvo.Entities.Node
     /// <summary>The camera's local Euler angles (degrees) as the rig set them.</summary>
     public Vector3 CameraEuler => cameraEuler;
 
+    protected override void Listen(Subscriptions on)
+    {
+        base.Listen(on);
+        on.Reset += OnReset;
+        on.GameState += OnGameState;
+        on.StoreShowed += OnStoreShowed;
+        on.CameraResetRequest += OnCameraResetRequest;
+        on.PlayerFinished += OnPlayerFinished;
+        on.PlayerCrashed += OnPlayerCrashed;
+        on.Pause += OnPause;
+        on.Resume += OnResume;
+        on.CameraReverseRequest += OnCameraReverseRequest;
+        on.ApplicationLoaded += OnApplicationLoaded;
+    }
+
     public override void Subscribe()
     {
         base.Subscribe();
-        if (subscribed) return;
-        subscribed = true;
-        Events.Reset += OnReset;
-        Events.GameState += OnGameState;
-        Events.StoreShowed += OnStoreShowed;
-        Events.CameraResetRequest += OnCameraResetRequest;
-        Events.PlayerFinished += OnPlayerFinished;
-        Events.PlayerCrashed += OnPlayerCrashed;
-        Events.Pause += OnPause;
-        Events.Resume += OnResume;
-        Events.CameraReverseRequest += OnCameraReverseRequest;
-        global::Zarvo.Events.ApplicationLoaded += OnApplicationLoaded;
         AttachCamera();
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        if (!subscribed) return;
-        subscribed = false;
-        Events.Reset -= OnReset;
-        Events.GameState -= OnGameState;
-        Events.StoreShowed -= OnStoreShowed;
-        Events.CameraResetRequest -= OnCameraResetRequest;
-        Events.PlayerFinished -= OnPlayerFinished;
-        Events.PlayerCrashed -= OnPlayerCrashed;
-        Events.Pause -= OnPause;
-        Events.Resume -= OnResume;
-        Events.CameraReverseRequest -= OnCameraReverseRequest;
-        global::Zarvo.Events.ApplicationLoaded -= OnApplicationLoaded;
     }
 
     /// <summary>Takes the main camera node (made by the scene set-up) as the rig's child.</summary>

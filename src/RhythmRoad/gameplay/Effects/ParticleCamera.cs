@@ -12,20 +12,25 @@ public class ParticleCamera : Node
 {
     public Particles particles;
 
+    protected override void Listen(Subscriptions on)
+    {
+        base.Listen(on);
+        on.Reset += OnClear;
+        on.ReviveState += OnClear;
+        on.LevelFinished += OnLevelFinished;
+    }
+
+    /// <summary>Listens while its object is switched on.</summary>
     protected override void OnEnable()
     {
         base.OnEnable();
-        Events.Reset += OnClear;
-        Events.ReviveState += OnClear;
-        Events.LevelFinished += OnLevelFinished;
+        Subscribe();
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        Events.Reset -= OnClear;
-        Events.ReviveState -= OnClear;
-        Events.LevelFinished -= OnLevelFinished;
+        Unsubscribe();
     }
 
     Particles P => particles ??= GameObject.GetComponent<Particles>();

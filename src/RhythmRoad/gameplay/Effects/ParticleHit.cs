@@ -14,20 +14,13 @@ public class ParticleHit : Node, IPoolable
     public Particles particles;
     bool playPending;
     // Made once per burst (not copied from a cloned original): bursts leave their pool again and again.
-    Action onStopped, onReset;
-
-    void MakeHandlers()
-    {
-        if (onStopped?.Target == this) return;
-        onStopped = OnStopped;
-        onReset = OnReset;
-    }
+    Action onStopped;
 
     public override void OnCreate()
     {
         base.OnCreate();
         var p = GetParticles();
-        MakeHandlers();
+        if (onStopped?.Target != this) onStopped = OnStopped;
         p.Stopped = onStopped;
         p.Clear();
         playPending = true;
@@ -53,18 +46,10 @@ public class ParticleHit : Node, IPoolable
         Destroy();
     }
 
-    public override void Subscribe()
+    protected override void Listen(Subscriptions on)
     {
-        base.Subscribe();
-        MakeHandlers();
-        Events.Reset += onReset;
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        MakeHandlers();
-        Events.Reset -= onReset;
+        base.Listen(on);
+        on.Reset += OnReset;
     }
 
     void OnReset() => GetParticles().Clear();

@@ -26,12 +26,18 @@ public static class LevelsManager
     /// first-time player counts as a regular one.</summary>
     public const int TutorialMinimumPlaySeconds = 15;
 
-    /// <summary>The content-note loader; the song content loader unless a fixture puts its own.</summary>
-    public static Action<Action<List<NoteData>>> loadNoteData = ItemsManager.LoadNoteData;
+    /// <summary>The content-note loader: the song content loader unless a fixture put its own
+    /// in place (<see cref="Overrides.LoadNoteData"/>).</summary>
+    static void LoadNoteData(Action<List<NoteData>> callback)
+    {
+        if (Overrides.LoadNoteData != null) Overrides.LoadNoteData(callback);
+        else ItemsManager.LoadNoteData(callback);
+    }
 
     /// <summary>Built game notes waiting for reuse (nothing of a run is freed).</summary>
     static readonly List<GameNote> spare = new(512);
     static readonly List<NoteData> sorted = new(512);
+    static readonly Action<List<NoteData>> build = Build;
 
     public static void Initialize()
     {
@@ -102,7 +108,7 @@ public static class LevelsManager
     {
         noteDataLoaded = false;
         Recycle();
-        loadNoteData(Build);
+        LoadNoteData(build);
     }
 
     static void Recycle()
@@ -112,28 +118,26 @@ public static class LevelsManager
     }
 
     /// <summary>Turns content notes into game notes: drops notes within 0.05 s of the previous
-    /// one, assigns boost levels, the reversal and finish notes, road positions and links.</summary>
+    /// one, assigns boost levels, the reversal and finish notes, road positions and links
+    /// (the rules are <see cref="BeatContract"/>'s).</summary>
     public static void Build(List<NoteData> contentNotes)
     {
         noteDataLoaded = false;
         Recycle();
         if (contentNotes == null || contentNotes.Count == 0) return;
         var app = SettingsManager.application;
-        float accel = app.playerAccelerationTime, step = app.playerBoostSpeed, max = app.playerMaxBoostSpeed;
+        var tuning = new BeatContract.Tuning(app.playerAccelerationTime, playerSpeed, app.playerBoostSpeed, app.playerMaxBoostSpeed);
 
         sorted.Clear();
         sorted.AddRange(contentNotes);
         StableSortByTime(sorted);
 
-        float last = sorted[^1].timeAppear;
-        float half = last * 0.5f, quarter = last * 0.25f;
-        float p = 0f, b = 0f, s = 0f;
-        bool r = false;
+        var layout = new BeatContract.Layout(sorted[^1].timeAppear);
         int total = contentNotes.Count;
         for (int i = 0; i < sorted.Count; i++)
         {
             var c = sorted[i];
-            if ((double)c.timeAppear - p < 0.05) continue;
+            if (!layout.Place(tuning, c.timeAppear, c.duration, out var place)) continue;
             var n = Take();
             n.timeAppear = c.timeAppear;
             n.nodeID = c.nodeID;
@@ -141,24 +145,13 @@ public static class LevelsManager
             n.type = c.type;
             n.stringIndex = c.stringIndex;
             n.totalNote = total;
-            n.realTime = accel + c.timeAppear + 0.5f;
-            n.duration = c.timeAppear - p;
+            n.realTime = place.RealTime;
+            n.duration = place.Gap;
             n.line = -1.5f;
-            n.spawnType = NoteSpawnType.Car;
-            if (s > 1.0f && quarter < c.timeAppear && c.timeAppear < half)
-            {
-                b += step;
-                s = 0f;
-            }
-            if (c.timeAppear > half && !r)
-            {
-                n.spawnType = NoteSpawnType.CameraReverse;
-                r = true;
-            }
-            b = Zarvo.Math.Range(b + step, 0f, max);
-            n.boostSpeed = b;
-            n.isCameraReverse = r;
-            n.positionZ = n.realTime * (playerSpeed + n.boostSpeed) * 60f;
+            n.spawnType = BeatContract.SpawnType(place.Reversal, false);
+            n.boostSpeed = place.Boost;
+            n.isCameraReverse = place.Reversed;
+            n.positionZ = place.PositionZ;
             if (noteDatas.Count > 0)
             {
                 var prev = noteDatas[^1];
@@ -166,14 +159,12 @@ public static class LevelsManager
                 prev.nextNote = n;
             }
             else n.lastNote = n;
-            p = c.timeAppear;
             n.index = noteDatas.Count;
             noteDatas.Add(n);
-            s += c.duration;
         }
         sorted.Clear();
         if (noteDatas.Count == 0) return;
-        noteDatas[^1].spawnType = NoteSpawnType.Finish;
+        noteDatas[^1].spawnType = BeatContract.SpawnType(reversal: false, last: true);
         noteDataLoaded = true;
         Generation.RunPools.Reserve(noteDatas);
         Events.OnNoteDataLoaded();
@@ -220,6 +211,5 @@ public static class LevelsManager
         noteDataLoaded = false;
         isTutorial = true;
         timePlayStart = 0;
-        loadNoteData = ItemsManager.LoadNoteData;
     }
 }

@@ -44,5 +44,13 @@ public static class NotePassLog
         if (noteIndex[s] == index) detectionDeviation[s] = deviation;
     }
 
-    public static void Clear() => count = 0;
+    /// <summary>Forgets every pass (the slots too, so nothing of an earlier run can be read).</summary>
+    public static void Clear()
+    {
+        count = 0;
+        Array.Clear(noteIndex);
+        Array.Clear(crossingDeviation);
+        Array.Clear(detectionDeviation);
+        Array.Clear(overshoot);
+    }
 }

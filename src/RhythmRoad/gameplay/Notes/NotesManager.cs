@@ -3,6 +3,7 @@ using Zarvo;
 using Zarvo.Application;
 using Zarvo.Application.Entities;
 using Zarvo.Application.Managers;
+using Zarvo.Audio;
 using Zarvo.Managers;
 using AppEvents = Zarvo.Application.Events;
 
@@ -13,14 +14,10 @@ using AppEvents = Zarvo.Application.Events;
 /// The list of game notes itself is built by <see cref="LevelsManager"/>.
 /// </summary>
 /// <remarks>
-/// Boost at a passed note. The note positions assume that the whole road so far was ridden at
-/// each note's own speed, and a pass is seen up to a frame late, so a boost computed from the
-/// note positions and times alone leaves an error that every following note carries on. While
-/// the music plays and the next note is still more than a frame ahead in song time, the boost
-/// is computed from where the bike really is and when the music will really play the next note;
-/// otherwise from the two notes. With no error both give the same value.
-/// <see cref="useMeasuredBoost"/> off keeps the note-only formula everywhere (for side-by-side
-/// simulations).
+/// The boost at a passed note is <see cref="BeatContract.AtPass"/>: measured from where the bike
+/// really is and when the song will really play the next note while the song time allows it,
+/// otherwise from the two notes. <see cref="useMeasuredBoost"/> off keeps the note-only formula
+/// everywhere (for side-by-side simulations). The song time is <see cref="SongTime"/>'s.
 /// </remarks>
 public static class NotesManager
 {
@@ -55,13 +52,6 @@ public static class NotesManager
     public static float lastBoost;
     public static bool lastBoostMeasured;
 
-    /// <summary>Where the road has been laid up to; the generation manager's point.</summary>
-    public static Func<float> generationPoint = DefaultGenerationPoint;
-
-    /// <summary>The song clock: whether the music plays, and its position in seconds.</summary>
-    public static Func<bool> musicPlaying = DefaultMusicPlaying;
-    public static Func<double> trackTime = MusicManager.GetTrackTimeAsDouble;
-
     static bool initialized;
 
     public static List<NoteData> noteDatas => LevelsManager.noteDatas;
@@ -94,16 +84,16 @@ public static class NotesManager
         AppEvents.GameReviveSucceed += OnGameReviveSucceed;
     }
 
-    // ---- song clock ----
+    // ---- song clock (what the simulation benchmark reads; gameplay reads SongTime) ----
 
-    public static bool IsMusicPlaying() => musicPlaying();
+    public static bool IsMusicPlaying() => SongTime.Running;
 
-    /// <summary>The song's play time, 0 when no music is playing.</summary>
-    public static double GetTrackTime() => musicPlaying() ? trackTime() : 0.0;
+    /// <summary>The song position in seconds (meaningful while the music plays).</summary>
+    public static double trackTime() => SongTime.Current.Time;
 
-    static bool DefaultMusicPlaying() => MusicManager.music?.source?.IsPlaying() ?? false;
-
-    static float DefaultGenerationPoint() => GenerationManager.GetPosition();
+    /// <summary>Where the road has been laid up to: road generation's point, unless a fixture
+    /// put its own in place (<see cref="Overrides.GenerationPoint"/>).</summary>
+    static float GenerationPoint() => Overrides.GenerationPoint?.Invoke() ?? GenerationManager.GetPosition();
 
     // ---- handlers ----
 
@@ -132,7 +122,7 @@ public static class NotesManager
 
     /// <summary>The spawn horizon: 170 units ahead of the generation point's 10-behind once a
     /// note has been passed.</summary>
-    public static float SpawnHorizon() => generationPoint() + 50f + (firstNotePassed ? 120f : -60f);
+    public static float SpawnHorizon() => GenerationPoint() + 50f + (firstNotePassed ? 120f : -60f);
 
     /// <summary>Spawns at most one note: the next one, when it lies before the horizon.</summary>
     public static void SpawnStep()
@@ -190,30 +180,21 @@ public static class NotesManager
         }
         var p = player;
         var next = note.nextNote;
+        var clock = SongTime.Current;
         if (p != null && next != null)
         {
-            bool measured = false;
-            float boost = 0f;
-            if (useMeasuredBoost && (starting || IsMusicPlaying()))
+            bool running = clock.Running;
+            var pass = new BeatContract.Pass(note.positionZ, note.timeAppear, next.positionZ, next.timeAppear, next.duration,
+                p.Transform.Position.Z, starting, running, running ? clock.Time : 0.0);
+            var boost = BeatContract.AtPass(pass, playerSpeed, Time.DeltaTime, useMeasuredBoost);
+            if (boost.Applies)
             {
-                // The song starts at this note's own time when this pass starts it.
-                double songTime = starting ? note.timeAppear : trackTime();
-                double frame = Time.DeltaTime > 0f ? Time.DeltaTime : 1.0 / 60.0;
-                if (next.timeAppear - songTime > frame)
-                {
-                    boost = MeasuredBoost(next.positionZ, p.Transform.Position.Z, next.timeAppear, songTime, playerSpeed);
-                    measured = true;
-                }
-            }
-            if (!measured && next.duration > 0f) boost = NoteBoost(note, next, playerSpeed);
-            if (measured || next.duration > 0f)
-            {
-                p.Boost(boost);
-                lastBoost = boost;
-                lastBoostMeasured = measured;
+                p.Boost(boost.Value);
+                lastBoost = boost.Value;
+                lastBoostMeasured = boost.Measured;
             }
         }
-        double deviation = IsMusicPlaying() ? trackTime() - note.timeAppear : 0.0;
+        double deviation = clock.Running ? clock.Time - note.timeAppear : 0.0;
         NotePassLog.RecordDetection(note.index, deviation);
         if (Zarvo.Platform.Settings.development is { disableApplicationLogs: false })
         {
@@ -222,15 +203,9 @@ public static class NotesManager
         }
     }
 
-    /// <summary>The boost over the base speed that covers the distance between two notes in
-    /// exactly their time gap.</summary>
+    /// <summary>The note-only boost from <paramref name="note"/> to <paramref name="next"/>.</summary>
     public static float NoteBoost(NoteData note, NoteData next, float baseSpeed)
-        => (next.positionZ - note.positionZ) / (next.duration * 60f) - baseSpeed;
-
-    /// <summary>The boost over the base speed that takes a bike at <paramref name="z"/> to the
-    /// next note when the song reaches that note's time.</summary>
-    public static float MeasuredBoost(float nextZ, float z, double nextTime, double songTime, float baseSpeed)
-        => (float)((nextZ - z) / ((nextTime - songTime) * 60.0)) - baseSpeed;
+        => BeatContract.NoteBoost(note.positionZ, next.positionZ, next.duration, baseSpeed);
 
     // ---- clearing ----
 
@@ -272,9 +247,6 @@ public static class NotesManager
         useMeasuredBoost = true;
         lastBoost = 0f;
         lastBoostMeasured = false;
-        generationPoint = DefaultGenerationPoint;
-        musicPlaying = DefaultMusicPlaying;
-        trackTime = MusicManager.GetTrackTimeAsDouble;
         initialized = false;
     }
 }

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine;
 using Zarvo;
+using Zarvo.Application;
 using Zarvo.Application.Entities;
 using Zarvo.Application.Managers;
+using Zarvo.Audio;
 using Zarvo.Managers;
 using AppEvents = Zarvo.Application.Events;
 using AppState = Zarvo.Application.Managers.StatesManager.State;
@@ -40,9 +42,6 @@ public static class BotsManager
     internal static readonly int[] BotFrames = { 0, 0, 1, 1, 2, 10 };
     internal static readonly int[] ObstacleFrames = { 8, 9 };
 
-    /// <summary>The z the removal measures from: the camera rig's (it follows the player at z − 2).</summary>
-    public static Func<float> cameraZ = DefaultCameraZ;
-
     static readonly List<Zarvo.Entities.Node> scratch = new(32);
 
     static LineData[] NewLines() =>
@@ -72,9 +71,13 @@ public static class BotsManager
         AppEvents.CameraReverseRequest += ClearCrashedAndBehind;
     }
 
+    /// <summary>The z the removal measures from: the camera rig's (it follows the player at
+    /// z − 2), unless a fixture put its own in place (<see cref="Overrides.CameraZ"/>).</summary>
+    static float CameraZ() => Overrides.CameraZ?.Invoke() ?? RigZ();
+
     /// <summary>The z of the camera rig that holds the main camera; without a rig, the point
     /// it follows (the player's z − 2).</summary>
-    static float DefaultCameraZ()
+    static float RigZ()
     {
         var rig = Zarvo.Managers.CameraManager.camera?.Transform.Parent;
         if (rig != null && rig.GameObject.GetComponent<MainCamera>() != null) return rig.Position.Z;
@@ -124,7 +127,7 @@ public static class BotsManager
         if (Zarvo.Platform.Settings.development is { disableApplicationLogs: false })
             Debug.Log($"node.noteData.noteOrder{note.noteOrder}");
         float speed = MathF.Max(0.5f * r - 0.05f * n / total, r / 3f);
-        float z = note.positionZ - speed * 60f * note.realTime;
+        float z = BeatContract.OpeningStartZ(note.positionZ, note.realTime, speed);
         if (Zarvo.Math.Probably(20)) CreateBot(node, currentLine = OneOf(OpeningCenterLines), z, speed);
         if (Zarvo.Math.Probably(20)) CreateBot(node, currentLine = OneOf(OpeningSideLines), z, speed - Zarvo.Math.Random(0.05f, 0.07f));
     }
@@ -132,10 +135,7 @@ public static class BotsManager
     /// <summary>The start z of a bot of speed <paramref name="speed"/> that reaches the note's
     /// position when the song reaches the note's time.</summary>
     public static float TimedZ(ContentNode node, float speed)
-    {
-        double t = node.noteData.timeAppear - global::NotesManager.GetTrackTime();
-        return (float)(node.noteData.positionZ - speed * 60.0 * t);
-    }
+        => BeatContract.TimedStartZ(node.noteData.positionZ, node.noteData.timeAppear, SongTime.Now, speed);
 
     public static void SpawnCarCenter(ContentNode node, float botSpeed)
     {
@@ -210,7 +210,7 @@ public static class BotsManager
     {
         if (StatesManager.currentState != AppState.Game) return;
         if (!PoolsManager.poolsByTypes.TryGetValue(typeof(Bot), out var pool)) return;
-        float c = cameraZ(), d = destroyDistance;
+        float c = CameraZ(), d = destroyDistance;
         var active = pool.activeElements;
         for (int i = active.Count - 1; i >= 0; i--)
         {
@@ -258,7 +258,7 @@ public static class BotsManager
     public static void ClearBotsBehind(float distance)
     {
         if (!PoolsManager.poolsByTypes.TryGetValue(typeof(Bot), out var pool)) return;
-        float c = cameraZ();
+        float c = CameraZ();
         var active = pool.activeElements;
         for (int i = active.Count - 1; i >= 0; i--)
         {
@@ -274,6 +274,5 @@ public static class BotsManager
         currentLine = 0;
         spawnedBotCount = deletedBotCount = 0;
         destroyDistance = 10f;
-        cameraZ = DefaultCameraZ;
     }
 }

@@ -52,8 +52,6 @@ public abstract class Character : Entity, Zarvo.Entities.IPoolable
     Func<float> getRegular, getBoost, getPerfect;
     Action<float> setRegular, setBoost, setPerfect;
     Action toStop;
-    // The state handlers as delegates made once: bots subscribe every time they leave the pool.
-    Action onMenuState, onGameState, onPause, onResume;
 
     protected static Settings.ApplicationSettings App => SettingsManager.application;
 
@@ -74,29 +72,13 @@ public abstract class Character : Entity, Zarvo.Entities.IPoolable
 
     // ---- events ----
 
-    public override void Subscribe()
+    protected override void Listen(Subscriptions on)
     {
-        base.Subscribe();
-        if (onMenuState?.Target != this)   // not made yet, or copied from the cloned original
-        {
-            onMenuState = OnMenuState;
-            onGameState = OnGameState;
-            onPause = OnPause;
-            onResume = OnResume;
-        }
-        Events.MenuState += onMenuState;
-        Events.GameState += onGameState;
-        Events.Pause += onPause;
-        Events.Resume += onResume;
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        Events.MenuState -= onMenuState;
-        Events.GameState -= onGameState;
-        Events.Pause -= onPause;
-        Events.Resume -= onResume;
+        base.Listen(on);
+        on.MenuState += OnMenuState;
+        on.GameState += OnGameState;
+        on.Pause += OnPause;
+        on.Resume += OnResume;
     }
 
     public virtual void OnPause()

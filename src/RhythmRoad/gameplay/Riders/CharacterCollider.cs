@@ -24,18 +24,11 @@ public class CharacterCollider : Entity, Zarvo.Entities.IPoolable
 
     public override int GetPoolStartElementsCount() => 1;
 
-    public override void Subscribe()
+    protected override void Listen(Subscriptions on)
     {
-        base.Subscribe();
-        Events.GameState += EnableCollider;
-        Events.FinishState += DisableCollider;
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        Events.GameState -= EnableCollider;
-        Events.FinishState -= DisableCollider;
+        base.Listen(on);
+        on.GameState += EnableCollider;
+        on.FinishState += DisableCollider;
     }
 
     public void EnableCollider() { if (collider != null) collider.Enabled = true; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Zarvo.Application.Managers;
+using Zarvo.Audio;
 using Zarvo.Managers;
 using AppState = Zarvo.Application.Managers.StatesManager.State;
 
@@ -31,22 +32,13 @@ public class Player : Character
     double lastCheckSongTime;
     bool lastCheckMusic;
 
-    public override void Subscribe()
+    protected override void Listen(Subscriptions on)
     {
-        base.Subscribe();
-        Events.PointerDown += OnPointerDown;
-        Events.PointerUp += OnPointerUp;
-        Events.PointerMove += OnPointerMove;
-        Events.CameraReverseRequest += OnCameraReverseRequest;
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        Events.PointerDown -= OnPointerDown;
-        Events.PointerUp -= OnPointerUp;
-        Events.PointerMove -= OnPointerMove;
-        Events.CameraReverseRequest -= OnCameraReverseRequest;
+        base.Listen(on);
+        on.PointerDown += OnPointerDown;
+        on.PointerUp += OnPointerUp;
+        on.PointerMove += OnPointerMove;
+        on.CameraReverseRequest += OnCameraReverseRequest;
     }
 
     /// <summary>Binds a collision body from its pool whenever the player is taken from its pool,
@@ -191,8 +183,9 @@ public class Player : Character
     {
         var app = StatesManager.currentState;
         float z = Transform.Position.Z;
-        bool music = NotesManager.IsMusicPlaying();
-        double songTime = music ? NotesManager.trackTime() : 0.0;
+        var clock = SongTime.Current;
+        bool music = clock.Running;
+        double songTime = music ? clock.Time : 0.0;
         if (app != AppState.Pause && app != AppState.Prepare && state is Character.State.Normal or Character.State.Finish)
         {
             var notes = LevelsManager.noteDatas;

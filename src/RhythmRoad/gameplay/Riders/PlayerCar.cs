@@ -9,19 +9,23 @@ namespace Zarvo.Application.Entities;
 /// selected cell's) whenever it is switched on and whenever another bike is selected.</summary>
 public class PlayerCar : Car
 {
-    Action<int> onSelected;
+    protected override void Listen(Subscriptions on)
+    {
+        base.Listen(on);
+        on.StoreBikeForGameSelected += OnStoreBikeForGameSelected;
+    }
 
+    /// <summary>Listens while its object is switched on.</summary>
     protected override void OnEnable()
     {
         base.OnEnable();
-        onSelected ??= OnStoreBikeForGameSelected;
-        Events.StoreBikeForGameSelected += onSelected;
+        Subscribe();
         ApplyCurrentBike();
     }
 
     protected override void OnDisable()
     {
-        if (onSelected != null) Events.StoreBikeForGameSelected -= onSelected;
+        Unsubscribe();
         base.OnDisable();
     }
 

@@ -48,7 +48,7 @@ public static class RoadPreview
 
         var rider = BikeArt.Build(BikePrefabs.PlayerFrame, 3, "Rider");
         rider.Transform.Position = new Vector3(0, 0.24f, 0);
-        PlayerAccess.Override = rider.Transform;
+        Overrides.Player = rider.Transform;
 
         StatesManager.currentState = StatesManager.State.Menu;
         Events.OnReset();

@@ -25,7 +25,7 @@ namespace Zarvo.Application.Generation;
 /// </list>
 /// The bots out on the road subscribe to the state events, so the event bus needs a handler
 /// array of every length up to all of them: every free bot subscribes once and unsubscribes
-/// again here, which leaves the bus those arrays to reuse (see <c>HandlerList</c>).
+/// again here (<see cref="Pool.WarmSubscriptions"/>), which leaves the bus those arrays to reuse.
 /// </summary>
 public static class RunPools
 {
@@ -75,14 +75,9 @@ public static class RunPools
         if (PoolsManager.poolsByTypes.TryGetValue(type, out var pool)) pool.Reserve(total);
     }
 
-    /// <summary>Subscribes every instance of the pool that is not handed out, then unsubscribes
-    /// them again, last first.</summary>
     static void WarmSubscriptions(Type type)
     {
-        if (!PoolsManager.poolsByTypes.TryGetValue(type, out var pool)) return;
-        var elements = pool.elements;
-        for (int i = pool.index + 1; i < elements.Count; i++) elements[i].Subscribe();
-        for (int i = elements.Count - 1; i > pool.index; i--) elements[i].Unsubscribe();
+        if (PoolsManager.poolsByTypes.TryGetValue(type, out var pool)) pool.WarmSubscriptions();
     }
 
     static float LongestRoadPiece()

@@ -35,4 +35,20 @@ public static class Ad
 
     /// <summary>Start-up hook; the ad network adapters and the stored ad state will fill it.</summary>
     public static void Initialize() { }
+
+    /// <summary>
+    /// Requests an ad of <paramref name="type"/>; <paramref name="action"/> receives the
+    /// outcome. No ad network is connected in this build, so nothing ever opens: offline or
+    /// not, every request is answered as one whose ad never loaded (<see cref="Result.Failed"/>,
+    /// then <see cref="Result.Hidden"/>), and the player keeps what they had.
+    /// </summary>
+    public static void Show(Type type, Action<Result> action)
+    {
+        var results = Overrides.AdResults?.Invoke(type) ?? NothingOpened;
+        if (action == null) return;
+        foreach (var r in results) action(r);
+    }
+
+    static readonly Result[] NothingOpened = { Result.Failed, Result.Hidden };
+
 }

@@ -1,0 +1,31 @@
+using Engine;
+
+namespace RhythmRoad.Desktop;
+
+/// <summary>What a command line asks of the desktop game: filled by
+/// <see cref="GameCommandLine"/>, carried out by the entry point. Reading it changes nothing
+/// in the process.</summary>
+public sealed class LaunchOptions
+{
+    public WindowOptions Window { get; } = new() { Title = "RhythmRoad" };
+    /// <summary>Full paths of the store and download folders, or null for the defaults.</summary>
+    public string DataPath { get; set; }
+    public string CachePath { get; set; }
+    public bool FirstScene { get; set; }
+    /// <summary>Leaves the menu by itself: into a run, or into a run and then its pause.</summary>
+    public bool EnterGame { get; set; }
+    public bool EnterPause { get; set; }
+    /// <summary>The road harness's option ("N" or "mixed", then ",reverse", ",ride", …), or null.</summary>
+    public string RoadPreview { get; set; }
+    /// <summary>The model viewer's mode, or null.</summary>
+    public string ArtGallery { get; set; }
+    public string Song { get; set; }
+    public int? Seed { get; set; }
+    public int BenchSeconds { get; set; }
+    public bool Autopilot { get; set; }
+    /// <summary>Full path of the folder for the run's pictures, or null.</summary>
+    public string Shots { get; set; }
+    /// <summary>Every log line, raylib's messages and the sound library's own on the console.</summary>
+    public bool Verbose { get; set; }
+    public bool Help { get; set; }
+}

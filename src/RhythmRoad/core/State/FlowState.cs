@@ -1,0 +1,16 @@
+namespace Zarvo;
+
+/// <summary>Drops the state of start-up and the application flow: the start-up flags, the
+/// application object, the application state, the game pause, the reset splash and the
+/// first-time-player flag.</summary>
+internal static class FlowState
+{
+    internal static void Reset()
+    {
+        Managers.ApplicationManager.ResetStatics();
+        Application.Managers.ApplicationManager.ResetInstance();
+        Application.Managers.StatesManager.Reset();
+        global::PauseManager.Reset();
+        Application.Managers.LevelsManager.isTutorial = true;
+    }
+}

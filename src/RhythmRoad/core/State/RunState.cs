@@ -1,0 +1,19 @@
+namespace Zarvo;
+
+/// <summary>Drops the process-wide state of the run: notes, player, bots, counters, pointer,
+/// pass log and the autopilot.</summary>
+internal static class RunState
+{
+    internal static void Reset()
+    {
+        Application.Managers.LevelsManager.ResetState();
+        global::NotesManager.Reset();
+        Application.Managers.PlayerManager.ResetState();
+        global::BotsManager.Reset();
+        Application.Managers.CounterManager.ResetState();
+        global::ControlManager.Reset();
+        Application.Entities.Player.pointerDown = false;
+        Application.Entities.NotePassLog.Clear();
+        Application.Autopilot.Autopilot.Reset();
+    }
+}

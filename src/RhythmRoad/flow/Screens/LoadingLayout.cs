@@ -1,0 +1,37 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Zarvo.Application.Entities;
+using Zarvo.Application.Prefabs;
+using static Zarvo.Application.Prefabs.UiBlocks;
+using static Zarvo.Application.Prefabs.UiPalette;
+
+namespace Zarvo.Application.Screens;
+
+/// <summary>The loading overlay's template: a dark veil that takes every press, a turning
+/// arc in a ring and "LOADING".</summary>
+internal static class LoadingLayout
+{
+    public const string Path = ScreensFolder + "screen.loading";
+
+    public static GameObject Build()
+    {
+        var loading = ScreenRoot<Loading>("Loading", 90, 0.4f, 0.4f, out var go);
+        var bg = Stretch(go.Transform, "Background");
+        bg.GameObject.AddComponent<CanvasGroup>();
+        Fill(bg.GameObject, new Vector4(0.02f, 0.01f, 0.06f, 0.8f)).RaycastTarget = true;
+        var ring = Box(bg.Transform, "Ring", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(170, 170), new Vector4(1, 1, 1, 0.15f), ImageShape.Circle);
+        var arc = Stretch(ring.Transform, "Arc").GameObject.AddComponent<Image>();
+        arc.Shape = ImageShape.Circle;
+        arc.Color = Accent;
+        arc.Type = ImageType.Filled;
+        arc.FillMethod = FillMethod.Radial360;
+        arc.FillAmount = 0.3f;
+        arc.RaycastTarget = false;
+        arc.GameObject.AddComponent<Spinner>();
+        Box(ring.Transform, "Hole", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130, 130), new Vector4(0.08f, 0.05f, 0.16f, 1f), ImageShape.Circle);
+        Label(bg.Transform, "Text", new Vector2(0.5f, 0.44f), Vector2.Zero, new Vector2(700, 80), "LOADING", 52, White, bold: true);
+        loading.background = bg.GameObject.AddComponent<UiNode>();
+        return go;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Zarvo.Application.Entities;
+using Zarvo.Application.Prefabs;
+using static Zarvo.Application.Prefabs.UiBlocks;
+using static Zarvo.Application.Prefabs.UiPalette;
+
+namespace Zarvo.Application.Screens;
+
+/// <summary>The pause screen's template: the dimmed run behind a panel with "PAUSED", the
+/// continue and restart buttons and the vibration switch.</summary>
+internal static class PauseLayout
+{
+    public const string Path = ScreensFolder + "screen.pause";
+
+    public static GameObject Build()
+    {
+        var pause = ScreenRoot<Pause>("Pause", 60, 0.1f, 0f, out var go);
+        var dim = Stretch(go.Transform, "Dim");
+        Fill(dim.GameObject, new Vector4(0.02f, 0.01f, 0.06f, 0.72f)).RaycastTarget = true;
+
+        var panel = Anchored(go.Transform, "Foreground", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(840, 980));
+        Box(panel.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(840, 980), Shadow, ImageShape.RoundedRectangle, 60);
+        Box(panel.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(840, 980), new Vector4(0.13f, 0.08f, 0.28f, 1f), ImageShape.RoundedRectangle, 60);
+        Box(panel.Transform, "Header", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(760, 160), new Vector4(0.2f, 0.12f, 0.38f, 1f), ImageShape.RoundedRectangle, 44);
+        Label(panel.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(760, 150), "PAUSED", 100, Gold, bold: true, shadow: true);
+
+        pause.continueButton = WideButton(panel.Transform, "ContinueButton", new Vector2(0, 110), "CONTINUE", Accent, new Vector4(0.16f, 0.07f, 0.02f, 1f), 160);
+        pause.restartButton = WideButton(panel.Transform, "RestartButton", new Vector2(0, -90), "RESTART", PanelLight, White, 140);
+
+        var toggle = Anchored(panel.Transform, "VibrationToggle", new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(640, 110));
+        Label(toggle.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(190, 0), new Vector2(380, 80), "VIBRATION", 46, new Vector4(1, 1, 1, 0.85f), bold: true)
+            .GetComponent<Engine.UI.Text>().Alignment = TextAlignment.Left;
+        var sw = Box(toggle.Transform, "Switch", new Vector2(1f, 0.5f), new Vector2(-90, 0), new Vector2(160, 80), Accent, ImageShape.RoundedRectangle, 40);
+        sw.GetComponent<Image>().RaycastTarget = true;
+        var knob = Box(sw.Transform, "Knob", new Vector2(0.5f, 0.5f), new Vector2(38, 0), new Vector2(64, 64), White, ImageShape.Circle);
+        var toggleButton = sw.GameObject.AddComponent<VibrationSwitch>();
+        toggleButton.background = sw.GetComponent<Image>();
+        toggleButton.knob = knob;
+        toggleButton.onColor = Accent;
+        toggleButton.offColor = new Vector4(0.35f, 0.3f, 0.45f, 1f);
+        pause.vibrationToggle = toggle.GameObject.AddComponent<UiNode>();
+        pause.foreground = panel.GameObject.AddComponent<UiNode>();
+        return go;
+    }
+
+    /// <summary>A wide pill button with its shadow and label, centred at <paramref name="position"/>.</summary>
+    static Zarvo.Entities.Button WideButton(Transform parent, string name, Vector2 position, string text, Vector4 color, Vector4 textColor, float height)
+    {
+        Box(parent, name + "Shadow", new Vector2(0.5f, 0.5f), position + new Vector2(0, -10), new Vector2(620, height), Shadow, ImageShape.RoundedRectangle, height / 2);
+        var rt = Anchored(parent, name, new Vector2(0.5f, 0.5f), position, new Vector2(620, height));
+        var image = Rounded(rt.GameObject, height / 2, color);
+        Label(rt.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, height), text, height * 0.38f, textColor, bold: true);
+        var button = rt.GameObject.AddComponent<ExtendedButton>();
+        StyleButton(button, image);
+        return button;
+    }
+}
