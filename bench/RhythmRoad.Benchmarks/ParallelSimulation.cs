@@ -26,7 +26,7 @@ public static partial class ParallelSimulation
                     + "Exit code 1 when a run did not finish every song or differs from the run alone in a figure other than CPU time and memory.",
         }
         .Integer("--runs", "N", 1, 64, 4, "copies run at once")
-        .Integer("--load", "THREADS", 0, 1024, Environment.ProcessorCount, "busy threads beside them (default: one per core)");
+        .Integer("--load", "THREADS", 0, 1024, Environment.ProcessorCount, "busy threads beside them (one per core unless given)");
 
     public static int Run(string[] args)
     {

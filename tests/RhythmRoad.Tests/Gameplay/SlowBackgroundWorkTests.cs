@@ -59,11 +59,11 @@ public class SlowBackgroundWorkTests
         Zarvo.Application.Events.MusicPlayAt += _ => first = Time.FrameCount;
         Zarvo.Application.Events.PlayerNotePassed += n => passes.Add($"{n.index}@{Time.FrameCount}:{MusicManager.GetTrackTimeAsDouble():F4}");
         Pilot.Attach();
-        Assert.True(app.RunUntil(() =>
+        app.RunUntil(() =>
         {
             if (ready < 0 && StatesManager.currentState == AppState.Menu && MusicManager.music != null) ready = Time.FrameCount;
             return passes.Count >= 10;
-        }, 3000), "the run did not pass ten notes");
+        }, 3000, "the run did not pass ten notes");
         return (ready, started, first, string.Join(" ", passes));
     }
 
@@ -79,7 +79,7 @@ public class SlowBackgroundWorkTests
         try
         {
             app.Boot().RunUntilStarted();
-            Assert.True(app.RunUntil(() => StatesManager.currentState == AppState.Menu, 600));
+            app.RunUntil(() => StatesManager.currentState == AppState.Menu, 600);
             app.Step(60);
             hint = Shown<SongStatusHint>();
             surface = Shown<Control>();
@@ -115,13 +115,13 @@ public class SlowBackgroundWorkTests
         try
         {
             app.Boot().RunUntilStarted();
-            Assert.True(app.RunUntil(() => StatesManager.currentState == AppState.Menu, 600));
+            app.RunUntil(() => StatesManager.currentState == AppState.Menu, 600);
             Zarvo.Application.Events.PlayerNotePassed += n => { if (StatesManager.currentState == AppState.Game) passes.Add(n.index); };
             // A run entered without its audio (the development switch "--enter Game" does so).
             StatesManager.ChangeState(AppState.Game);
             start = Time.FrameCount;
             Pilot.Attach();
-            Assert.True(app.RunUntil(() => passes.Count >= 40, 4000));
+            app.RunUntil(() => passes.Count >= 40, 4000);
             Assert.Null(MusicManager.music);           // nothing stands in for the missing song
         }
         finally { gate.Set(); }
@@ -134,7 +134,7 @@ public class SlowBackgroundWorkTests
 
         // The run ends when its note times say, after the last note's road time and the coast
         // (audio that restarted the song under the bike held it back by the 24 s already played).
-        Assert.True(app.RunUntil(() => StatesManager.currentState == AppState.Finish, 60 * 120), $"the run stalled after note {passes.LastOrDefault()}");
+        app.RunUntil(() => StatesManager.currentState == AppState.Finish, 60 * 120, "the run stalled");
         Assert.Equal(Enumerable.Range(0, LevelsManager.noteDatas.Count), passes);
         Assert.InRange(Time.FrameCount - start, 1, (LevelsManager.GetLastNoteTime() + 5f) * 60f);
 

@@ -16,7 +16,7 @@ public class BackgroundWorkTests : EngineTest
         BackgroundWork.BeforeWork = _ => Thread.Sleep(delayMs);
         var bytes = ToneMp3;
         Host.Step();
-        var decode = AudioClip.DecodeAsync(bytes, ".mp3", "tone");
+        var decode = AudioClip.DecodeInBackground(bytes, ".mp3", "tone");
         var read = Http.Get(TestFixtures.Path("tone.mp3"));
         Thread.Sleep(delayMs + 50);
         Assert.False(decode.IsDone || read.IsDone);   // never inside the frame that started them
@@ -24,8 +24,8 @@ public class BackgroundWorkTests : EngineTest
         Host.Step();
         Assert.True(decode.IsDone && read.IsDone);
         Assert.Null(decode.Error);
-        Assert.Equal("tone", decode.Result.Name);
-        Assert.True(decode.Result.Length > 0.1);
+        Assert.Equal("tone", decode.Clip.Name);
+        Assert.True(decode.Clip.Length > 0.1);
         Assert.Equal(bytes, read.Data);
         Assert.Equal(0, BackgroundWork.Running);
     }
@@ -55,12 +55,12 @@ public class BackgroundWorkTests : EngineTest
     [Fact]
     public void Work_that_throws_is_done_with_its_error_and_the_frame_goes_on()
     {
-        var noise = AudioClip.DecodeAsync(new byte[400], ".mp3", "noise");
+        var noise = AudioClip.DecodeInBackground(new byte[400], ".mp3", "noise");
         var thrown = BackgroundWork.Run<int>("fail", () => throw new InvalidOperationException("broken on the worker"));
         Host.Step();
         Assert.True(noise.IsDone && thrown.IsDone);
-        Assert.IsType<InvalidDataException>(noise.Error);
-        Assert.Null(noise.Result);
+        Assert.StartsWith("Cannot decode MP3 audio", noise.Error);
+        Assert.Null(noise.Clip);
         Assert.Equal("broken on the worker", Assert.IsType<InvalidOperationException>(thrown.Error).Message);
     }
 
