@@ -34,6 +34,10 @@ public class CommandLineTests
     [InlineData("--first-scene --art-gallery roads", "--art-gallery and --first-scene each show a scene of their own: choose one")]
     [InlineData("--road-preview mixed --song greensleeves --autopilot", "--song, --autopilot belong to the game, not to --road-preview")]
     [InlineData("--screenshot-frame 5", "--screenshot-frame says which frame --screenshot saves: give --screenshot PATH too")]
+    [InlineData("--import /no/such/song", "--import: '/no/such/song' does not exist")]
+    [InlineData("--import /tmp --autopilot", "--import changes your songs and exits; it does not go with --autopilot (only --data, --cache and --verbose)")]
+    [InlineData("--remove-song own_1 --frames 5", "--remove-song changes your songs and exits; it does not go with --frames (only --data, --cache and --verbose)")]
+    [InlineData("--import /tmp --remove-song own_1", "--import and --remove-song: one at a time")]
     public void A_bad_command_line_ends_with_one_line_and_exit_code_1(string line, string message)
     {
         var output = new StringWriter();

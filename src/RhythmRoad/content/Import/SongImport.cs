@@ -6,8 +6,8 @@ namespace Zarvo.Application.Import;
 
 /// <summary>
 /// Adding songs from inside the game: files or a folder dropped on the window, or a path given
-/// on the song screen. The import runs on a worker (decoding, mixing and charting take a
-/// second or more) and is polled once a frame; one runs at a time and later requests wait in
+/// on the song screen. The import runs as background work (decoding, mixing and charting take
+/// a second or more; a headless host waits for it) and is polled once a frame; one runs at a time and later requests wait in
 /// line. The player is told by a toast when it starts and how it ended. A song that arrives is
 /// listed at once (<see cref="OwnSongs"/>) and added to the catalog in place, so a run in
 /// progress goes on undisturbed; in the menu and on the song screen it also becomes the current
@@ -15,15 +15,8 @@ namespace Zarvo.Application.Import;
 /// </summary>
 public static class SongImport
 {
-    sealed class Work
-    {
-        public IReadOnlyList<string> paths;
-        public ImportOutcome outcome;
-        public Exception error;
-        public volatile bool done;
-    }
-
-    static Work running;
+    static Engine.BackgroundJob<ImportOutcome> running;
+    static IReadOnlyList<string> runningPaths;
     static readonly Queue<IReadOnlyList<string>> waiting = new();
 
     /// <summary>An import is running.</summary>
@@ -35,7 +28,7 @@ public static class SongImport
     {
         var dropped = Engine.Input.DroppedFiles;
         if (dropped.Count > 0) Start(dropped.ToArray());
-        if (running != null && running.done) Finish();
+        if (running != null && running.IsDone) Finish();
     }
 
     /// <summary>Starts importing <paramref name="paths"/> (see <see cref="SongImporter"/>), or
@@ -57,30 +50,26 @@ public static class SongImport
         var key = GlobalKey.Material;
         var folder = OwnSongs.Folder;
         var known = OwnSongs.All.ToDictionary(s => s.id);
-        var work = new Work { paths = paths };
-        running = work;
         Debug.Log("Import started: " + string.Join(", ", paths));
         Events.OnSongImportStarted(paths[0]);
         Platform.Toast.ShowToastMessage("Adding " + Describe(paths) + " ...");
-        Task.Run(() =>
-        {
-            try { work.outcome = SongImporter.Import(paths, folder, key, id => known.GetValueOrDefault(id)); }
-            catch (Exception e) { work.error = e; }
-            finally { work.done = true; }
-        });
+        runningPaths = paths;
+        running = Engine.BackgroundWork.Run("import " + Describe(paths), () => SongImporter.Import(paths, folder, key, id => known.GetValueOrDefault(id)));
     }
 
     static void Finish()
     {
-        var work = running;
+        var job = running;
+        var paths = runningPaths;
         running = null;
-        if (work.error != null)
+        runningPaths = null;
+        if (job.Error != null)
         {
-            var message = work.error is ImportException ? work.error.Message : "the song could not be added (" + work.error.Message + ")";
-            if (work.error is not ImportException) Debug.LogException(work.error, "Import");
-            Refused(work.paths, message);
+            var message = job.Error is ImportException ? job.Error.Message : "the song could not be added (" + job.Error.Message + ")";
+            if (job.Error is not ImportException) Debug.LogException(job.Error, "Import");
+            Refused(paths, message);
         }
-        else Arrived(work.outcome);
+        else Arrived(job.Result);
         if (waiting.Count > 0) Start(waiting.Dequeue());
     }
 
@@ -121,6 +110,7 @@ public static class SongImport
     internal static void Reset()
     {
         running = null;
+        runningPaths = null;
         waiting.Clear();
     }
 }
