@@ -216,8 +216,8 @@ public sealed class ImportTests : IDisposable
     }
 
     [Theory]
-    [InlineData(44100, 3.0, 22050, 3.0, "different sample rates: drums.wav 44100 Hz, guitar.wav 22050 Hz")]
-    [InlineData(44100, 3.0, 44100, 3.5, "different lengths: drums.wav 3.00 s, guitar.wav 3.50 s")]
+    [InlineData(44100, 3.0, 22050, 3.0, "different sample rates (drums.wav 44100 Hz, guitar.wav 22050 Hz)")]
+    [InlineData(44100, 3.0, 44100, 3.5, "different lengths (drums.wav 3.00 s, guitar.wav 3.50 s)")]
     public void Stems_of_different_rates_or_lengths_are_refused(int rateA, double secondsA, int rateB, double secondsB, string message)
     {
         var dir = input.Sub("stems");

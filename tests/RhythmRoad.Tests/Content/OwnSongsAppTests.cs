@@ -51,8 +51,8 @@ public sealed class OwnSongsAppTests : IDisposable
         string id;
         using (var app = Launch())
         {
-            // Dropped in the menu: added, listed last and unlocked, made current, and the song
-            // screen opens to show it.
+            // Dropped in the menu: added, listed last and unlocked; the current song and the
+            // menu stay as they were.
             StatesManager.ChangeState(State.Menu);
             Input.SimulateFileDrop(folder);
             app.RunUntil(() => app.Events.Of("SongImportFinished").Any(), 600, "the import");
@@ -62,7 +62,8 @@ public sealed class OwnSongsAppTests : IDisposable
             Assert.Contains("Added \"Dropped Song - Tester\"", (string)finished.Args[1]);
             var toasts = app.Events.Of("ToastShown").Select(e => (string)e.Args[0]).ToList();
             Assert.Equal("Adding Drop Me ...", toasts[0]);
-            Assert.StartsWith("Added \"Dropped Song - Tester\": chart from notes.mid (PART GUITAR), 2 stems mixed, 8 notes", toasts[1]);
+            Assert.Equal("Added \"Dropped Song - Tester\" to your songs", toasts[1]);
+            Assert.StartsWith("Added \"Dropped Song - Tester\": chart from notes.mid (PART GUITAR), 2 stems mixed, 8 notes", (string)finished.Args[1]);
             Assert.Single(app.Events.Of("OwnSongsChanged"));
 
             Assert.Equal(BuiltIn + 1, Catalog.items.Count);
@@ -71,8 +72,14 @@ public sealed class OwnSongsAppTests : IDisposable
             Assert.Equal("Dropped Song - Tester", item.data.title);
             Assert.Equal(SongsManager.Item.State.UnLocked, item.itemState);
             Assert.Equal(SongsManager.UnlockType.Free, item.unlockType);
-            Assert.Same(item, Catalog.currentItem);
-            Assert.Equal(State.Song, StatesManager.currentState);
+            Assert.Equal(0, Catalog.currentIndex);
+            Assert.Equal(State.Menu, StatesManager.currentState);
+            // The player picks it, as the song screen does, and the menu lays the next run from its notes.
+            Catalog.SelectItem(item);
+            StatesManager.ChangeState(State.Song);
+            StatesManager.ChangeState(State.Menu);
+            app.RunUntil(() => LevelsManager.noteDataLoaded && LevelsManager.noteDatas.Count == Beats.Length, 600, "the new song's notes");
+            Zarvo.Managers.StorageManager.Save();
             Assert.Equal(BuiltIn + 1, MusicManager.musics.Count);
             Assert.True(Directory.Exists(Path.Combine(data, OwnSongs.FolderName, id)));
         }
@@ -125,8 +132,10 @@ public sealed class OwnSongsAppTests : IDisposable
         var results = app.Events.Of("SongImportFinished").ToList();
         Assert.All(results, r => Assert.Equal("", r.Args[0]));
         Assert.Equal("Cannot add No Chart: No Chart has no chart (notes.mid); to have charts made from the music, add its audio file alone", results[0].Args[1]);
-        Assert.StartsWith("Cannot add readme.txt: readme.txt is not a song", (string)results[1].Args[1]);
-        Assert.Contains(results[1].Args[1], app.Events.Of("ToastShown").Select(e => e.Args[0]));
+        Assert.StartsWith("Cannot add readme.txt: readme.txt is not a song; give", (string)results[1].Args[1]);
+        var toasts = app.Events.Of("ToastShown").Select(e => (string)e.Args[0]).ToList();
+        Assert.Equal(new[] { "Adding No Chart ...", "Cannot add: No Chart has no chart", "Adding readme.txt ...", "Cannot add: readme.txt is not a song" }, toasts);
+        Assert.All(toasts, t => Assert.True(t.Length <= Zarvo.Application.Import.SongImport.ToastLength));
         Assert.Equal(before, Catalog.items.Count);
         Assert.Empty(app.Events.Of("OwnSongsChanged"));
         var songs = Path.Combine(data, OwnSongs.FolderName);

@@ -420,17 +420,6 @@ public static class SongsManager
         return item;
     }
 
-    /// <summary>Makes <paramref name="item"/> the current song (saved) and loads its music.</summary>
-    public static void SelectOwnSong(Item item)
-    {
-        var structure = GetStructure(ItemType.Song);
-        structure.SelectItem(item);
-        StorageManager.Save();
-        MusicManager.LoadSongAudio(item);
-        Events.OnCharacterSongChanged(item.index);
-        if (StatesManager.currentState == StatesManager.State.Song) Events.OnSongUpdateReqest();
-    }
-
     /// <summary>
     /// Removes one of the player's own songs: from their list, its files and its stored progress,
     /// then rebuilds the catalog (the current song stays current; when it was the removed song,

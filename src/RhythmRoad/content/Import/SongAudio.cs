@@ -65,7 +65,7 @@ public static class SongAudio
             if (rate == 0) { rate = clip.SourceSampleRate; first = name; }
             else if (clip.SourceSampleRate != rate)
                 throw new ImportException(string.Create(CultureInfo.InvariantCulture,
-                    $"the stems have different sample rates: {first} {rate} Hz, {name} {clip.SourceSampleRate} Hz"));
+                    $"the stems have different sample rates ({first} {rate} Hz, {name} {clip.SourceSampleRate} Hz)"));
             // The lead is counted at the file's rate; the clip is at the mixer's.
             int lead = (int)System.Math.Round(Lead(clip, path) * (double)clip.SampleRate / clip.SourceSampleRate);
             int frames = System.Math.Max(0, clip.LengthSamples - lead);
@@ -77,7 +77,7 @@ public static class SongAudio
             }
             else if (System.Math.Abs(seconds - firstLength) > LengthTolerance)
                 throw new ImportException(string.Create(CultureInfo.InvariantCulture,
-                    $"the stems have different lengths: {first} {firstLength:F2} s, {name} {seconds:F2} s"));
+                    $"the stems have different lengths ({first} {firstLength:F2} s, {name} {seconds:F2} s)"));
             var s = clip.Samples;
             int n = System.Math.Min(mix.Length, frames * 2);
             for (int i = 0; i < n; i++) mix[i] += s[lead * 2 + i];

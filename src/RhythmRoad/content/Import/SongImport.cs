@@ -1,6 +1,5 @@
 using Sonvra.Content;
 using Zarvo.Application.Managers;
-using State = Zarvo.Application.Managers.StatesManager.State;
 
 namespace Zarvo.Application.Import;
 
@@ -8,10 +7,11 @@ namespace Zarvo.Application.Import;
 /// Adding songs from inside the game: files or a folder dropped on the window, or a path given
 /// on the song screen. The import runs as background work (decoding, mixing and charting take
 /// a second or more; a headless host waits for it) and is polled once a frame; one runs at a time and later requests wait in
-/// line. The player is told by a toast when it starts and how it ended. A song that arrives is
-/// listed at once (<see cref="OwnSongs"/>) and added to the catalog in place, so a run in
-/// progress goes on undisturbed; in the menu and on the song screen it also becomes the current
-/// song, and the menu opens the song screen to show it.
+/// line. The player is told by a toast when it starts and how it ended (the whole message is in
+/// the log and in <c>SongImportFinished</c>). A song that arrives is listed at once
+/// (<see cref="OwnSongs"/>) and added to the catalog in place, after the built-in songs: the
+/// current song and a run in progress are left alone, and the player picks the new song on
+/// the song screen.
 /// </summary>
 public static class SongImport
 {
@@ -44,7 +44,7 @@ public static class SongImport
         }
         if (!GlobalKey.IsSet)
         {
-            Refused(paths, "songs cannot be added: the game's content key is not set");
+            Refused(paths, "the game's content key is not set");
             return;
         }
         var key = GlobalKey.Material;
@@ -73,12 +73,26 @@ public static class SongImport
         if (waiting.Count > 0) Start(waiting.Dequeue());
     }
 
+    /// <summary>The longest toast: two lines of the toast's text.</summary>
+    public const int ToastLength = 56;
+
     static void Refused(IReadOnlyList<string> paths, string message)
     {
         var text = "Cannot add " + Describe(paths) + ": " + message;
         Debug.Log("Import refused: " + text);
-        Platform.Toast.ShowToastMessage(text);
+        Platform.Toast.ShowToastMessage(Short("Cannot add: " + message));
         Events.OnSongImportFinished("", text);
+    }
+
+    /// <summary>A message cut before its details (what follows "; " or " (") and to <see cref="ToastLength"/>.</summary>
+    internal static string Short(string message)
+    {
+        foreach (var mark in new[] { "; ", " (" })
+        {
+            int clause = message.IndexOf(mark, StringComparison.Ordinal);
+            if (clause > 0) message = message[..clause];
+        }
+        return message.Length <= ToastLength ? message : message[..(ToastLength - 1)].TrimEnd() + "…";
     }
 
     static void Arrived(ImportOutcome outcome)
@@ -90,15 +104,9 @@ public static class SongImport
             return;
         }
         Debug.Log("Import: " + outcome.Summary);
-        var item = SongsManager.AddOwnSong(outcome.Song);
-        Platform.Toast.ShowToastMessage(outcome.Summary);
+        SongsManager.AddOwnSong(outcome.Song);
+        Platform.Toast.ShowToastMessage(Short("Added \"" + outcome.Song.DisplayTitle + "\" to your songs"));
         Events.OnSongImportFinished(outcome.Song.id, outcome.Summary);
-        var state = StatesManager.currentState;
-        if (item != null && state is State.Menu or State.Song)
-        {
-            SongsManager.SelectOwnSong(item);
-            if (state == State.Menu) StatesManager.ChangeState(State.Song);
-        }
     }
 
     static string Describe(IReadOnlyList<string> paths)

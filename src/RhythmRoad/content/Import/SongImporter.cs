@@ -173,7 +173,7 @@ public static class SongImporter
             var ending = Path.GetExtension(f).ToLowerInvariant();
             if (OtherAudio.Contains(ending))
                 throw new ImportException($"{Path.GetFileName(f)}: {ending.TrimStart('.').ToUpperInvariant()} audio cannot be played; use MP3, OGG or WAV");
-            throw new ImportException($"{Path.GetFileName(f)} is not a song: give an audio file (MP3, OGG or WAV), a MIDI chart with it, or a song folder");
+            throw new ImportException($"{Path.GetFileName(f)} is not a song; give an audio file (MP3, OGG or WAV), a MIDI chart with it, or a song folder");
         }
         if (audio.Count == 0) throw new ImportException($"a chart needs its audio: give the audio file (MP3, OGG or WAV) together with {Path.GetFileName(charts[0])}");
         if (audio.Count > 1 || charts.Count > 1) throw new ImportException("add one song at a time: one audio file with at most one chart (stems go in a song folder)");
