@@ -147,6 +147,14 @@ public class SettingsScreenTests
         Assert.Equal(1, SoundsPlaying());            // the click, now that sound is on
         app.Host.RunFor(ButtonToggleSound.ClickReleaseDelay + 0.05);
         Assert.Equal("ButtonUp", app.Events.Names[^1]);
+
+        // The sensitivity bar's steps tick with the click, higher and quieter.
+        app.Host.RunFor(1.0);
+        Assert.Equal(0, SoundsPlaying());
+        AppEvents.OnSensitivityScrollbarValueChanged(0.3f);
+        var tick = Assert.Single(PoolsManager.GetPoolsActiveElements<Zarvo.Audio.Entities.Sound>(), s => s != null);
+        var click = SettingsManager.sound.buttonDown;
+        Assert.Equal(click.volume * 0.5f, tick.Volume(), 3);
     }
 
     [Theory]

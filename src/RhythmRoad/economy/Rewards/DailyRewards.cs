@@ -18,6 +18,9 @@ namespace Zarvo.Application.Screens;
 public class DailyRewards : Screen
 {
     public const int FlyingCoins = 8;
+    /// <summary>Heights of the timer line from the screen's centre: under the claim button while
+    /// a day waits, in its place otherwise.</summary>
+    public const float TimerUnderClaim = -790f, TimerInsteadOfClaim = -665f;
     public const float FlyingCoinGap = 0.05f;
 
     public Node foreground;
@@ -123,6 +126,7 @@ public class DailyRewards : Screen
             status?.SetValue("COME BACK TOMORROW");
             claim?.Deactivate();
         }
+        if (timer != null) timer.Transform.LocalPosition = new System.Numerics.Vector3(0f, available ? TimerUnderClaim : TimerInsteadOfClaim, 0f);
         bool resets = RewardsManager.GetRewardsData()?.shouldResetWhenStepMissed == true;
         note?.SetValue(available && resets ? "MISS A DAY AND THE CALENDAR STARTS OVER" : "");
         UpdateTimer();

@@ -47,7 +47,7 @@ internal static class DailyRewardsLayout
         var claim = PillButton<ExtendedButton>(claimHolder.Transform, "ClaimButton", Centre, Vector2.Zero, new Vector2(700, 140), "CLAIM", Accent, new Vector4(0.16f, 0.07f, 0.02f, 1f), 60);
         screen.claimButton = claim;
         screen.claimText = claim.Transform.GetChild(0).GameObject.AddComponent<Zarvo.Entities.Text>();   // the pill's label
-        var timer = Label(content.Transform, "Timer", Centre, new Vector2(0, -790), new Vector2(1000, 60), "", 42, White, bold: true);
+        var timer = Label(content.Transform, "Timer", Centre, new Vector2(0, DailyRewards.TimerUnderClaim), new Vector2(1000, 60), "", 42, White, bold: true);
         screen.timer = timer.AddComponent<Zarvo.Entities.Text>();
         var note = Label(content.Transform, "Note", Centre, new Vector2(0, -855), new Vector2(1000, 50), "", 32, Dim, bold: true);
         screen.note = note.AddComponent<Zarvo.Entities.Text>();
