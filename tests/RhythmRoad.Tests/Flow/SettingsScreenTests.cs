@@ -234,6 +234,21 @@ public class SettingsScreenTests
     }
 
     [Fact]
+    public void A_tap_on_the_track_near_the_middle_moves_the_handle_there_and_snaps_it()
+    {
+        using var app = BootToMenu();
+        var settings = OpenSettings(app);
+        var bar = settings.GetComponentInChildren<SensitivityScrollbar>();
+        app.Tap(PointOf(bar, 0.53f));
+        app.Host.RunFor(0.3);
+        Assert.Equal(0.5f, bar.scrollbar.Value, 3);
+        app.Tap(PointOf(bar, 0.2f));
+        app.Host.RunFor(0.3);
+        Assert.Equal(0.2f, bar.scrollbar.Value, 2);
+        Assert.Equal("70%", bar.valueText.GetValue());
+    }
+
+    [Fact]
     public void An_untouched_bar_leaves_a_sensitivity_it_cannot_show_as_it_was()
     {
         using var app = BootToMenu();

@@ -155,21 +155,31 @@ public class SensitivityScrollbar : Node, IPointerDownHandler, IPointerUpHandler
         Grow(outline, 1.65f);
     }
 
+    /// <summary>The release: the snap is decided on the next frame, once a tap on the track
+    /// (which sets the value after the release) has moved the handle.</summary>
     public void OnPointerUp(PointerEventData e)
     {
         if (scrollbar == null) return;
-        float v = scrollbar.Value;
-        if (v > 0.45f && v < 0.55f)
-        {
-            snapPending = true;
-            Sequence(
-                Value(SnapTime, v, 0.5f, x => scrollbar.Value = x).Eased(Ease.InOutSine),
-                Finish(() => snapPending = false),
-                Name(SnapTweenName));
-        }
+        StopTween(SnapTweenName, false);
+        snapPending = true;
+        Sequence(Delay(0f), Finish(SnapToMiddle), Name(SnapTweenName));
         Grow(dot, 1f);
         Grow(outline, 1f);
         Events.OnSettingsSensitivityChanged();
+    }
+
+    void SnapToMiddle()
+    {
+        float v = scrollbar.Value;
+        if (v <= 0.45f || v >= 0.55f)
+        {
+            snapPending = false;
+            return;
+        }
+        Sequence(
+            Value(SnapTime, v, 0.5f, x => scrollbar.Value = x).Eased(Ease.InOutSine),
+            Finish(() => snapPending = false),
+            Name(SnapTweenName));
     }
 
     static void Grow(Node node, float scale)
