@@ -32,4 +32,6 @@ public sealed class LaunchOptions
     public string Import { get; set; }
     /// <summary>Id of an own song to remove (then exit), or null.</summary>
     public string RemoveSong { get; set; }
+    /// <summary>Remote-configuration values given on the command line, by key.</summary>
+    public Dictionary<string, string> Remote { get; } = new(StringComparer.Ordinal);
 }
