@@ -209,7 +209,7 @@ public static class SimulationBench
         var key = Sonvra.Content.ContentKeySettings.Read(Path.Combine(App.ResourcesPath, "Settings", "settings.application.json"));
         var outcome = Zarvo.Application.Import.SongImporter.Import(new[] { path }, OwnSongs.Folder, key, OwnSongs.Find);
         OwnSongs.Add(outcome.Song);
-        r.imported = outcome.Summary + Inv($" (chart moved {outcome.Song.shiftMs:F2} ms: song.ini delay and MP3 lead)");
+        r.imported = outcome.Summary + (outcome.Song.charts == "chart" ? Inv($" (chart moved {outcome.Song.shiftMs:F2} ms: song.ini delay and MP3 lead)") : "");
         r.alignment = Alignment(outcome.Song, key);
         return outcome.Song;
     }
