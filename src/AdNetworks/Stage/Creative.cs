@@ -12,6 +12,8 @@ public enum ArtPlace
     Icon = 1,
     /// <summary>The picture of a square ad, wider than tall.</summary>
     Card = 2,
+    /// <summary>The picture behind an end card or a page that shows the title itself: no title in it.</summary>
+    Backdrop = 3,
 }
 
 /// <summary>A picture that moves: <see cref="Animate"/> is called every frame it is on screen

@@ -88,6 +88,11 @@ public abstract class AdFixture : CoreTest
     protected string Banner = """{ "display": "OnMenuState" }""";
     protected string Square = """{ "display": "None", "frequency": 3 }""";
     protected string Promotion = """{ "display": "None" }""";
+    /// <summary>The adapter the settings name: "None" puts the scripted network in place;
+    /// "Ironsource" or "Admob" start that adapter with its stand-in network.</summary>
+    protected string Provider = "None";
+    /// <summary>"settings.adnetworks" of the test, or null for none (the networks' own defaults).</summary>
+    protected string NetworkProfiles;
 
     protected AdFixture()
     {
@@ -101,10 +106,11 @@ public abstract class AdFixture : CoreTest
     {
         WriteDevelopment();
         WriteResource("Settings/settings.zarvo.json", $$"""
-            { "assetType": "Zarvo/Settings", "provider": "None",
+            { "assetType": "Zarvo/Settings", "provider": "{{Provider}}",
               "promotion": {{Promotion}}, "square": {{Square}}, "banner": {{Banner}},
               "interstitial": {{Interstitial}}, "incentivized": {{Incentivized}} }
             """);
+        if (NetworkProfiles != null) WriteResource("Settings/settings.adnetworks.json", NetworkProfiles);
         Zarvo.Platform.Settings.LoadSetting();
         Zarvo.Managers.TimesManager.Initialize();
         Zarvo.Managers.TweensManager.Initialize();
@@ -122,7 +128,7 @@ public abstract class AdFixture : CoreTest
             Zarvo.Pause.Delay(OverlaySeconds, () => { OverlayUp = false; then?.Invoke(); });
         };
         Ad.Initialize();
-        Ad.UseProvider(Network);
+        if (Provider == "None") Ad.UseProvider(Network);
         if (started) FrameworkEvents.OnApplicationStarted();
     }
 

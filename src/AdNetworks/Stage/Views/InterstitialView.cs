@@ -32,7 +32,7 @@ internal sealed class InterstitialView : AdView
         art = Widgets.Art(artArea, creative, ArtPlace.Poster);
         var artPress = artArea.GameObject.AddComponent<Press>();
         artPress.onClick = Click;
-        Fade(root.Transform, creative.backdrop);
+        Fade(root.Transform, creative.backdrop, 0.34f);
 
         Badge(root.Transform, new Vector2(0, 1), new Vector2(85, -80));
         Label(root.Transform, "Network", new Vector2(0, 1), new Vector2(330, -80), new Vector2(320, 50), network, 30, new Vector4(1, 1, 1, 0.8f), align: TextAlignment.Left);
@@ -68,12 +68,12 @@ internal sealed class InterstitialView : AdView
     }
 
     /// <summary>Bands of the backdrop's colour that melt the picture into the card below it.</summary>
-    internal static void Fade(Transform parent, Vector4 color)
+    internal static void Fade(Transform parent, Vector4 color, float edge)
     {
         float[] alpha = { 0.2f, 0.45f, 0.75f };
         for (int i = 0; i < alpha.Length; i++)
         {
-            var band = Span(parent, "Fade" + i, new Vector2(0, 0.34f), new Vector2(1, 0.34f), new Vector2(0, 0), new Vector2(0, 110 - i * 36));
+            var band = Span(parent, "Fade" + i, new Vector2(0, edge), new Vector2(1, edge), new Vector2(0, 0), new Vector2(0, 110 - i * 36));
             Paint(band, new Vector4(color.X, color.Y, color.Z, alpha[i]));
         }
     }

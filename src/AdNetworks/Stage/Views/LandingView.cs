@@ -20,7 +20,7 @@ internal sealed class LandingView : AdView
         var root = Root;
         Paint(root, Paper, blocks: true);
         var picture = Span(root.Transform, "Picture", new Vector2(0, 0.56f), new Vector2(1, 1), Vector2.Zero, new Vector2(0, -150));
-        art = Widgets.Art(picture, creative, ArtPlace.Poster);
+        art = Widgets.Art(picture, creative, ArtPlace.Backdrop);
         var bar = Span(root.Transform, "Bar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -150), Vector2.Zero);
         Paint(bar, Ink);
         Button(bar.Transform, "Back", new Vector2(0, 0.5f), new Vector2(230, 0), new Vector2(400, 100), "\u2190  Back to game", 38, new Vector4(1, 1, 1, 0.12f), White, () => Close(byPlayer: true));

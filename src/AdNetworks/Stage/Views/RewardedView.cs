@@ -86,19 +86,19 @@ internal sealed class RewardedView : AdView
     {
         var card = Stretch(parent, "EndCard");
         Paint(card, creative.backdrop, blocks: true);
-        var glowArea = Span(card.Transform, "Picture", new Vector2(0, 0.5f), new Vector2(1, 1));
-        Widgets.Art(glowArea, creative, ArtPlace.Poster);
-        InterstitialView.Fade(card.Transform, creative.backdrop);
-        var earned = At(card.Transform, "Earned", new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(640, 116));
+        var picture = Span(card.Transform, "Picture", new Vector2(0, 0.47f), new Vector2(1, 1));
+        Widgets.Art(picture, creative, ArtPlace.Backdrop);
+        InterstitialView.Fade(card.Transform, creative.backdrop, 0.47f);
+        var earned = At(card.Transform, "Earned", new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(640, 116));
         Paint(earned, new Vector4(0.2f, 0.75f, 0.4f, 1f), ImageShape.RoundedRectangle, 58);
         Write(Stretch(earned.Transform, "Text"), "\u2713  REWARD EARNED", 50, White, bold: true);
-        var icon = At(card.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(230, 230));
+        var icon = At(card.Transform, "Icon", new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(230, 230));
         Paint(icon, creative.accent, ImageShape.RoundedRectangle, 50);
         Widgets.Art(At(icon.Transform, "Art", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(204, 204)), creative, ArtPlace.Icon);
-        Label(card.Transform, "Headline", new Vector2(0.5f, 0.5f), new Vector2(0, -220), new Vector2(960, 90), creative.headline, 66, White, bold: true);
-        Label(card.Transform, "Advertiser", new Vector2(0.5f, 0.5f), new Vector2(0, -295), new Vector2(900, 50), creative.advertiser, 36, new Vector4(1, 1, 1, 0.7f));
-        Rating(card.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, -365), 42, creative.rating, White);
-        var body = Label(card.Transform, "Body", new Vector2(0.5f, 0.5f), new Vector2(0, -480), new Vector2(920, 120), creative.body, 40, new Vector4(1, 1, 1, 0.85f));
+        Label(card.Transform, "Headline", new Vector2(0.5f, 0.47f), new Vector2(0, -200), new Vector2(960, 90), creative.headline, 66, White, bold: true);
+        Label(card.Transform, "Advertiser", new Vector2(0.5f, 0.47f), new Vector2(0, -275), new Vector2(900, 50), creative.advertiser, 36, new Vector4(1, 1, 1, 0.7f));
+        Rating(card.Transform, new Vector2(0.5f, 0.47f), new Vector2(60, -340), 42, creative.rating, White);
+        var body = Label(card.Transform, "Body", new Vector2(0.5f, 0.47f), new Vector2(0, -450), new Vector2(920, 120), creative.body, 40, new Vector4(1, 1, 1, 0.85f));
         body.Wrap = true;
         Button(card.Transform, "Action", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(900, 160), creative.action, 60, creative.accent, Ink, Click);
         endCloseButton = Button(card.Transform, "Close", new Vector2(1, 1), new Vector2(-85, -80), new Vector2(100, 100), "\u2715", 46, Scrim, White, () => Close(byPlayer: true));

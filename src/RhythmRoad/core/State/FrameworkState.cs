@@ -12,6 +12,7 @@ internal static class FrameworkState
         Platform.Settings.Reset();
         Platform.Internet.Reset();
         Platform.Ad.Reset();
+        Application.Managers.AdManager.Reset();
         Managers.RewardsManager.Reset();
         Managers.PresentManager.Reset();
         Application.Managers.SettingsManager.Reset();
