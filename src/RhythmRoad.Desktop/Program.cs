@@ -7,6 +7,7 @@ using RhythmRoad.Desktop;
 // application object shows the preloader and initialises the managers.
 
 if (GameCommandLine.Read(args, Console.Out, Console.Error, out var launch) is int exit) return exit;
+if (launch.Events > 0) return AnalyticsEvents.Print(launch.DataPath ?? App.DataPath, launch.Events, Console.Out, Console.Error);
 
 if (!WindowHost.DisplayAvailable)
 {
@@ -18,6 +19,7 @@ if (!WindowHost.DisplayAvailable)
 if (launch.DataPath != null) App.DataPath = launch.DataPath;
 if (launch.CachePath != null) App.CachePath = launch.CachePath;
 if (launch.Seed is int seed) Zarvo.Math.Seed(seed);
+if (launch.Server != null) Zarvo.Platform.Settings.serverUrlOverride = launch.Server;
 if (launch.Verbose)
 {
     Zarvo.LogSink.ConsoleLevel = Zarvo.LogLevel.Info;
@@ -58,5 +60,6 @@ try
 finally
 {
     WindowHost.Close();
+    Zarvo.Platform.AnalyticsClient.Shutdown();   // what the analytics queue holds is written; it is sent at the next launch
 }
 return 0;
