@@ -57,6 +57,10 @@ public sealed class ContentServer : IAsyncDisposable
     /// the batch and then drops the connection without an answer.</summary>
     public string AnalyticsFault { get; set; }
 
+    /// <summary>Analytics batch requests received since the start, whatever became of them.</summary>
+    public int BatchRequests => Volatile.Read(ref batchRequests);
+    int batchRequests;
+
     /// <summary>The address the server listens on, such as "http://127.0.0.1:5080".</summary>
     public string Address { get; private set; }
 
@@ -261,6 +265,7 @@ public sealed class ContentServer : IAsyncDisposable
     /// </summary>
     async Task HandleBatch(HttpContext ctx)
     {
+        Interlocked.Increment(ref batchRequests);
         var res = ctx.Response;
         if (Analytics == null)
         {

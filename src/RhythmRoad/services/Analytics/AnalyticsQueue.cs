@@ -61,8 +61,8 @@ public sealed class AnalyticsQueue
     long nextSend = long.MaxValue;   // Stopwatch ticks
     bool reportedOffline, reportedNoServer;
 
-    // Figures, written by the worker, read anywhere.
-    long written, sent, batches, failedSends, dropped;
+    // Figures, written by the worker (handed: by the main thread), read anywhere.
+    long handed, processed, written, sent, batches, failedSends, dropped;
     int waiting;
 
     sealed record Collection(bool Enabled);
@@ -120,12 +120,21 @@ public sealed class AnalyticsQueue
     public long Dropped => Interlocked.Read(ref dropped);
     /// <summary>Events in the file still waiting to be sent.</summary>
     public int Waiting => Volatile.Read(ref waiting);
-    /// <summary>Events handed over and not yet written.</summary>
-    public int Pending { get { lock (gate) return incoming.Count; } }
+    /// <summary>Events handed over since this queue started.</summary>
+    public long Handed => Interlocked.Read(ref handed);
+    /// <summary>True when every event handed over has been written (or dropped).</summary>
+    public bool AllWritten => Interlocked.Read(ref processed) == Interlocked.Read(ref handed);
     public bool HasEnded => ended.IsSet;
+    /// <summary>True once the worker has opened the file.</summary>
+    public bool Ready => Volatile.Read(ref ready);
+    bool ready;
 
     /// <summary>Main thread: hands an event to the worker.</summary>
-    public void Enqueue(AnalyticsRecord record) => Hand(record);
+    public void Enqueue(AnalyticsRecord record)
+    {
+        Interlocked.Increment(ref handed);
+        Hand(record);
+    }
 
     /// <summary>Main thread: switches collection on or off from this point of the event order
     /// (kept in the file for the next launch). While it is off, events are dropped and nothing
@@ -203,6 +212,7 @@ public sealed class AnalyticsQueue
         try
         {
             Open();
+            Volatile.Write(ref ready, true);
             if (waiting > 0) nextSend = Stopwatch.GetTimestamp();   // left over from the last launch
             string lastFault = null;
             while (true)
@@ -363,9 +373,12 @@ public sealed class AnalyticsQueue
             }
             tx.Commit();
         }
+        int records = 0;
+        foreach (var command in taken) if (command is AnalyticsRecord) records++;
         taken.Clear();
         Interlocked.Add(ref written, events);
         Interlocked.Add(ref dropped, lost);
+        Interlocked.Add(ref processed, records);
         if (events > 0)
         {
             Interlocked.Add(ref waiting, events);
