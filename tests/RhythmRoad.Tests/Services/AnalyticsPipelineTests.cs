@@ -208,4 +208,35 @@ public class AnalyticsPipelineTests : CoreTest
         Assert.Equal(new[] { ("install", "organic") }, Values(events[0].Parameters));
         Assert.Empty(Values(events[1].UserProperties));
     }
+
+    [Fact]
+    public void The_idle_facebook_wrapper_when_started_logs_activations_and_forwards_requests_with_their_description()
+    {
+        Facebook.Initialize();
+        Zarvo.Events.OnAnalyticsRequest(new Zarvo.Events.Event
+        {
+            name = "Level Done",
+            description = "the level",
+            parameters = [new Zarvo.Events.EventParameter { name = "stars", value = 3 }],
+        });
+        Zarvo.Events.OnApplicationResumed();
+        var events = Queued();
+        Assert.Equal(new[] { "fb_mobile_activate_app", "Level Done", "fb_mobile_activate_app" }, events.Select(e => e.Name));
+        Assert.All(events, e => Assert.Equal("facebook", e.Provider));
+        Assert.Equal(new[] { ("stars", "3"), ("fb_description", "the level") }, Values(events[1].Parameters));
+    }
+
+    [Fact]
+    public void A_generic_request_is_logged_with_underscores_for_spaces_and_its_letters_unchanged()
+    {
+        Firebase.Initialize();
+        Zarvo.Events.OnAnalyticsRequest(new Zarvo.Events.Event
+        {
+            name = "Shop Opened",
+            parameters = [new Zarvo.Events.EventParameter { name = "Price", value = 1.5 }],
+        });
+        var e = Assert.Single(Queued());
+        Assert.Equal("Shop_Opened", e.Name);
+        Assert.Equal(new[] { ("Price", "1.5") }, Values(e.Parameters));
+    }
 }

@@ -16,6 +16,7 @@ internal static class FrameworkState
         Platform.DeviceId.Reset();
         Platform.RemoteConfig.Reset();
         Platform.GameAnalytics.Reset();
+        Platform.Facebook.Reset();
         Application.Managers.AnalyticsManager.Reset();
         Application.Managers.AppsFlyerManager.Reset();
         Application.Managers.SettingsManager.Reset();

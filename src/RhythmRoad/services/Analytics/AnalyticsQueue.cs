@@ -12,12 +12,13 @@ namespace Zarvo.Platform;
 /// <summary>
 /// The analytics events' way out of the game, kept off the frame loop. The main thread only
 /// hands an event over (<see cref="Enqueue"/>: a list append under a lock held for that
-/// append); one worker writes what has arrived into a SQLite queue in the data folder
-/// ("analytics.db"), all of it in one transaction, and then sends the queued events to the
-/// content server's "/Analytics/batch" in batches of up to <see cref="BatchSize"/>, oldest
-/// first.
+/// append); one worker, woken by it, gathers what arrives over <see cref="WriteDelay"/> and
+/// writes it into a SQLite queue in the data folder ("analytics.db") in one transaction, and
+/// sends the queued events to the content server's "/Analytics/batch" in batches of up to
+/// <see cref="BatchSize"/>, oldest first, <see cref="SendDelay"/> after they were queued.
 /// <para>Nothing is lost and nothing is sent twice: an event is in the file before any send
-/// is tried, and it is marked sent only once the server has answered that it stored the batch.
+/// is tried (a process killed within <see cref="WriteDelay"/> of an event loses that event; an
+/// orderly end writes it, <see cref="Stop"/>), and it is marked sent only once the server has answered that it stored the batch.
 /// Offline, without a server, or with the server failing (an error status, a dropped
 /// connection, a time-out) the events stay queued and are sent later, from the next launch if
 /// need be; a batch whose answer was lost is sent again, and the server keeps each event id
@@ -32,6 +33,9 @@ public sealed class AnalyticsQueue
     public const string FileName = "analytics.db";
     public const int BatchSize = 100;
     public const int KeptSent = 1000;
+    /// <summary>How long the worker, woken by a first event, waits for more before it writes
+    /// them all in one transaction; at most this much is lost when the process is killed.</summary>
+    public static readonly TimeSpan WriteDelay = TimeSpan.FromMilliseconds(50);
     /// <summary>How long after events were queued a batch goes (events close together share it).</summary>
     public static readonly TimeSpan SendDelay = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(2);
@@ -242,7 +246,11 @@ public sealed class AnalyticsQueue
                     if (stop.IsCancellationRequested) break;
                     wait = TimeSpan.FromSeconds(5);
                 }
-                try { await wake.WaitAsync(wait, stop.Token).ConfigureAwait(false); }
+                try
+                {
+                    if (await wake.WaitAsync(wait, stop.Token).ConfigureAwait(false))
+                        await Task.Delay(WriteDelay, stop.Token).ConfigureAwait(false);   // let the events of the next moments join the write
+                }
                 catch (OperationCanceledException) { }
             }
             WriteArrived();
