@@ -37,17 +37,7 @@ public class RenderOnDemandTests : EngineTest
         return eye;
     }
 
-    static unsafe RL.Color[] Pixels(string path, out int w, out int h)
-    {
-        var img = RL.Raylib.LoadImage(path);
-        w = img.Width; h = img.Height;
-        var c = RL.Raylib.LoadImageColors(img);
-        var copy = new RL.Color[w * h];
-        for (int i = 0; i < copy.Length; i++) copy[i] = c[i];
-        RL.Raylib.UnloadImageColors(c);
-        RL.Raylib.UnloadImage(img);
-        return copy;
-    }
+    static RL.Color[] Pixels(string path, out int w, out int h) => WindowRenderTests.Pixels(path, out w, out h);
 
     static bool IsRed(RL.Color c) => c.R > 200 && c.G < 60 && c.B < 60;
     static bool IsGreen(RL.Color c) => c.G > 200 && c.R < 60 && c.B < 60;

@@ -22,6 +22,7 @@ public static class Registry
         Application.Prefabs.FlowPrefabs.Register();
         Application.Prefabs.RoadPrefabs.Register();
         Application.Prefabs.CurrencyPrefabs.Register();
+        Application.Prefabs.StorePrefabs.Register();
         Application.Prefabs.PlayerPrefabs.Register();
         Audio.AudioPrefabs.Register();
     }

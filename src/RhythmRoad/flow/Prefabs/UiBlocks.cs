@@ -202,6 +202,24 @@ internal static class UiBlocks
 
     // ---- buttons ----
 
+    /// <summary>A corner button (the pause and back buttons): a dark rounded square of
+    /// <paramref name="size"/> with its shadow, whose whole square takes the press and whose
+    /// face (<paramref name="face"/>, where its icon goes) is tinted.</summary>
+    public static Entities.ButtonCorner CornerButton(Transform parent, string name, Vector2 corner, Vector2 position, float size, out RectTransform face)
+    {
+        var rt = Cornered(parent, name, corner, position, new Vector2(size, size));
+        Box(rt.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, -7), new Vector2(size, size), UiPalette.Shadow, ImageShape.RoundedRectangle, 34);
+        face = Stretch(rt.Transform, "Face");
+        var image = Rounded(face.GameObject, 34, UiPalette.Panel);
+        image.RaycastTarget = false;
+        var hit = rt.GameObject.AddComponent<Image>();
+        hit.Color = new Vector4(0, 0, 0, 0);
+        var button = rt.GameObject.AddComponent<Entities.ButtonCorner>();
+        StyleButton(button, image);
+        button.isDependentContent = false;
+        return button;
+    }
+
     /// <summary>The press of the game's buttons: <paramref name="target"/> darkens a little and
     /// the button shrinks to 0.92 while held.</summary>
     public static void StyleButton(Zarvo.Entities.Button button, Graphic target)
