@@ -20,14 +20,17 @@ sealed class StoreFixture : IDisposable
     public readonly GameApp App;
 
     /// <summary>Stores the balance and the bikes (cell → frame, colour, rarity) and the
-    /// selection, then boots until the menu takes touches. The events of
+    /// selection (and what <paramref name="prepare"/> stores), then boots until the menu takes
+    /// touches. The events of
     /// <paramref name="record"/> are recorded from before the boot, so their recorder hears each
     /// event before any handler of the game does: entries come in the order the events were
     /// raised (clear the recorder before the part a test looks at).</summary>
-    public StoreFixture(int coins = 1000, int selected = 0, string[] record = null, params (int Cell, int Frame, int Color, int Rarity)[] bikes)
+    public StoreFixture(int coins = 1000, int selected = 0, string[] record = null, Action prepare = null,
+        params (int Cell, int Frame, int Color, int Rarity)[] bikes)
     {
         App = new GameApp();
         if (record != null) App.Events.Record(record);
+        prepare?.Invoke();
         Zarvo.Math.Seed(4242);
         StorageManager.SetInt("values.coins", coins);
         foreach (var b in bikes)

@@ -38,12 +38,18 @@ internal static class StoreTitleSpinesLayout
         var holder = Stretch(parent, "Top" + rarity);
         var data = new SkeletonData();
         var idle = new SkeletonData.Animation { name = StoreTitleSpinesController.IdleAnimation, duration = TopDuration };
-        var glow = Box(holder.Transform, "Glow", new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(720, 160), WithAlpha(White, 0f), ImageShape.Circle);
-        glow.GetComponent<Image>().RaycastTarget = false;
-        int glowIndex = Add(data, "Glow", new Vector2(0, -70));
-        idle.timelines.Add(Keys(glowIndex, P.A, [0f, TopDuration / 2, TopDuration], [0.05f, 0.18f, 0.05f]));
-        idle.timelines.Add(Keys(glowIndex, P.ScaleX, [0f, TopDuration / 2, TopDuration], [0.92f, 1.04f, 0.92f]));
-        idle.timelines.Add(Keys(glowIndex, P.ScaleY, [0f, TopDuration / 2, TopDuration], [0.92f, 1.04f, 0.92f]));
+        // A soft glow behind the name: three nested ellipses, fainter outwards.
+        var glowSizes = new[] { new Vector2(760, 170), new Vector2(600, 130), new Vector2(430, 92) };
+        var glowPeaks = new[] { 0.06f, 0.08f, 0.1f };
+        for (int g = 0; g < glowSizes.Length; g++)
+        {
+            string name = "Glow" + g;
+            Box(holder.Transform, name, new Vector2(0.5f, 1f), new Vector2(0, -70), glowSizes[g], WithAlpha(White, 0f), ImageShape.Circle);
+            int index = Add(data, name, new Vector2(0, -70));
+            idle.timelines.Add(Keys(index, P.A, [0f, TopDuration / 2, TopDuration], [glowPeaks[g] * 0.3f, glowPeaks[g], glowPeaks[g] * 0.3f]));
+            idle.timelines.Add(Keys(index, P.ScaleX, [0f, TopDuration / 2, TopDuration], [0.94f, 1.04f, 0.94f]));
+            idle.timelines.Add(Keys(index, P.ScaleY, [0f, TopDuration / 2, TopDuration], [0.94f, 1.04f, 0.94f]));
+        }
         int stars = 2 + 2 * rarity;
         for (int i = 0; i < stars; i++)
         {
