@@ -34,6 +34,9 @@ public class CommandLineTests
     [InlineData("--first-scene --art-gallery roads", "--art-gallery and --first-scene each show a scene of their own: choose one")]
     [InlineData("--road-preview mixed --song greensleeves --autopilot", "--song, --autopilot belong to the game, not to --road-preview")]
     [InlineData("--screenshot-frame 5", "--screenshot-frame says which frame --screenshot saves: give --screenshot PATH too")]
+    [InlineData("--bench-store", "--bench-store says what --bench measures: give --bench SECONDS too")]
+    [InlineData("--bench 10 --bench-store --autopilot", "--bench-store drives the store by itself: leave out --autopilot, --enter, --shots and the scene harnesses")]
+    [InlineData("--bench 10 --bench-store --road-preview mixed", "--bench-store drives the store by itself: leave out --autopilot, --enter, --shots and the scene harnesses")]
     public void A_bad_command_line_ends_with_one_line_and_exit_code_1(string line, string message)
     {
         var output = new StringWriter();
