@@ -346,6 +346,69 @@ public class StoreTests
     }
 
     [Fact]
+    public void The_pages_rise_in_past_their_place_and_the_titles_animations_start_top_first_then_bottom()
+    {
+        using var f = new StoreFixture();
+        var pages = f.Store.pagesNode;
+        StatesManager.ChangeState(AppState.Store);
+        Assert.Equal(f.Store.pagesYDefaultPosition - Store.PagesHiddenDrop, pages.Transform.LocalPosition.Y, 2);
+        f.App.Host.RunFor(0.2);
+        Assert.InRange(pages.Transform.LocalPosition.Y, f.Store.pagesYDefaultPosition + 10f, f.Store.pagesYDefaultPosition + Store.PagesOvershoot + 0.01f);
+        f.App.Host.RunFor(0.15);
+        Assert.Equal(f.Store.pagesYDefaultPosition, pages.Transform.LocalPosition.Y, 2);
+
+        // The top title's animation (the bike on show) at once, the page's and the line's 1.3 s later.
+        var spines = f.Store.titleSpines;
+        Assert.NotNull(StoreTitleSpinesController.Playing(spines.topSpines, Rarity.Basic));
+        Assert.Null(StoreTitleSpinesController.Playing(spines.downSpines, Rarity.Basic));
+        f.App.Host.RunFor(1.0);
+        Assert.NotNull(StoreTitleSpinesController.Playing(spines.downSpines, Rarity.Basic));
+        Assert.Equal(StoreTitleSpinesController.IdleAnimation, spines.lineSpine.skeleton.CurrentAnimation(0));
+
+        // A page turn: the page's animation and the line stop at once and come back with the new rarity.
+        f.Swipe(-400f);
+        Assert.InRange(f.Pages.rarityPanel.rarityText.GetScaleX(), 0f, 0.2f);            // the new name grows in from nothing
+        Assert.Null(StoreTitleSpinesController.Playing(spines.downSpines, Rarity.Basic));
+        Assert.Null(spines.lineSpine.skeleton.CurrentAnimation(0));
+        Assert.NotNull(StoreTitleSpinesController.Playing(spines.topSpines, Rarity.Basic));
+        f.App.Host.RunFor(1.4);
+        Assert.NotNull(StoreTitleSpinesController.Playing(spines.downSpines, Rarity.Rare));
+        Assert.Equal(1f, f.Pages.rarityPanel.rarityText.GetScaleX(), 2);
+        Assert.Equal((Rarity.Basic, Rarity.Rare), (spines.topRatity, spines.downRatity));
+
+        // Going back: the pages drop away (up 20 first), and the showroom is switched off.
+        float y = pages.Transform.LocalPosition.Y;
+        StatesManager.ChangeState(AppState.Menu);
+        f.App.Host.RunFor(0.1);
+        Assert.InRange(pages.Transform.LocalPosition.Y, y + 5f, y + Store.PagesOvershoot + 0.01f);
+        f.App.Host.RunFor(0.3);
+        Assert.False(f.Store.IsShown);
+        Assert.Empty(PoolsManager.GetPoolActiveElements<StoreElementsPage>());            // the pages back in their pool
+    }
+
+    [Fact]
+    public void A_given_bike_joins_the_first_locked_cell_with_the_short_unlock()
+    {
+        using var f = new StoreFixture();
+        f.Open();
+        double start = -1, shown = -1, end = -1;
+        Zarvo.Application.Events.BikeUnlockAnimationStart += () => start = Time.TimeAsDouble;
+        Zarvo.Application.Events.BikeUnlockAnimationSkinShowed += () => shown = Time.TimeAsDouble;
+        Zarvo.Application.Events.BikeUnlockAnimationEnd += () => end = Time.TimeAsDouble;
+        var given = new ItemsManager.CarData(6, 10, -1, Rarity.Legendary);
+        Zarvo.Application.Events.OnStoreSetBikeRequest(given);
+        Assert.Equal(start, shown);                                          // no slots: the bike at once
+        Assert.Same(given, ItemsManager.GetBikeCells()[1].bikeData);
+        Assert.Equal(Rarity.Basic, given.rarity);                            // the cell's rarity
+        Assert.Same(given, f.Bike.ShownBike);
+        Assert.Equal((1, 1), (f.Store.currentCellIndex, ItemsManager.currentSelectedBike));
+        Assert.Equal("LIGHT CYCLE", f.Store.bikeNameText.GetValue());
+        f.App.Host.RunFor(2.2);
+        Assert.InRange(end - start, 2.0 - 1.5 / 60, 2.0 + 1.5 / 60);
+        Assert.False(StoreFixture.Only<LockControl>().IsShown);
+    }
+
+    [Fact]
     public void A_viewed_bike_swings_in_and_a_locked_cell_shows_a_black_silhouette()
     {
         using var f = new StoreFixture(bikes: (4, 5, 1, 0));
