@@ -7,7 +7,8 @@ namespace Zarvo;
 /// The music downloader: an MP3 song comes from its cache file (named by the hash of the
 /// version and the URL) when the version is above 0, else from the URL, decoded into an audio
 /// clip on a worker and written to the cache file after a download when the version is 0 or
-/// more. Runs as a routine of this scene component, one step per frame.
+/// more. Runs as a routine of this scene component, one step per frame; the reads and the
+/// decoding are background work whose end the routine sees at the start of a frame.
 /// </summary>
 public sealed class DownloadMusic : SingletonMono<DownloadMusic>
 {

@@ -23,11 +23,8 @@ public class Store : Screen
     public const string NotEnoughText = "NOT ENOUGH GEMS";
     public const string TitleTweenName = "store.title";
     public const string PagesTweenName = "store.pages";
-    public const string BackTweenName = "store.back";
     public const float PagesHiddenDrop = 500f;
     public const float PagesOvershoot = 20f;
-    public const float BackHiddenX = -180f;
-    public const float BackShownX = 36f;
 
     public PagesScroll pagesScroll;
     /// <summary>The rarity of the bike on show, in its title.</summary>
@@ -201,13 +198,7 @@ public class Store : Screen
     {
         base.OnStartShowing();
         frame?.Fit();
-        if (backButton != null)
-        {
-            backButton.StopTween(BackTweenName, false);
-            var p = backButton.Transform.LocalPosition;
-            backButton.Transform.LocalPosition = new Vector3(BackHiddenX, p.Y, p.Z);
-            backButton.Sequence(backButton.MoveLocalX(BackShownX, 0.35f).Eased(Ease.OutBack), backButton.Name(BackTweenName));
-        }
+        backButton?.SlideIn();
         if (pagesNode != null)
         {
             pagesNode.StopTween(PagesTweenName, false);
@@ -222,11 +213,7 @@ public class Store : Screen
     public override void OnStartHiding()
     {
         base.OnStartHiding();
-        if (backButton != null)
-        {
-            backButton.StopTween(BackTweenName, false);
-            backButton.Sequence(backButton.MoveLocalX(BackHiddenX, 0.15f).Eased(Ease.InSine), backButton.Name(BackTweenName));
-        }
+        backButton?.SlideOut();
         if (pagesNode != null)
         {
             pagesNode.StopTween(PagesTweenName, false);

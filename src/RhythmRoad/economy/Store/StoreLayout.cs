@@ -32,8 +32,8 @@ internal static class StoreLayout
         store.frame = frame.GameObject.AddComponent<PortraitFrame>();
 
         // Back button, top left.
-        var backButton = CornerButton(frame.Transform, "BackButton", new Vector2(0f, 1f), new Vector2(Store.BackShownX, -40), 120, out var backFace);
-        Label(backFace.Transform, "Arrow", new Vector2(0.5f, 0.5f), new Vector2(-4, 2), new Vector2(120, 120), "\u25C0", 58, White, bold: true);
+        var backButton = CornerButton<ButtonCorner>(frame.Transform, "BackButton", out var backFace);
+        Label(backFace, "Arrow", new Vector2(0.5f, 0.5f), new Vector2(-4, 2), new Vector2(120, 120), "\u25C0", 58, White, bold: true);
         store.backButton = backButton;
 
         BuildTitle(store, frame.Transform);
