@@ -6,10 +6,11 @@ namespace Zarvo.Application.Entities;
 
 /// <summary>
 /// Keeps a screen's content in a portrait frame of <see cref="Reference"/> units (1080 wide)
-/// in the middle of its parent: scaled to fit the parent's height on a screen wider than the
-/// portrait (a landscape window shows the frame with the scene on both sides), and taller
-/// than the reference on a screen narrower than it, so edge-anchored content reaches the
-/// edges. Refitted whenever the parent's size changes.
+/// in the middle of its parent: scaled to fit the parent's height when the parent is wider
+/// than the portrait shape, and taller than the reference when the parent is narrower than
+/// it (a tall phone), so edge-anchored content reaches the edges while the content keeps its
+/// 1080-unit width (the store's page layout counts on it). Refitted whenever the parent's
+/// size changes.
 /// </summary>
 public sealed class PortraitFrame : Behaviour
 {
