@@ -408,6 +408,29 @@ public class StoreTests
         Assert.False(StoreFixture.Only<LockControl>().IsShown);
     }
 
+    [Theory]
+    [InlineData(1080f, 1920f)]   // the reference shape
+    [InlineData(900f, 2200f)]    // a tall phone: the frame grows taller, still 1080 units wide
+    [InlineData(1080f, 2340f)]
+    public void The_store_keeps_its_1080_unit_frame_filling_the_width_of_any_portrait_screen(float width, float height)
+    {
+        using var f = new StoreFixture();
+        Engine.UI.UiSystem.VirtualScreenSize = new Vector2(width, height);
+        f.Open();
+        var frame = f.Store.frame.GetComponent<Engine.UI.RectTransform>();
+        var screen = f.Store.GetComponent<Engine.UI.RectTransform>().ScreenRect;
+        Assert.Equal(1080f, frame.Rect.Width, 2);
+        Assert.True(frame.Rect.Height >= 1920f - 0.01f);
+        Assert.Equal(screen.Width, frame.ScreenRect.Width, 1);
+        Assert.Equal(screen.Height, frame.ScreenRect.Height, 1);
+        Assert.Equal(1080f, f.Pages.screenWidth, 2);
+        // The back button at the top left and the pages at the bottom stay on the screen.
+        Assert.True(f.Store.backButton.GetComponent<Engine.UI.RectTransform>().ScreenRect.YMax <= screen.YMax + 0.5f);
+        Assert.True(f.Pages.scrollRect.Viewport.ScreenRect.Y >= screen.Y);
+        f.Tap(f.Element(0));                                           // and takes taps where it is drawn
+        Assert.Equal(AppState.Menu, StatesManager.currentState);
+    }
+
     [Fact]
     public void A_viewed_bike_swings_in_and_a_locked_cell_shows_a_black_silhouette()
     {
