@@ -22,7 +22,6 @@ internal static class StoreLayout
     public const int Order = 32;
     public const float PagesGroupHeight = 720f;
     public const float ViewHeight = 520f;
-    static readonly Vector4 BandColor = new(0.05f, 0.04f, 0.12f, 0.55f);
 
     public static GameObject Build()
     {
@@ -51,11 +50,12 @@ internal static class StoreLayout
         return go;
     }
 
-    /// <summary>The bike on show: its name over a dark glow, the rarity pill and the hint.</summary>
+    /// <summary>The bike on show: its name over its rarity's glow, the rarity pill and the hint
+    /// (no band behind them: the room is dark enough, and a software renderer pays for every
+    /// blended pixel).</summary>
     static void BuildTitle(Store store, Transform frame)
     {
         var panel = Anchored(frame, "TitlePanel", new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(940, 250));
-        Box(panel.Transform, "Band", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(940, 250), BandColor, ImageShape.RoundedRectangle, 60);
         Stretch(panel.Transform, "TopSpines");
         var name = Label(panel.Transform, "BikeName", new Vector2(0.5f, 1f), new Vector2(0, -68), new Vector2(900, 110), "", 86, Gold, bold: true, shadow: true);
         store.bikeNameText = name.AddComponent<Zarvo.Entities.Text>();
@@ -70,7 +70,6 @@ internal static class StoreLayout
     static void BuildPages(Store store, Transform frame)
     {
         var group = Anchored(frame, "Pages", new Vector2(0.5f, 0f), new Vector2(0, 30 + PagesGroupHeight / 2), new Vector2(1080, PagesGroupHeight));
-        Box(group.Transform, "Band", new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(1080, PagesGroupHeight + 60), BandColor, ImageShape.RoundedRectangle, 70);
         store.pagesNode = group.GameObject.AddComponent<UiNode>();
 
         Stretch(group.Transform, "DownSpines");
