@@ -46,6 +46,8 @@ public static class GameCommandLine
             (o, v) => Enter(o, v)),
         new("--bench", "SECONDS", "window benchmark: measure a run for SECONDS (1 to 86400), print the figures and close",
             (o, v) => o.BenchSeconds = Whole("--bench", v, 1, 86400)),
+        new("--bench-store", null, "with --bench: measure the store instead of a run (its showroom bike, then bikes bought one after another with their unlock animation)",
+            (o, _) => o.BenchStore = true),
         new("--first-scene", null, "show the first road scene with its test panel instead of the game",
             (o, _) => o.FirstScene = true),
         new("--road-preview", "N|mixed[,reverse][,ride]", "show the road harness: road type 1 to 4 or the real generator (also ,noground ,nobots)",
@@ -146,6 +148,10 @@ public static class GameCommandLine
             if (gameOnly.Length > 0)
                 throw new CommandLineException($"{string.Join(", ", gameOnly)} belong to the game, not to {harnesses[0]}");
         }
+        if (o.BenchStore && o.BenchSeconds == 0)
+            throw new CommandLineException("--bench-store says what --bench measures: give --bench SECONDS too");
+        if (o.BenchStore && (o.Autopilot || o.EnterGame || o.Shots != null || harnesses.Length > 0))
+            throw new CommandLineException("--bench-store drives the store by itself: leave out --autopilot, --enter, --shots and the scene harnesses");
         if (o.Import != null || o.RemoveSong != null)
         {
             var name = o.Import != null ? "--import" : "--remove-song";

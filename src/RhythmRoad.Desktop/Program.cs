@@ -54,7 +54,8 @@ try
         if (launch.Shots != null) StateShots.Start(launch.Shots);
         if (launch.Autopilot) { Input.SimulatedOnly = true; Zarvo.Application.Autopilot.Autopilot.Attach(); }
         bool enter = launch.EnterGame, pause = launch.EnterPause;
-        if (launch.BenchSeconds > 0)
+        if (launch.BenchStore) WindowBench.StartStore(launch.BenchSeconds);
+        else if (launch.BenchSeconds > 0)
         {
             WindowBench.Start(launch.BenchSeconds);
             enter |= !launch.Autopilot;   // without the autopilot the run starts by itself and rides straight
