@@ -11,6 +11,9 @@ internal static class FrameworkState
         HandlerList.Reset();
         Platform.Settings.Reset();
         Platform.Internet.Reset();
+        Platform.Ad.Reset();
+        Managers.RewardsManager.Reset();
+        Managers.PresentManager.Reset();
         // Analytics first: its queue is stopped (what it holds written) before anything it reads goes.
         Platform.AnalyticsClient.Reset();
         Platform.DeviceId.Reset();
