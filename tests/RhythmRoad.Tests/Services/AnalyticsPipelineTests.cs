@@ -239,4 +239,31 @@ public class AnalyticsPipelineTests : CoreTest
         Assert.Equal("Shop_Opened", e.Name);
         Assert.Equal(new[] { ("Price", "1.5") }, Values(e.Parameters));
     }
+
+    [Fact]
+    public void A_queue_file_that_is_not_a_database_is_moved_aside_and_one_that_cannot_be_opened_costs_its_events_with_one_line()
+    {
+        var data = global::Engine.App.DataPath;
+        Directory.CreateDirectory(data);
+        var file = Path.Combine(data, AnalyticsQueue.FileName);
+        File.WriteAllText(file, new string('x', 5000));          // not a database
+        AnalyticsClient.LogEvent("kept", []);
+        Assert.Equal(new[] { "kept" }, Queued().Select(e => e.Name));
+        Assert.True(File.Exists(file + ".corrupt"));
+        AnalyticsClient.FrameStep();
+        Assert.Single(Logged, l => l.Level == Zarvo.LogLevel.Error && l.Text.Contains("was not a readable database"));
+
+        AnalyticsClient.Reset();
+        Logged.Clear();
+        File.Delete(file);
+        Directory.CreateDirectory(file);                          // a folder where the file should be
+        AnalyticsClient.LogEvent("lost", []);
+        WaitUntil(() => AnalyticsClient.Queue.HasEnded, null, "the queue did not give up");
+        AnalyticsClient.FrameStep();
+        Assert.Single(Logged, l => l.Level == Zarvo.LogLevel.Error && l.Text.StartsWith("Analytics: the queue in ", StringComparison.Ordinal) && l.Text.Contains("stopped"));
+        AnalyticsClient.LogEvent("lost too", []);
+        Assert.True(AnalyticsClient.Queue.AllWritten);
+        Assert.Equal(2, AnalyticsClient.Queue.Dropped);
+        Logged.Clear();
+    }
 }

@@ -51,6 +51,7 @@ public sealed class AnalyticsQueue
     readonly List<object> taken = new(64);
     readonly SemaphoreSlim wake = new(0);
     int wakePending;
+    bool closed;   // the worker has given up (under the lock)
     int kick;   // 1: send what waits as soon as possible (a server was named, collection came back on)
     readonly CancellationTokenSource stop = new();
     readonly ManualResetEventSlim ended = new(false);
@@ -147,8 +148,25 @@ public sealed class AnalyticsQueue
 
     void Hand(object command)
     {
-        lock (gate) incoming.Add(command);
-        Wake();
+        lock (gate)
+        {
+            if (!closed)
+            {
+                incoming.Add(command);
+                command = null;
+            }
+        }
+        if (command == null)
+        {
+            Wake();
+            return;
+        }
+        // The worker has stopped (its file could not be opened or written): nothing would write it.
+        if (command is AnalyticsRecord)
+        {
+            Interlocked.Increment(ref dropped);
+            Interlocked.Increment(ref processed);
+        }
     }
 
     void Wake()
@@ -257,8 +275,18 @@ public sealed class AnalyticsQueue
         }
         catch (Exception e)
         {
-            int left;
-            lock (gate) left = incoming.Count + taken.Count;
+            int left = 0;
+            lock (gate)
+            {
+                foreach (var c in incoming) if (c is AnalyticsRecord) left++;
+                foreach (var c in taken) if (c is AnalyticsRecord) left++;
+                incoming.Clear();
+                taken.Clear();
+                // Within the lock: nothing handed over after this waits for a writer.
+                closed = true;
+            }
+            Interlocked.Add(ref dropped, left);
+            Interlocked.Add(ref processed, left);
             Say(LogLevel.Error, "Analytics: the queue in " + path + " stopped: " + e.Message + " (" + left + " event(s) not yet written are lost; the file keeps the rest)");
         }
         finally
