@@ -11,13 +11,7 @@ public class AnalyticsProcessTests
 {
     static Process StartGame(IEnumerable<string> args)
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RhythmRoad.Desktop.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        var child = Process.Start(psi)!;
+        var child = Process.Start(GameProcess.StartInfo(args))!;
         child.OutputDataReceived += (_, _) => { };
         child.ErrorDataReceived += (_, _) => { };
         child.BeginOutputReadLine();
