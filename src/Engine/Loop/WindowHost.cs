@@ -77,6 +77,9 @@ public static class WindowHost
         if (!DisplayAvailable) throw new NoDisplayException();
         options = windowOptions ?? new WindowOptions();
         if (options.Width <= 0 || options.Height <= 0) throw new ArgumentOutOfRangeException(nameof(windowOptions), "Window size must be positive");
+        // raylib goes on after its window library fails to reach the display and dies in
+        // native code: make sure the X server answers, and keeps answering (DisplayConnection).
+        DisplayConnection.Hold();
 
         RL.Raylib.SetTraceLogLevel(options.VerboseLog ? RL.TraceLogLevel.All : RL.TraceLogLevel.Warning);
         var flags = (RL.ConfigFlags)0;
