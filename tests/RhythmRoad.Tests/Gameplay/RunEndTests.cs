@@ -12,8 +12,9 @@ using AppState = Zarvo.Application.Managers.StatesManager.State;
 namespace RhythmRoad.Tests.Gameplay;
 
 /// <summary>
-/// The permanent scene with every screen, the built-in catalog (the first three songs open,
-/// the fourth for coins, the fifth for a video) and a player placed by hand: the result screens, the completion screen and
+/// The permanent scene with every screen, a catalog of five songs built by hand (the first
+/// three open, the fourth for coins, the fifth for a video; no audio is loaded) and a player
+/// placed by hand: the result screens, the completion screen and
 /// the revive offer, driven by the states and by presses on their buttons.
 /// </summary>
 public sealed class RunEndScene : IDisposable
@@ -24,11 +25,26 @@ public sealed class RunEndScene : IDisposable
     public readonly Revive Revive = StatesScreensTests.Only<Revive>();
     public readonly Player Player;
 
+    public static readonly string[] Songs = ["one", "two", "three", "four", "five"];
+
     public RunEndScene()
     {
         SettingsManager.Initialize();
         PoolsManager.Initialize();                          // the flying coins
-        SongsManager.Load();
+        var songs = new SongsManager.Data.ItemStructure { name = SongsManager.SongListName, itemType = SongsManager.ItemType.Song };
+        foreach (var id in Songs)
+        {
+            int i = songs.items.Count;
+            songs.items.Add(new SongsManager.Item
+            {
+                itemState = i < 3 ? SongsManager.Item.State.UnLocked : SongsManager.Item.State.Locked,
+                unlockType = i < 3 ? SongsManager.UnlockType.None : i == 3 ? SongsManager.UnlockType.Currency : SongsManager.UnlockType.Video,
+                price = i == 3 ? 3000 : 0,
+                data = new SongsManager.Item.Data { id = id, title = "Song " + id },
+            });
+        }
+        songs.Load();
+        SongsManager.data = new SongsManager.Data { itemStructures = { songs } };
         CounterManager.Initialize();
         Player = new GameObject("Player").AddComponent<Player>();
         PlayerManager.player = Player;
@@ -53,6 +69,21 @@ public sealed class RunEndScene : IDisposable
     }
 
     public void Dispose() => App.Dispose();
+}
+
+/// <summary>What a refused video tells the player: the button's shakes, the toasts, the
+/// no-internet notices.</summary>
+public sealed class Refusals
+{
+    public readonly List<string> toasts = new();
+    public int noInternet, shakes;
+
+    public Refusals()
+    {
+        Zarvo.Events.ToastShown += toasts.Add;
+        Zarvo.Events.NoInternet += () => noInternet++;
+        AppEvents.ButtonRejectShake += () => shakes++;
+    }
 }
 
 public sealed class RunEndTests : IDisposable
@@ -87,7 +118,7 @@ public sealed class RunEndTests : IDisposable
         Assert.Equal(lit, s.Lose.stars.Count(st => st.active.GameObject.ActiveSelf));
         Assert.True(s.Lose.stars.Take(lit).All(st => st.active.GameObject.ActiveSelf));   // the first ones
         Assert.Equal(kept, Current.starCount);
-        Assert.Equal(kept, StorageManager.GetInt("ItemStar_SongList0greensleeves", 0));
+        Assert.Equal(kept, StorageManager.GetInt("ItemStar_SongList0one", 0));
         Assert.Equal(lit, Finish.StarsFor(progress));
     }
 
@@ -142,15 +173,11 @@ public sealed class RunEndTests : IDisposable
     };
 
     [Theory, MemberData(nameof(VideoAnswers))]
-    public void Coins_doubled_by_a_video_reach_the_balance_and_a_missing_video_is_explained(Ad.Result answer, bool online, int balance, string told)
+    public void Coins_doubled_by_a_video_reach_the_balance_and_a_missing_video_is_explained(Ad.Result answer, bool online, int balance, string message)
     {
         Zarvo.Overrides.AdResults = type => { Assert.Equal(Ad.Type.Incentivized, type); return [answer]; };
         Zarvo.Overrides.InternetReachable = () => online;
-        var toasts = new List<string>();
-        int noInternet = 0, rejected = 0;
-        Zarvo.Events.ToastShown += toasts.Add;
-        Zarvo.Events.NoInternet += () => noInternet++;
-        AppEvents.ButtonRejectShake += () => rejected++;
+        var told = new Refusals();
         s.EndRun(0.5f, 20);
         s.App.Host.RunFor(1.0);                                           // collected: 1020
         Assert.Equal(Finish.VideoButtonType.Coins, Finish.currentVideoButtonType);
@@ -163,9 +190,9 @@ public sealed class RunEndTests : IDisposable
         Assert.Equal(doubled ? 40 : 20, CounterManager.levelCoins);
         Assert.Equal(doubled ? "+40" : "+20", s.Lose.coinsAmountText.GetValue());
         Assert.Equal(!doubled, button.GameObject.ActiveSelf);             // taken, the offer goes
-        Assert.Equal(answer == Ad.Result.Failed ? 1 : 0, rejected);        // refused: it shakes
-        Assert.Equal(told == "toast" ? new[] { Finish.NoVideoMessage } : Array.Empty<string>(), toasts);
-        Assert.Equal(told == "no internet" ? 1 : 0, noInternet);
+        Assert.Equal(answer == Ad.Result.Failed ? 1 : 0, told.shakes);     // refused: it shakes
+        Assert.Equal(message == "toast" ? new[] { Finish.NoVideoMessage } : Array.Empty<string>(), told.toasts);
+        Assert.Equal(message == "no internet" ? 1 : 0, told.noInternet);
     }
 
     [Fact]
@@ -380,11 +407,7 @@ public sealed class ReviveTests : IDisposable
     {
         Zarvo.Overrides.AdResults = _ => [Ad.Result.Failed, Ad.Result.Hidden];
         Zarvo.Overrides.InternetReachable = () => online;
-        var toasts = new List<string>();
-        int noInternet = 0, rejected = 0;
-        Zarvo.Events.ToastShown += toasts.Add;
-        Zarvo.Events.NoInternet += () => noInternet++;
-        AppEvents.ButtonRejectShake += () => rejected++;
+        var told = new Refusals();
         s.App.Host.RunFor(2.0);
         float fill = R.forground.GetProgress();
         Assert.InRange(fill, 0.38f, 0.42f);
@@ -393,9 +416,9 @@ public sealed class ReviveTests : IDisposable
         Assert.True(R.IsShown);
         s.App.Host.RunFor(0.5);
         Assert.InRange(R.forground.GetProgress(), fill + 0.08f, fill + 0.12f);
-        Assert.Equal(1, rejected);
-        Assert.Equal(online ? new[] { Finish.NoVideoMessage } : Array.Empty<string>(), toasts);
-        Assert.Equal(online ? 0 : 1, noInternet);
+        Assert.Equal(1, told.shakes);
+        Assert.Equal(online ? new[] { Finish.NoVideoMessage } : Array.Empty<string>(), told.toasts);
+        Assert.Equal(online ? 0 : 1, told.noInternet);
         s.App.Host.RunFor(2.6);                                            // the rest of the 5 s
         Assert.Equal(1f, R.forground.GetProgress(), 3);
     }

@@ -53,7 +53,7 @@ public static class Registry
         var go = new GameObject("canvas");
         var canvas = go.AddComponent<Engine.UI.Canvas>();
         canvas.ReferenceResolution = new Vector2(1080, 1920);
-        canvas.MatchWidthOrHeight = 0.5f;
+        canvas.MatchWidthOrHeight = Entities.Canvas.PortraitMatch;
         go.AddComponent<Entities.Canvas>();
         return go;
     }

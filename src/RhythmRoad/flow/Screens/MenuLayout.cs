@@ -22,9 +22,10 @@ internal static class MenuLayout
     {
         var menu = ScreenRoot<Menu>("Menu", 20, 0f, 0.3f, out var go);
 
-        // Bands that keep the texts readable over the road.
-        Box(go.Transform, "TopBand", new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(1080, 520), WithAlpha(Night, 0.5f));
-        Box(go.Transform, "BottomBand", new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(1080, 480), WithAlpha(Night, 0.55f));
+        // Bands that keep the texts readable over the road, across the whole width (also of a
+        // landscape window).
+        Band(Box(go.Transform, "TopBand", new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(1080, 520), WithAlpha(Night, 0.5f)));
+        Band(Box(go.Transform, "BottomBand", new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(1080, 480), WithAlpha(Night, 0.55f)));
 
         Label(go.Transform, "NowPlaying", new Vector2(0.5f, 0.79f), Vector2.Zero, new Vector2(900, 60), "NOW PLAYING", 38, new Vector4(1, 1, 1, 0.7f), bold: true);
         var title = Label(go.Transform, "SongTitle", new Vector2(0.5f, 0.74f), Vector2.Zero, new Vector2(980, 120), "", 84, Gold, bold: true, shadow: true);
@@ -56,6 +57,14 @@ internal static class MenuLayout
         menu.missionsLight.Transform.SetSiblingIndex(0);
         menu.missionsAlert = Sparkle(songFace.Transform, "SongSparkle", new Vector2(0.88f, 0.88f));
         return go;
+    }
+
+    /// <summary>Stretches a band to its parent's width, keeping its height and place.</summary>
+    static void Band(RectTransform band)
+    {
+        band.AnchorMin = new Vector2(0f, band.AnchorMin.Y);
+        band.AnchorMax = new Vector2(1f, band.AnchorMax.Y);
+        band.SizeDelta = new Vector2(0f, band.SizeDelta.Y);
     }
 
     /// <summary>A square menu button (200 units) with a label under its icon; the returned

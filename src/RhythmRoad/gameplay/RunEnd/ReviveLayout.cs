@@ -11,12 +11,15 @@ namespace Zarvo.Application.Screens;
 /// <summary>
 /// The revive offer's template, under the level panel (which the offer grows and lowers): a
 /// soft backdrop, a panel with "CONTINUE?", the countdown ring around a heart, the video
-/// button and, below the panel, the skip button.
+/// button and the skip button, all clear of the toast's place at the bottom.
 /// </summary>
 internal static class ReviveLayout
 {
     public const string Path = ScreensFolder + "screen.revive";
     public const int Order = 27;
+
+    /// <summary>The panel is opaque, so the ring's hole (the same colour) hides the ring's fill.</summary>
+    static readonly Vector4 PanelOpaque = new(0.105f, 0.068f, 0.23f, 1f);
 
     public static GameObject Build()
     {
@@ -27,13 +30,13 @@ internal static class ReviveLayout
         backNode.disableOnStart = true;
         revive.background = backNode;
 
-        var panel = Anchored(go.Transform, "Parent", new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(860, 880));
-        Box(panel.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(860, 880), Shadow, ImageShape.RoundedRectangle, 60);
-        Box(panel.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 880), Panel, ImageShape.RoundedRectangle, 60);
-        Label(panel.Transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, 345), new Vector2(800, 130), "CONTINUE?", 100, Gold, bold: true, shadow: true);
+        var panel = Anchored(go.Transform, "Parent", new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(860, 900));
+        Box(panel.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(860, 900), Shadow, ImageShape.RoundedRectangle, 60);
+        Box(panel.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 900), PanelOpaque, ImageShape.RoundedRectangle, 60);
+        Label(panel.Transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, 350), new Vector2(800, 130), "CONTINUE?", 100, Gold, bold: true, shadow: true);
 
-        var ring = Anchored(panel.Transform, "Countdown", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(380, 380));
-        Box(ring.Transform, "Track", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 380), new Vector4(1, 1, 1, 0.12f), ImageShape.Circle);
+        var ring = Anchored(panel.Transform, "Countdown", new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(360, 360));
+        Box(ring.Transform, "Track", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 360), new Vector4(1, 1, 1, 0.12f), ImageShape.Circle);
         var fillRt = Stretch(ring.Transform, "Forground");
         var fill = fillRt.GameObject.AddComponent<Image>();
         fill.Shape = ImageShape.Circle;
@@ -43,12 +46,12 @@ internal static class ReviveLayout
         fill.FillMethod = FillMethod.Radial360;
         fill.FillAmount = 0f;
         revive.forground = fillRt.GameObject.AddComponent<UiNode>();
-        Box(ring.Transform, "Hole", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300), Panel, ImageShape.Circle);
-        var heart = Label(ring.Transform, "Decoration", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(260, 260), "\u2665", 190, new Vector4(0.95f, 0.25f, 0.35f, 1f), bold: true);
+        Box(ring.Transform, "Hole", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(284, 284), PanelOpaque, ImageShape.Circle);
+        var heart = Label(ring.Transform, "Decoration", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(240, 240), "\u2665", 180, new Vector4(0.95f, 0.25f, 0.35f, 1f), bold: true);
         revive.decoration = heart.AddComponent<UiNode>();
 
-        revive.continueButton = FinishLayout.Pill<AdButton>(panel.Transform, "ContinueButton", new Vector2(0, -300), new Vector2(640, 160), "\u25B6  REVIVE", FinishLayout.VideoGreen, White, 64);
-        var skip = FinishLayout.Pill<ExtendedButton>(go.Transform, "SkipButton", new Vector2(0, -720), new Vector2(420, 120), "NO THANKS", WithAlpha(PanelLight, 0.9f), new Vector4(1, 1, 1, 0.85f), 44);
+        revive.continueButton = FinishLayout.Pill<AdButton>(panel.Transform, "ContinueButton", new Vector2(0, -180), new Vector2(640, 150), "\u25B6  REVIVE", FinishLayout.VideoGreen, White, 62);
+        var skip = FinishLayout.Pill<ExtendedButton>(panel.Transform, "SkipButton", new Vector2(0, -350), new Vector2(420, 110), "NO THANKS", PanelLight, new Vector4(1, 1, 1, 0.85f), 42);
         skip.GameObject.AddComponent<CanvasGroup>();   // it fades in as a whole
         revive.skipButton = skip;
         revive.parent = panel.GameObject.AddComponent<UiNode>();
