@@ -322,4 +322,22 @@ public class StatesScreensTests
         Assert.Equal(shows, splash.IsShown);
         Assert.Equal(shows, splash.GameObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(S.Song)]
+    [InlineData(S.Store)]
+    public void The_reset_splash_of_a_lost_run_lifts_for_the_song_list_and_the_store_as_well(S next)
+    {
+        using var app = BuildScene();
+        var splash = Only<Zarvo.Application.Screens.ResetSplash>();
+        PlayerManager.player = new GameObject("Player").AddComponent<Zarvo.Application.Entities.Player>();
+        PlayerManager.player.state = Zarvo.Application.Entities.Character.State.Crash;
+        StatesManager.currentState = S.Finish;
+        Zarvo.Application.Events.OnCoinToCounterFinish();
+        app.Host.RunFor(0.3);
+        Assert.True(splash.IsShown);
+        StatesManager.ChangeState(next);
+        app.Host.RunFor(0.3);
+        Assert.False(splash.IsShown);
+    }
 }

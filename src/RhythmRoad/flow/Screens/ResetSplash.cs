@@ -28,6 +28,8 @@ public class ResetSplash : Screen
         on.CoinToCounterFinish += OnCoinToCounterFinish;
         on.FinishRestartButtonClicked += OnFinishRestartButtonClicked;
         on.MenuState += OnMenuState;
+        on.SongState += OnMenuState;
+        on.StoreState += OnMenuState;
     }
 
     void OnFinishRestartButtonClicked()
