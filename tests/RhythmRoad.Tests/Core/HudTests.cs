@@ -73,10 +73,14 @@ public class HudTests
         PlayerManager.player = new Engine.GameObject("Player").AddComponent<Zarvo.Application.Entities.Player>();
         PlayerManager.player.Transform.Position = new System.Numerics.Vector3(1f, 0.24f, 0f);
         var foot = game.currentCamera.WorldToScreenPoint(PlayerManager.player.Transform.Position);
+        // The bike's foot as a fraction of the canvas the label lies on.
+        var canvas = game.collectedTextRect.RootCanvas;
+        var at = canvas.ScreenToCanvas(new System.Numerics.Vector2(foot.X, game.currentCamera.PixelHeight - foot.Y)) / canvas.CanvasSize;
+        Assert.NotEqual(0.6f, at.Y + Game.LabelAboveBike, 2);       // not where the label was authored
         AppEvents.OnPlayerPassed(0);
         var anchor = game.collectedTextRect.AnchorMin;
-        Assert.Equal(foot.X / game.currentCamera.PixelWidth, anchor.X, 3);
-        Assert.Equal(1f - foot.Y / game.currentCamera.PixelHeight + Game.LabelAboveBike, anchor.Y, 3);
+        Assert.Equal(at.X, anchor.X, 3);
+        Assert.Equal(at.Y + Game.LabelAboveBike, anchor.Y, 3);
     }
 
     [Fact]

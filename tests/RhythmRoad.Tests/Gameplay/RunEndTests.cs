@@ -389,6 +389,24 @@ public sealed class ReviveTests : IDisposable
         Assert.True(s.Lose.IsShown);
     }
 
+    [Theory]
+    [InlineData(null, 3)]
+    [InlineData("1", 1)]
+    [InlineData("6", 6)]
+    [InlineData("abc", 3)]   // not a number: the default
+    public void The_skip_delay_is_the_remote_setting(string remote, int seconds)
+    {
+        Assert.Equal(Revive.DefaultSkipDelay, Revive.SkipDelaySeconds());
+        if (remote != null) Zarvo.Overrides.RemoteValues = new Dictionary<string, string> { [Revive.SkipDelayKey] = remote };
+        Assert.Equal(seconds, Revive.SkipDelaySeconds());
+        StatesManager.ChangeState(AppState.Menu);
+        StatesManager.ChangeState(AppState.Revive);
+        s.App.Host.RunFor(seconds - 0.1);
+        Assert.False(R.skipButton.GameObject.ActiveSelf);
+        s.App.Host.RunFor(0.2);
+        Assert.True(R.skipButton.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void A_watched_video_closes_the_offer_and_grants_the_revive_behind_the_lock()
     {

@@ -11,7 +11,7 @@ namespace Zarvo.Application.Managers;
 /// music node's <see cref="Audio.Entities.Node.GetTrackTime"/> is the song clock that the
 /// notes and the bots read (<see cref="GetTrackTime"/>).
 /// </summary>
-public static class MusicManager
+public static partial class MusicManager
 {
     public const string AdText = "Watch video to Play";
     public const string NoInternet = "No Intenet Access";
@@ -86,7 +86,11 @@ public static class MusicManager
 
     static void PauseNode() => music?.Pause();
 
-    static void OnReset() => music?.Reset();
+    static void OnReset()
+    {
+        music?.Reset();
+        OnRunReset();
+    }
 
     /// <summary>Called by the catalog after every build (the argument is not used): one
     /// reference per song, then the current song's audio through the music downloader.</summary>
@@ -99,7 +103,13 @@ public static class MusicManager
         for (int i = 0; i < structure.items.Count; i++)
             musics.Add(new Reference { volume = SongVolume, pitch = 1f });
 
-        var item = structure.currentItem;
+        LoadSongAudio(structure.currentItem);
+    }
+
+    /// <summary>Loads the audio of <paramref name="item"/> through the music downloader into its
+    /// reference, and plays it silently in place of the current node once it arrives.</summary>
+    public static void LoadSongAudio(SongsManager.Item item)
+    {
         if (item?.data == null) return;
         var location = SongLocation(item.data.filePath);
         if (location == null)
@@ -109,26 +119,31 @@ public static class MusicManager
         }
         int index = item.index;
         var title = item.data.title;
+        int load = BeginAudioLoad();
         DownloadMusic.Instance.Download(location, cacheVersion, _ => { }, (clip, path) =>
         {
+            if (!EndAudioLoad(load)) return;
             if (clip == null || index >= musics.Count) return;
             var reference = musics[index];
             reference.clip = clip;
             clip.Name = title;
             reference.name = title;
             reference.path = path;
-            OnMusicChanged(index);
+            PlayArrivedSong(index);
         });
     }
 
     /// <summary>The location a song's audio may be loaded from: an http(s) address as it is,
     /// otherwise a path inside the resources folder ("Songs/x.mp3"). Rooted paths, "file:" and
     /// other schemes, and paths with a ".." part are refused (null), so a song list cannot
-    /// point the game at files elsewhere on the machine.</summary>
+    /// point the game at files elsewhere on the machine; the one exception is a file of the
+    /// player's own songs (<see cref="OwnSongs.Folder"/>).</summary>
     public static string SongLocation(string link)
     {
         if (string.IsNullOrWhiteSpace(link)) return null;
         if (ContentPaths.IsRemote(link)) return link;
+        // The player's own songs lie in the data folder, put there by the importer.
+        if (OwnSongs.Contains(link)) return link;
         if (link.Contains(':') || link.Contains('\0') || link.StartsWith('/') || link.StartsWith('\\') || Path.IsPathRooted(link)) return null;
         foreach (var part in link.Split('/', '\\'))
             if (part == "..") return null;
@@ -140,6 +155,7 @@ public static class MusicManager
     public static void OnMusicChanged(int index)
     {
         if (index < 0 || index >= musics.Count) return;
+        deferredIndex = -1;
         musicIndex = index;
         if (music != null)
         {
@@ -154,9 +170,12 @@ public static class MusicManager
     /// and fades it in.</summary>
     public static void PlayMusic(float position)
     {
+        songClockInUse = true;
         if (music == null)
         {
-            if (musicIndex < 0 || musicIndex >= musics.Count) return;
+            // Without audio (still loading, or failed) there is nothing to play: the run goes on
+            // by its note times, and no clipless node is kept as the song clock.
+            if (musicIndex < 0 || musicIndex >= musics.Count || musics[musicIndex].clip == null) return;
             music = Zarvo.Music.Play(musics[musicIndex], position, 1f, 0f, false);
         }
         else music.Play(position);
@@ -218,5 +237,6 @@ public static class MusicManager
         music = null;
         musicIndex = 0;
         cacheVersion = 1;
+        ResetLoading();
     }
 }

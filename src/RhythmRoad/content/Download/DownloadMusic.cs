@@ -7,7 +7,8 @@ namespace Zarvo;
 /// The music downloader: an MP3 song comes from its cache file (named by the hash of the
 /// version and the URL) when the version is above 0, else from the URL, decoded into an audio
 /// clip on a worker and written to the cache file after a download when the version is 0 or
-/// more. Runs as a routine of this scene component, one step per frame.
+/// more. Runs as a routine of this scene component, one step per frame; the reads and the
+/// decoding are background work whose end the routine sees at the start of a frame.
 /// </summary>
 public sealed class DownloadMusic : SingletonMono<DownloadMusic>
 {
@@ -28,6 +29,10 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
     {
         var cachePath = CachePath(url, version);
         var name = Path.GetFileNameWithoutExtension(url ?? "");
+        // Decoded by the file's own ending (the player's own songs may be OGG or WAV); MP3 else.
+        var type = Path.GetExtension(url ?? "").ToLowerInvariant() is ".ogg" or ".wav" ? Path.GetExtension(url).ToLowerInvariant() : ".mp3";
+        // The player's own songs are files of the data folder already: no copy in the cache.
+        bool own = Zarvo.Application.Managers.OwnSongs.Contains(url);
 
         if (version > 0)
         {
@@ -45,7 +50,7 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
             }
             else
             {
-                var decode = AudioClip.DecodeInBackground(cached.Data, ".mp3", name);
+                var decode = AudioClip.DecodeInBackground(cached.Data, type, name);
                 while (!decode.IsDone) yield return null;
                 var clip = decode.Clip;
                 if (clip != null)
@@ -82,7 +87,7 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
             yield break;
         }
 
-        var decoding = AudioClip.DecodeInBackground(request.Data, ".mp3", name);
+        var decoding = AudioClip.DecodeInBackground(request.Data, type, name);
         while (!decoding.IsDone) yield return null;
         var song = decoding.Clip;
         if (song == null)
@@ -92,7 +97,7 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
             callBack?.Invoke(null, cachePath);
             yield break;
         }
-        if (version >= 0)
+        if (version >= 0 && !own)
         {
             try { Files.WriteAllBytesAtomic(cachePath, request.Data); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -48,6 +48,10 @@ public static class Overrides
     /// next <see cref="Platform.Ad.Show"/>; null: the ad controller's own.</summary>
     public static Func<Platform.Ad.Type, Platform.Ad.Result[]> AdResults;
 
+    /// <summary>Remote-configuration values by key (<see cref="Platform.Firebase.Parameters"/>);
+    /// null: every read gives its default, as no remote configuration is connected.</summary>
+    public static IReadOnlyDictionary<string, string> RemoteValues;
+
     /// <summary>Puts the game's own sources back, draws unseeded random numbers again and
     /// sends the log to the console.</summary>
     internal static void Reset()
@@ -64,6 +68,7 @@ public static class Overrides
         CameraZ = null;
         InternetReachable = null;
         AdResults = null;
+        RemoteValues = null;
         Math.Seed(null);
         LogSink.Restore();
     }

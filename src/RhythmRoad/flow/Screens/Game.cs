@@ -154,7 +154,13 @@ public class Game : Screen
         var screen = currentCamera.WorldToScreenPoint(player.Position);
         float w = currentCamera.PixelWidth, h = currentCamera.PixelHeight;
         if (w <= 0 || h <= 0 || screen.Z <= 0f) return false;
-        target = new Vector2(screen.X / w, 1f - screen.Y / h) + new Vector2(0f, LabelAboveBike);
+        // The bike's point as a fraction of the screen's canvas (which may be a letterboxed
+        // column of a wider window); the label's anchors are fractions of that canvas.
+        var canvas = collectedTextRect.RootCanvas;
+        var fraction = canvas != null
+            ? canvas.ScreenToCanvas(new Vector2(screen.X, h - screen.Y)) / canvas.CanvasSize
+            : new Vector2(screen.X / w, 1f - screen.Y / h);
+        target = fraction + new Vector2(0f, LabelAboveBike);
         // Kept on the screen, clear of its edges.
         target = Vector2.Clamp(target, new Vector2(0.2f, 0.1f), new Vector2(0.75f, 0.85f));
         return true;

@@ -22,17 +22,17 @@ internal static class MenuLayout
     {
         var menu = ScreenRoot<Menu>("Menu", 20, 0f, 0.3f, out var go);
 
-        // Bands that keep the texts readable over the road, across the whole width (also of a
-        // landscape window).
-        Band(Box(go.Transform, "TopBand", new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(1080, 520), WithAlpha(Night, 0.5f)));
-        Band(Box(go.Transform, "BottomBand", new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(1080, 480), WithAlpha(Night, 0.55f)));
+        // Bands that keep the texts readable over the road.
+        Box(go.Transform, "TopBand", new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(1080, 520), WithAlpha(Night, 0.5f));
+        Box(go.Transform, "BottomBand", new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(1080, 480), WithAlpha(Night, 0.55f));
 
         Label(go.Transform, "NowPlaying", new Vector2(0.5f, 0.79f), Vector2.Zero, new Vector2(900, 60), "NOW PLAYING", 38, new Vector4(1, 1, 1, 0.7f), bold: true);
         var title = Label(go.Transform, "SongTitle", new Vector2(0.5f, 0.74f), Vector2.Zero, new Vector2(980, 120), "", 84, Gold, bold: true, shadow: true);
         menu.songTitle = title.AddComponent<Zarvo.Entities.Text>();
 
         var hint = Anchored(go.Transform, "TapHint", new Vector2(0.5f, 0.30f), Vector2.Zero, new Vector2(760, 130));
-        Label(hint.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 130), "TAP TO PLAY", 76, White, bold: true, shadow: true);
+        var hintLabel = Label(hint.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 130), "TAP TO PLAY", 76, White, bold: true, shadow: true);
+        hint.GameObject.AddComponent<SongStatusHint>().text = hintLabel.GetComponent<Engine.UI.Text>();
         Box(hint.Transform, "Underline", new Vector2(0.5f, 0f), new Vector2(0, -4), new Vector2(260, 10), Accent, ImageShape.RoundedRectangle, 5);
         menu.tapHint = hint.GameObject.AddComponent<UiNode>();
 
@@ -56,15 +56,32 @@ internal static class MenuLayout
         menu.missionsLight = Light(song.Transform, "SongLight");
         menu.missionsLight.Transform.SetSiblingIndex(0);
         menu.missionsAlert = Sparkle(songFace.Transform, "SongSparkle", new Vector2(0.88f, 0.88f));
+
+        DailyRewardButton(go.Transform);
         return go;
     }
 
-    /// <summary>Stretches a band to its parent's width, keeping its height and place.</summary>
-    static void Band(RectTransform band)
+    /// <summary>The daily rewards at the left edge, under the settings corner button: a gift
+    /// with "DAILY" beneath it and a badge while today's reward waits.</summary>
+    static void DailyRewardButton(Transform parent)
     {
-        band.AnchorMin = new Vector2(0f, band.AnchorMin.Y);
-        band.AnchorMax = new Vector2(1f, band.AnchorMax.Y);
-        band.SizeDelta = new Vector2(0f, band.SizeDelta.Y);
+        var rt = Cornered(parent, "DailyRewardButton", new Vector2(0f, 1f), new Vector2(ButtonCorner.ShownX, -190), new Vector2(120, 150));
+        Box(rt.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, -7), new Vector2(120, 150), Shadow, ImageShape.RoundedRectangle, 34);
+        var image = Rounded(rt.GameObject, 34, Panel);
+        var gift = Anchored(rt.Transform, "Gift", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(84, 80));
+        Box(gift.Transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, -12), new Vector2(66, 48), Accent, ImageShape.RoundedRectangle, 8);
+        Box(gift.Transform, "Lid", new Vector2(0.5f, 0.5f), new Vector2(0, 16), new Vector2(78, 18), Gold, ImageShape.RoundedRectangle, 6);
+        Box(gift.Transform, "Ribbon", new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(14, 66), new Vector4(0.93f, 0.2f, 0.25f, 1f), ImageShape.Rectangle);
+        foreach (var x in new[] { -13f, 13f })
+            Box(gift.Transform, "Bow", new Vector2(0.5f, 0.5f), new Vector2(x, 32), new Vector2(24, 20), new Vector4(0.93f, 0.2f, 0.25f, 1f), ImageShape.Circle);
+        Label(rt.Transform, "Label", new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(120, 40), "DAILY", 28, White, bold: true);
+        var badge = Box(rt.Transform, "Alert", new Vector2(1f, 1f), new Vector2(-6, -6), new Vector2(46, 46), new Vector4(0.93f, 0.2f, 0.25f, 1f), ImageShape.Circle);
+        Label(badge.Transform, "Mark", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(46, 46), "!", 34, White, bold: true);
+        var alert = badge.GameObject.AddComponent<UiNode>();
+        alert.disableOnStart = true;
+        var button = rt.GameObject.AddComponent<MainMenuButtonDailyReward>();
+        StyleButton(button, image);
+        button.alert = alert;
     }
 
     /// <summary>A square menu button (200 units) with a label under its icon; the returned

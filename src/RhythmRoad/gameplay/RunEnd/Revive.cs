@@ -57,10 +57,9 @@ public class Revive : Screen
 
     void OnReviveState() => FadeShow(null);
 
-    /// <summary>The skip button's delay: the remote configuration's "btn_revice_skip_delay"
-    /// when it has one. No remote configuration is connected in this build, so it is the
-    /// default of 3 s; the remote read joins here.</summary>
-    public static int SkipDelaySeconds() => DefaultSkipDelay;
+    /// <summary>The skip button's delay in seconds: the remote setting "btn_revice_skip_delay",
+    /// 3 when it is absent or not a number; a negative value counts as 0.</summary>
+    public static int SkipDelaySeconds() => System.Math.Max(0, Firebase.Parameters.GetInt(SkipDelayKey, DefaultSkipDelay));
 
     public override void OnStartShowing()
     {
