@@ -40,7 +40,7 @@ public static class GameCommandLine
             (o, v) => o.Seed = Whole("--seed", v, 0, int.MaxValue)),
         new("--autopilot", null, "development: the autopilot starts and steers the runs (the real mouse and keys are ignored)",
             (o, _) => o.Autopilot = true),
-        new("--shots", "DIR", "development: save pictures of the menu, the run, the reversed view, the finish, a crash and the result in DIR, then close",
+        new("--shots", "DIR", "development: save pictures of the menu, the run, the reversed view, the finish, a crash, the revive offer and the result in DIR, then close",
             (o, v) => o.Shots = Folder("--shots", v)),
         new("--enter", "Game|Pause", "development: leave the menu by itself into a run (Pause: and pause it 2 s later)",
             (o, v) => Enter(o, v)),

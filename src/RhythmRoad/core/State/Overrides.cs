@@ -53,10 +53,6 @@ public static class Overrides
     /// command line); null: the fetched values alone.</summary>
     public static IReadOnlyDictionary<string, string> RemoteValues;
 
-    /// <summary>The reset splash's coins of the run and lost-run answers; null: 0 and false.</summary>
-    public static Func<int> LevelCoins;
-    public static Func<bool> PlayerLostRun;
-
     /// <summary>Puts the game's own sources back, draws unseeded random numbers again and
     /// sends the log to the console.</summary>
     internal static void Reset()
@@ -74,8 +70,6 @@ public static class Overrides
         InternetReachable = null;
         AdResults = null;
         RemoteValues = null;
-        LevelCoins = null;
-        PlayerLostRun = null;
         Math.Seed(null);
         LogSink.Restore();
     }
