@@ -111,7 +111,13 @@ public abstract class AdFixture : CoreTest
               "interstitial": {{Interstitial}}, "incentivized": {{Incentivized}} }
             """);
         if (NetworkProfiles != null) WriteResource("Settings/settings.adnetworks.json", NetworkProfiles);
-        Zarvo.Platform.Settings.LoadSetting();
+        WriteResource("Json/Framework/structure.indexes.json", """{ "iphone": "", "android": "rr-test" }""");
+        WriteResource("Json/Framework/structure.services.json", """{ "iphone": [], "android": [] }""");
+        WriteResource("Json/Framework/structure.advertisement.json", """
+            { "android": { "ironsource": "test-key", "admob": "test-app", "bannerID": "test-banner",
+                           "interstitialID": "test-interstitial", "rewardedVideoAdsID": "test-rewarded" } }
+            """);
+        Zarvo.Platform.Settings.Initialize();
         Zarvo.Managers.TimesManager.Initialize();
         Zarvo.Managers.TweensManager.Initialize();
         FrameworkEvents.LoadingShowed += then =>

@@ -23,8 +23,10 @@ public static class Registry
         Application.Prefabs.SettingsPrefabs.Register();
         Application.Prefabs.RoadPrefabs.Register();
         Application.Prefabs.CurrencyPrefabs.Register();
+        Application.Prefabs.StorePrefabs.Register();
         Application.Prefabs.RewardsPrefabs.Register();
         Application.Prefabs.PlayerPrefabs.Register();
+        Application.Prefabs.RunEndPrefabs.Register();
         Audio.AudioPrefabs.Register();
     }
 

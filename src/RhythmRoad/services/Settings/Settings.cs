@@ -2,7 +2,10 @@ namespace Zarvo.Settings;
 
 /// <summary>
 /// The ad and service settings ("settings.zarvo"): who publishes the build, which ad network
-/// serves it, which ads show and how often, and the music state of a fresh install.
+/// serves it, which ads show and how often, the music state of a fresh install, and the
+/// per-platform identifiers, which <see cref="Platform.Settings.Initialize"/> copies in from
+/// the JSON resources "Framework/structure.indexes", ".services" and ".advertisement". Only the
+/// android halves of the identifiers are read.
 /// </summary>
 public sealed class Settings : Asset
 {
@@ -18,6 +21,18 @@ public sealed class Settings : Asset
     public VideoSettings video = new();
     /// <summary>Music state on a fresh install: on when set.</summary>
     public bool musicEnabledDefault = true;
+    /// <summary>Application identifiers; filled from "Json/Framework/structure.indexes".</summary>
+    public IndexesSettings indexes = new();
+    /// <summary>Leaderboard identifiers by index; filled from "Json/Framework/structure.services".</summary>
+    public ServicesSettings services = new();
+    /// <summary>Ad network identifiers; filled from "Json/Framework/structure.advertisement".</summary>
+    public AdvertisementSettings advertisement = new();
+
+    /// <summary>Address of the content server that serves the remote configuration
+    /// ("/Config/remote.json") and takes the analytics batches ("/Analytics/batch"), such as
+    /// "http://127.0.0.1:5080". Empty: no server; the remote values keep what the last launch
+    /// activated (or the defaults) and analytics events wait in their local queue.</summary>
+    public string serverUrl = "";
 }
 
 /// <summary>Who publishes the build; only the comparison with <see cref="Type.Zarvo"/> matters.</summary>
@@ -81,4 +96,35 @@ public sealed class VideoSettings
 {
     public DisplaySettings display;
     public FetchSettings fetch;
+}
+
+public sealed class IndexesSettings
+{
+    public string iphone = "";
+    public string android = "";
+}
+
+public sealed class ServicesSettings
+{
+    public string[] iphone = [];
+    public string[] android = [];
+}
+
+public sealed class AdvertisementSettings
+{
+    public AdvertisementSetting iphone = new();
+    public AdvertisementSetting android = new();
+}
+
+/// <summary>One platform's ad network identifiers.</summary>
+public sealed class AdvertisementSetting
+{
+    /// <summary>The IronSource app key.</summary>
+    public string ironsource = "";
+    /// <summary>The AdMob application id.</summary>
+    public string admob = "";
+    /// <summary>AdMob ad unit ids.</summary>
+    public string bannerID = "";
+    public string interstitialID = "";
+    public string rewardedVideoAdsID = "";
 }

@@ -12,6 +12,9 @@ namespace Zarvo.Platform.Providers;
 /// </summary>
 public sealed class Admob : Provider
 {
+    /// <summary>The unit of square ads, which the identifiers do not name.</summary>
+    public const string SquareUnit = "rr-desktop-square";
+
     /// <summary>The test device every request names.</summary>
     public const string TestDevice = "5D3A9C1E7B2F4A6D8E0C1B3A5F7D9E2C";
 
@@ -27,7 +30,7 @@ public sealed class Admob : Provider
         InitializeFrameworks();
     }
 
-    public override void InitializeFrameworks() => MobcastAds.Initialize(AdNetworkIds.MobcastAppId);
+    public override void InitializeFrameworks() => MobcastAds.Initialize(Settings.GetAdmobAppID());
 
     public override void Subscribe()
     {
@@ -77,7 +80,7 @@ public sealed class Admob : Provider
     public override void FetchBanner()
     {
         bannerView?.Destroy();
-        bannerView = new BannerAd(AdNetworkIds.MobcastBanner, BannerShape.Smart, Dock.Bottom);
+        bannerView = new BannerAd(Settings.GetAdmobBannerID(), BannerShape.Smart, Dock.Bottom);
         bannerView.Loaded += () =>
         {
             Log("HandleAdLoaded event received");
@@ -118,7 +121,7 @@ public sealed class Admob : Provider
     public override void FetchInterstitial()
     {
         interstitial?.Destroy();
-        interstitial = new InterstitialAd(AdNetworkIds.MobcastInterstitial);
+        interstitial = new InterstitialAd(Settings.GetAdmobInterstitialID());
         interstitial.Loaded += () => Log("HandleAdLoaded event received");
         interstitial.FailedToLoad += error =>
         {
@@ -148,7 +151,7 @@ public sealed class Admob : Provider
     // ---- rewarded video ----
 
     public override void ShowIncentivized() => rewardedAd.Show();
-    public override void FetchIncentivized() => rewardedAd.Load(NewRequest(), AdNetworkIds.MobcastRewarded);
+    public override void FetchIncentivized() => rewardedAd.Load(NewRequest(), Settings.GetAdmobRewardedVideoAdsID());
     public override bool IsIncentivizedAvailable() => rewardedAd.IsLoaded();
 
     // ---- square ads ----
@@ -156,7 +159,7 @@ public sealed class Admob : Provider
     public override void FetchSquare()
     {
         square?.Destroy();
-        square = new SquareAd(AdNetworkIds.MobcastSquare);
+        square = new SquareAd(SquareUnit);
         square.FailedToLoad += error =>
         {
             Log("HandleFailedToReceiveAd event received with message: " + error.Message);

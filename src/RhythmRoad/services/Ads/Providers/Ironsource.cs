@@ -24,10 +24,10 @@ public sealed class Ironsource : Provider
 
     public override void InitializeFrameworks()
     {
-        Mediation.Start(AdNetworkIds.LodestoneAppKey, AdUnit.RewardedVideo);
-        Mediation.Start(AdNetworkIds.LodestoneAppKey, AdUnit.Interstitial);
-        Mediation.Start(AdNetworkIds.LodestoneAppKey, AdUnit.Banner);
-        Mediation.Start(AdNetworkIds.LodestoneAppKey, AdUnit.Square);
+        Mediation.Start(Settings.GetIronsourceID(), AdUnit.RewardedVideo);
+        Mediation.Start(Settings.GetIronsourceID(), AdUnit.Interstitial);
+        Mediation.Start(Settings.GetIronsourceID(), AdUnit.Banner);
+        Mediation.Start(Settings.GetIronsourceID(), AdUnit.Square);
     }
 
     public override void Subscribe()
