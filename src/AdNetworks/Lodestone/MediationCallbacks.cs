@@ -62,53 +62,33 @@ public static class MediationCallbacks
     /// <summary>A square ad closed (by the player or hidden by the app).</summary>
     public static event Action SquareClosed;
 
-    internal static void RaiseRewardedAvailabilityChanged(bool available) => Raise(RewardedAvailabilityChanged, available, nameof(RewardedAvailabilityChanged));
-    internal static void RaiseRewardedOpened() => Raise(RewardedOpened, nameof(RewardedOpened));
-    internal static void RaiseRewardedStarted() => Raise(RewardedStarted, nameof(RewardedStarted));
-    internal static void RaiseRewardedEnded() => Raise(RewardedEnded, nameof(RewardedEnded));
-    internal static void RaiseRewarded(Placement placement) => Raise(Rewarded, placement, nameof(Rewarded));
-    internal static void RaiseRewardedClicked() => Raise(RewardedClicked, nameof(RewardedClicked));
-    internal static void RaiseRewardedClosed() => Raise(RewardedClosed, nameof(RewardedClosed));
-    internal static void RaiseRewardedShowFailed(MediationError error) => Raise(RewardedShowFailed, error, nameof(RewardedShowFailed));
-    internal static void RaiseInterstitialReady() => Raise(InterstitialReady, nameof(InterstitialReady));
-    internal static void RaiseInterstitialLoadFailed(MediationError error) => Raise(InterstitialLoadFailed, error, nameof(InterstitialLoadFailed));
-    internal static void RaiseInterstitialOpened() => Raise(InterstitialOpened, nameof(InterstitialOpened));
-    internal static void RaiseInterstitialShowSucceeded() => Raise(InterstitialShowSucceeded, nameof(InterstitialShowSucceeded));
-    internal static void RaiseInterstitialShowFailed(MediationError error) => Raise(InterstitialShowFailed, error, nameof(InterstitialShowFailed));
-    internal static void RaiseInterstitialClicked() => Raise(InterstitialClicked, nameof(InterstitialClicked));
-    internal static void RaiseInterstitialClosed() => Raise(InterstitialClosed, nameof(InterstitialClosed));
-    internal static void RaiseBannerLoaded() => Raise(BannerLoaded, nameof(BannerLoaded));
-    internal static void RaiseBannerLoadFailed(MediationError error) => Raise(BannerLoadFailed, error, nameof(BannerLoadFailed));
-    internal static void RaiseBannerClicked() => Raise(BannerClicked, nameof(BannerClicked));
-    internal static void RaiseBannerScreenPresented() => Raise(BannerScreenPresented, nameof(BannerScreenPresented));
-    internal static void RaiseBannerScreenDismissed() => Raise(BannerScreenDismissed, nameof(BannerScreenDismissed));
-    internal static void RaiseBannerLeftApplication() => Raise(BannerLeftApplication, nameof(BannerLeftApplication));
-    internal static void RaiseSquareReady() => Raise(SquareReady, nameof(SquareReady));
-    internal static void RaiseSquareLoadFailed(MediationError error) => Raise(SquareLoadFailed, error, nameof(SquareLoadFailed));
-    internal static void RaiseSquareShowFailed(MediationError error) => Raise(SquareShowFailed, error, nameof(SquareShowFailed));
-    internal static void RaiseSquareOpened() => Raise(SquareOpened, nameof(SquareOpened));
-    internal static void RaiseSquareClicked() => Raise(SquareClicked, nameof(SquareClicked));
-    internal static void RaiseSquareClosed() => Raise(SquareClosed, nameof(SquareClosed));
-
-    static void Raise(Action handlers, string name)
-    {
-        if (handlers == null) return;
-        foreach (Action h in handlers.GetInvocationList())
-        {
-            try { h(); }
-            catch (Exception e) { AdStage.StageLog.Error(Mediation.Name + ": a handler of " + name + " failed: " + e); }
-        }
-    }
-
-    static void Raise<T>(Action<T> handlers, T value, string name)
-    {
-        if (handlers == null) return;
-        foreach (Action<T> h in handlers.GetInvocationList())
-        {
-            try { h(value); }
-            catch (Exception e) { AdStage.StageLog.Error(Mediation.Name + ": a handler of " + name + " failed: " + e); }
-        }
-    }
+    internal static void RaiseRewardedAvailabilityChanged(bool available) => AdStage.Callbacks.Raise(RewardedAvailabilityChanged, available, Mediation.Name, nameof(RewardedAvailabilityChanged));
+    internal static void RaiseRewardedOpened() => AdStage.Callbacks.Raise(RewardedOpened, Mediation.Name, nameof(RewardedOpened));
+    internal static void RaiseRewardedStarted() => AdStage.Callbacks.Raise(RewardedStarted, Mediation.Name, nameof(RewardedStarted));
+    internal static void RaiseRewardedEnded() => AdStage.Callbacks.Raise(RewardedEnded, Mediation.Name, nameof(RewardedEnded));
+    internal static void RaiseRewarded(Placement placement) => AdStage.Callbacks.Raise(Rewarded, placement, Mediation.Name, nameof(Rewarded));
+    internal static void RaiseRewardedClicked() => AdStage.Callbacks.Raise(RewardedClicked, Mediation.Name, nameof(RewardedClicked));
+    internal static void RaiseRewardedClosed() => AdStage.Callbacks.Raise(RewardedClosed, Mediation.Name, nameof(RewardedClosed));
+    internal static void RaiseRewardedShowFailed(MediationError error) => AdStage.Callbacks.Raise(RewardedShowFailed, error, Mediation.Name, nameof(RewardedShowFailed));
+    internal static void RaiseInterstitialReady() => AdStage.Callbacks.Raise(InterstitialReady, Mediation.Name, nameof(InterstitialReady));
+    internal static void RaiseInterstitialLoadFailed(MediationError error) => AdStage.Callbacks.Raise(InterstitialLoadFailed, error, Mediation.Name, nameof(InterstitialLoadFailed));
+    internal static void RaiseInterstitialOpened() => AdStage.Callbacks.Raise(InterstitialOpened, Mediation.Name, nameof(InterstitialOpened));
+    internal static void RaiseInterstitialShowSucceeded() => AdStage.Callbacks.Raise(InterstitialShowSucceeded, Mediation.Name, nameof(InterstitialShowSucceeded));
+    internal static void RaiseInterstitialShowFailed(MediationError error) => AdStage.Callbacks.Raise(InterstitialShowFailed, error, Mediation.Name, nameof(InterstitialShowFailed));
+    internal static void RaiseInterstitialClicked() => AdStage.Callbacks.Raise(InterstitialClicked, Mediation.Name, nameof(InterstitialClicked));
+    internal static void RaiseInterstitialClosed() => AdStage.Callbacks.Raise(InterstitialClosed, Mediation.Name, nameof(InterstitialClosed));
+    internal static void RaiseBannerLoaded() => AdStage.Callbacks.Raise(BannerLoaded, Mediation.Name, nameof(BannerLoaded));
+    internal static void RaiseBannerLoadFailed(MediationError error) => AdStage.Callbacks.Raise(BannerLoadFailed, error, Mediation.Name, nameof(BannerLoadFailed));
+    internal static void RaiseBannerClicked() => AdStage.Callbacks.Raise(BannerClicked, Mediation.Name, nameof(BannerClicked));
+    internal static void RaiseBannerScreenPresented() => AdStage.Callbacks.Raise(BannerScreenPresented, Mediation.Name, nameof(BannerScreenPresented));
+    internal static void RaiseBannerScreenDismissed() => AdStage.Callbacks.Raise(BannerScreenDismissed, Mediation.Name, nameof(BannerScreenDismissed));
+    internal static void RaiseBannerLeftApplication() => AdStage.Callbacks.Raise(BannerLeftApplication, Mediation.Name, nameof(BannerLeftApplication));
+    internal static void RaiseSquareReady() => AdStage.Callbacks.Raise(SquareReady, Mediation.Name, nameof(SquareReady));
+    internal static void RaiseSquareLoadFailed(MediationError error) => AdStage.Callbacks.Raise(SquareLoadFailed, error, Mediation.Name, nameof(SquareLoadFailed));
+    internal static void RaiseSquareShowFailed(MediationError error) => AdStage.Callbacks.Raise(SquareShowFailed, error, Mediation.Name, nameof(SquareShowFailed));
+    internal static void RaiseSquareOpened() => AdStage.Callbacks.Raise(SquareOpened, Mediation.Name, nameof(SquareOpened));
+    internal static void RaiseSquareClicked() => AdStage.Callbacks.Raise(SquareClicked, Mediation.Name, nameof(SquareClicked));
+    internal static void RaiseSquareClosed() => AdStage.Callbacks.Raise(SquareClosed, Mediation.Name, nameof(SquareClosed));
 
     internal static void Reset()
     {

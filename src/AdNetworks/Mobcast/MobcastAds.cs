@@ -135,27 +135,12 @@ public abstract class MobcastAd
 
     protected void RaiseFailed(LoadError error)
     {
-        if (destroyed) return;
-        var handlers = FailedToLoad;
-        if (handlers == null) return;
-        foreach (Action<LoadError> h in handlers.GetInvocationList())
-        {
-            try { h(error); }
-            catch (Exception e) { StageLog.Error(MobcastAds.Name + ": a handler of FailedToLoad failed: " + e); }
-        }
+        if (!destroyed) Callbacks.Raise(FailedToLoad, error, MobcastAds.Name, nameof(FailedToLoad));
     }
 
     protected void RaiseOpened() => Raise(Opened, nameof(Opened));
     protected void RaiseClosed() => Raise(Closed, nameof(Closed));
     protected void RaiseLeftApplication() => Raise(LeftApplication, nameof(LeftApplication));
 
-    protected static void Raise(Action handlers, string name)
-    {
-        if (handlers == null) return;
-        foreach (Action h in handlers.GetInvocationList())
-        {
-            try { h(); }
-            catch (Exception e) { StageLog.Error(MobcastAds.Name + ": a handler of " + name + " failed: " + e); }
-        }
-    }
+    protected static void Raise(Action handlers, string name) => Callbacks.Raise(handlers, MobcastAds.Name, name);
 }

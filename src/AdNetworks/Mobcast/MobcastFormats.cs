@@ -179,7 +179,7 @@ public sealed class RewardedVideoAd
     public void Load(AdRequest request, string unitId)
     {
         if (!MobcastAds.CheckReady(unitId, RaiseFailed)) return;
-        slot.Load(() => Raise(Loaded), message => RaiseFailed(new LoadError(message)));
+        slot.Load(() => Raise(Loaded, nameof(Loaded)), message => RaiseFailed(new LoadError(message)));
     }
 
     public void Show()
@@ -193,51 +193,28 @@ public sealed class RewardedVideoAd
         {
             view = RewardedView.Show(creative, slot.Profile, MobcastAds.Name);
             bool granted = false;
-            view.started = () => Raise(Started);
-            view.ended = () => Raise(Completed);
+            view.started = () => Raise(Started, nameof(Started));
+            view.ended = () => Raise(Completed, nameof(Completed));
             view.rewarded = () =>
             {
                 if (granted) return;
                 granted = true;
-                var handlers = Rewarded;
-                if (handlers == null) return;
-                foreach (Action<Reward> h in handlers.GetInvocationList())
-                {
-                    try { h(reward); }
-                    catch (Exception e) { StageLog.Error(MobcastAds.Name + ": a handler of Rewarded failed: " + e); }
-                }
+                Callbacks.Raise(Rewarded, reward, MobcastAds.Name, nameof(Rewarded));
             };
-            view.clicked = () => Raise(LeftApplication);
+            view.clicked = () => Raise(LeftApplication, nameof(LeftApplication));
             view.closedByPlayer = () =>
             {
                 view = null;
                 slot.Closed();
-                Raise(Closed);
+                Raise(Closed, nameof(Closed));
             };
-            Raise(Opened);
+            Raise(Opened, nameof(Opened));
         }, _ => { });
     }
 
     internal RewardedView View => view;
 
-    void RaiseFailed(LoadError error)
-    {
-        var handlers = FailedToLoad;
-        if (handlers == null) return;
-        foreach (Action<LoadError> h in handlers.GetInvocationList())
-        {
-            try { h(error); }
-            catch (Exception e) { StageLog.Error(MobcastAds.Name + ": a handler of FailedToLoad failed: " + e); }
-        }
-    }
+    void RaiseFailed(LoadError error) => Callbacks.Raise(FailedToLoad, error, MobcastAds.Name, nameof(FailedToLoad));
 
-    static void Raise(Action handlers)
-    {
-        if (handlers == null) return;
-        foreach (Action h in handlers.GetInvocationList())
-        {
-            try { h(); }
-            catch (Exception e) { StageLog.Error(MobcastAds.Name + ": a rewarded-video handler failed: " + e); }
-        }
-    }
+    static void Raise(Action handlers, string name) => Callbacks.Raise(handlers, MobcastAds.Name, name);
 }

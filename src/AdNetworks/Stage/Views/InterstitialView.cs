@@ -63,6 +63,7 @@ internal sealed class InterstitialView : AdView
         body.Wrap = true;
         var button = Button(panel.Transform, "Action", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(900, 150), creative.action, 58, creative.accent, Ink, Click);
         cta = button.GetComponent<RectTransform>();
+        for (int s = (int)MathF.Ceiling(profile.lengthSeconds); s >= 0; s--) Number(s);
         Label(panel.Transform, "Footer", new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(1000, 40), "Sponsored \u2022 served by " + network, 26, new Vector4(1, 1, 1, 0.45f));
         ShowCountdown();
     }

@@ -65,6 +65,8 @@ internal sealed class RewardedView : AdView
         confirm.GameObject.SetActive(false);
         endCard = BuildEndCard(root.Transform);
         endCard.GameObject.SetActive(false);
+        // Every text of the countdown is made now, so the frames of the video allocate nothing.
+        for (int s = (int)MathF.Ceiling(profile.lengthSeconds); s >= 0; s--) RewardText(s);
         ShowCountdown();
     }
 

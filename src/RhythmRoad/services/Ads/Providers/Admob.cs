@@ -10,7 +10,7 @@ namespace Zarvo.Platform.Providers;
 /// adapter's test device. An interstitial counts as succeeded as soon as it opens. The
 /// network's other callbacks only write a debug line.
 /// </summary>
-public sealed class Admob : Provider
+public sealed class Admob : NetworkProvider
 {
     /// <summary>The unit of square ads, which the identifiers do not name.</summary>
     public const string SquareUnit = "rr-desktop-square";
@@ -25,8 +25,7 @@ public sealed class Admob : Provider
 
     public Admob()
     {
-        if (Settings.settingsByFilename?.GetValueOrDefault(Ironsource.AdNetworksSettingsName) is global::Zarvo.Settings.AdNetworksSettings s && s.mobcast != null)
-            MobcastAds.Profile = s.mobcast;
+        if (NetworkSettings?.mobcast is { } profile) MobcastAds.Profile = profile;
         InitializeFrameworks();
     }
 
@@ -35,10 +34,6 @@ public sealed class Admob : Provider
     public override void Subscribe()
     {
         base.Subscribe();
-        Events.ApplicationPaused += OnApplicationPaused;
-        Events.ApplicationResumed += OnApplicationResumed;
-        Events.MusicEnabled += OnMusicEnabled;
-        Events.MusicDisabled += OnMusicDisabled;
 
         rewardedAd = RewardedVideoAd.Instance;
         rewardedAd.Loaded += () => Log("HandleRewardBasedVideoLoaded event received");
@@ -60,15 +55,6 @@ public sealed class Admob : Provider
             Events.OnApplicationResumed();
         };
         rewardedAd.LeftApplication += () => Log("HandleRewardBasedVideoLeftApplication event received");
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        Events.ApplicationPaused -= OnApplicationPaused;
-        Events.ApplicationResumed -= OnApplicationResumed;
-        Events.MusicEnabled -= OnMusicEnabled;
-        Events.MusicDisabled -= OnMusicDisabled;
     }
 
     static AdRequest NewRequest() => new AdRequest.Builder().AddTestDevice(TestDevice).Build();
@@ -173,9 +159,4 @@ public sealed class Admob : Provider
     public override void ShowSquare(float x, float y) => square?.Show(x, y);
     public override void HideSquare() => square?.Hide();
     public override bool IsSquareAvailable() => square != null && square.IsLoaded();
-
-    public void OnApplicationPaused(bool sound) { }
-    public void OnApplicationResumed() { }
-    static void OnMusicEnabled() { }
-    static void OnMusicDisabled() { }
 }

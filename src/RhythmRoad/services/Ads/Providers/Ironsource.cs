@@ -11,16 +11,13 @@ namespace Zarvo.Platform.Providers;
 /// </summary>
 /// <remarks>Square ads are served by the network's square format, so the controller's square
 /// rule has an ad to show.</remarks>
-public sealed class Ironsource : Provider
+public sealed class Ironsource : NetworkProvider
 {
     public Ironsource()
     {
-        if (Settings.settingsByFilename?.GetValueOrDefault(AdNetworksSettingsName) is global::Zarvo.Settings.AdNetworksSettings s && s.lodestone != null)
-            Mediation.Profile = s.lodestone;
+        if (NetworkSettings?.lodestone is { } profile) Mediation.Profile = profile;
         InitializeFrameworks();
     }
-
-    internal const string AdNetworksSettingsName = "settings.adnetworks";
 
     public override void InitializeFrameworks()
     {
@@ -33,11 +30,6 @@ public sealed class Ironsource : Provider
     public override void Subscribe()
     {
         base.Subscribe();
-        Events.ApplicationPaused += OnApplicationPaused;
-        Events.ApplicationResumed += OnApplicationResumed;
-        Events.MusicEnabled += OnMusicEnabled;
-        Events.MusicDisabled += OnMusicDisabled;
-
         MediationCallbacks.RewardedOpened += OnRewardedOpened;
         MediationCallbacks.RewardedClosed += OnRewardedClosed;
         MediationCallbacks.Rewarded += OnRewarded;
@@ -58,15 +50,6 @@ public sealed class Ironsource : Provider
         MediationCallbacks.SquareLoadFailed += OnSquareFailed;
         MediationCallbacks.SquareShowFailed += OnSquareFailed;
         MediationCallbacks.SquareClicked += OnSquareClicked;
-    }
-
-    public override void Unsubscribe()
-    {
-        base.Unsubscribe();
-        Events.ApplicationPaused -= OnApplicationPaused;
-        Events.ApplicationResumed -= OnApplicationResumed;
-        Events.MusicEnabled -= OnMusicEnabled;
-        Events.MusicDisabled -= OnMusicDisabled;
     }
 
     // ---- requests ----
@@ -98,10 +81,8 @@ public sealed class Ironsource : Provider
     public override void FetchSquare() => Mediation.LoadSquare();
     public override bool IsSquareAvailable() => Mediation.IsSquareReady();
 
-    public void OnApplicationPaused(bool sound) => Mediation.OnApplicationPause(true);
-    public void OnApplicationResumed() => Mediation.OnApplicationPause(false);
-    static void OnMusicEnabled() { }
-    static void OnMusicDisabled() { }
+    public override void OnApplicationPaused(bool sound) => Mediation.OnApplicationPause(true);
+    public override void OnApplicationResumed() => Mediation.OnApplicationPause(false);
 
     public override void OnPrivacyAccepted() => Mediation.SetConsent(true);
     public override void OnPrivacyRejected() => Mediation.SetConsent(false);
