@@ -41,7 +41,7 @@ public static class Mediation
     /// <summary>How the network behaves (fill, times, failures); read at every load and show.</summary>
     public static NetworkProfile Profile = new();
 
-    static readonly HashSet<AdUnit> started = new();
+    static HashSet<AdUnit> started = new();
     static string appKey = "";
     static bool? consent;
     static bool adapterDebug, applicationPaused;
@@ -315,7 +315,7 @@ public static class Mediation
     public static void Reset()
     {
         Profile = new NetworkProfile();
-        started.Clear();
+        started = new HashSet<AdUnit>();
         appKey = "";
         consent = null;
         adapterDebug = applicationPaused = false;
