@@ -60,6 +60,11 @@ public class AdNetworkTests : AdFixture
     [Theory, MemberData(nameof(Networks))]
     public void A_rewarded_video_watched_to_the_end_pays_and_closes_on_the_cross(string network)
     {
+        var threads = new HashSet<int>();
+        void Seen(T _) => threads.Add(Environment.CurrentManagedThreadId);
+        Zarvo.Events.AdShowed += Seen;
+        Zarvo.Events.AdSucceed += Seen;
+        Zarvo.Events.AdHidden += Seen;
         Begin(network);
         Seconds(1.5);                                             // loaded ahead at start
         Assert.True(Ad.IsIncentivizedAvailable());
@@ -81,6 +86,7 @@ public class AdNetworkTests : AdFixture
         Assert.Equal([R.Showed, R.Succeed, R.Hidden], Results);
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(OverlayUp);
+        Assert.Equal([Environment.CurrentManagedThreadId], threads);          // every callback on the frame's thread
     }
 
     static float FixtureOverlay => OverlaySeconds + 0.2f;
