@@ -10,9 +10,14 @@ public enum PrefsReportKind
     NotSaved,
     /// <summary>A save has succeeded again after <see cref="NotSaved"/>.</summary>
     SavedAgain,
-    /// <summary>The file could not be read as a store, or was found damaged at a save, and was
-    /// moved aside to <see cref="PrefsReport.BackupPath"/>.</summary>
+    /// <summary>The file could not be read as a store and was moved aside to
+    /// <see cref="PrefsReport.BackupPath"/>; the store started again without it (with the
+    /// values read before the damage, if any).</summary>
     MovedAside,
+    /// <summary>The file was found damaged at a save: it was moved aside to
+    /// <see cref="PrefsReport.BackupPath"/> and every value, all of them in memory, was
+    /// written to a new file. Nothing was lost.</summary>
+    Rewritten,
     /// <summary>Some stored values could not be read and were left out (they stay in the file).</summary>
     ValuesDropped,
 }
@@ -312,7 +317,7 @@ public static partial class Prefs
         values.Clear();
         dirty.Clear();
         if (salvaged.Count > 0) reason += "; the " + salvaged.Count + " value(s) read before the damage were kept";
-        if (MoveAside(path, reason) == null)
+        if (MoveAside(path, reason, PrefsReportKind.MovedAside) == null)
         {
             foreach (var (k, v) in salvaged) values[k] = v;
             return;
@@ -335,7 +340,7 @@ public static partial class Prefs
     static bool Rewrite(string path, string reason)
     {
         Close();
-        if (MoveAside(path, reason) == null) return false;
+        if (MoveAside(path, reason, PrefsReportKind.Rewritten) == null) return false;
         try
         {
             OpenFile(path);
@@ -356,7 +361,7 @@ public static partial class Prefs
 
     /// <summary>Renames <paramref name="path"/> (and its write-ahead log) to the first free
     /// backup name and reports it; null (with the store in memory) when it cannot be moved.</summary>
-    static string MoveAside(string path, string reason)
+    static string MoveAside(string path, string reason, PrefsReportKind kind)
     {
         var backup = FreeBackupName(path);
         try
@@ -370,8 +375,9 @@ public static partial class Prefs
             NotSaved("'" + path + "' is not a usable store (" + reason + ") and cannot be moved aside: " + e.Message);
             return null;
         }
-        Report(new PrefsReport(PrefsReportKind.MovedAside,
-            "The store file '" + path + "' could not be used: " + reason + ". It was moved to '" + backup + "'.", backup));
+        Report(new PrefsReport(kind,
+            "The store file '" + path + "' could not be used: " + reason + ". It was moved to '" + backup + "'"
+            + (kind == PrefsReportKind.Rewritten ? " and every value was written to a new file." : "."), backup));
         return backup;
     }
 

@@ -264,7 +264,7 @@ public class StoreDamageTests : EngineTest
         Prefs.SetString("key0200", "changed");
         Assert.True(Prefs.Save());
         var report = Assert.Single(Reports());
-        Assert.Equal(PrefsReportKind.MovedAside, report.Kind);
+        Assert.Equal(PrefsReportKind.Rewritten, report.Kind);
         Assert.Contains("damaged when saving", report.Message);
         Assert.True(File.Exists(report.BackupPath));
         Restart();

@@ -36,6 +36,10 @@ namespace Zarvo
         internal static readonly HandlerSlot<Action> handlersApplicationResumed = new();
         public static void OnApplicationResumed() => HandlerList.Raise(handlersApplicationResumed);
 
+        public static event Action<string> ApplicationFailed { add => handlersApplicationFailed.Add(value); remove => handlersApplicationFailed.Remove(value); }
+        internal static readonly HandlerSlot<Action<string>> handlersApplicationFailed = new();
+        public static void OnApplicationFailed(string message) => HandlerList.Raise(handlersApplicationFailed, message);
+
         // ---- Advertising ----
 
         public static event Action AdEnabled { add => handlersAdEnabled.Add(value); remove => handlersAdEnabled.Remove(value); }
@@ -370,6 +374,7 @@ namespace Zarvo
             handlersApplicationUpdated.Clear();
             handlersApplicationPaused.Clear();
             handlersApplicationResumed.Clear();
+            handlersApplicationFailed.Clear();
             handlersAdEnabled.Clear();
             handlersAdDisabled.Clear();
             handlersAdRequestStarted.Clear();
@@ -620,6 +625,20 @@ namespace Zarvo.Application
         public static event Action<float> MusicPlayAt { add => handlersMusicPlayAt.Add(value); remove => handlersMusicPlayAt.Remove(value); }
         internal static readonly HandlerSlot<Action<float>> handlersMusicPlayAt = new();
         public static void OnMusicPlayAt(float time) => HandlerList.Raise(handlersMusicPlayAt, time);
+
+        // ---- Storage and loading troubles ----
+
+        public static event Action<string> StorageWarningChanged { add => handlersStorageWarningChanged.Add(value); remove => handlersStorageWarningChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action<string>> handlersStorageWarningChanged = new();
+        public static void OnStorageWarningChanged(string reason) => HandlerList.Raise(handlersStorageWarningChanged, reason);
+
+        public static event Action StorageNoticeAdded { add => handlersStorageNoticeAdded.Add(value); remove => handlersStorageNoticeAdded.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersStorageNoticeAdded = new();
+        public static void OnStorageNoticeAdded() => HandlerList.Raise(handlersStorageNoticeAdded);
+
+        public static event Action<string> SongUnavailable { add => handlersSongUnavailable.Add(value); remove => handlersSongUnavailable.Remove(value); }
+        internal static readonly HandlerSlot<Action<string>> handlersSongUnavailable = new();
+        public static void OnSongUnavailable(string reason) => HandlerList.Raise(handlersSongUnavailable, reason);
 
         // ---- Level and run ----
 
@@ -1384,6 +1403,9 @@ namespace Zarvo.Application
             handlersSongVideoUnlock.Clear();
             handlersMusicChanged.Clear();
             handlersMusicPlayAt.Clear();
+            handlersStorageWarningChanged.Clear();
+            handlersStorageNoticeAdded.Clear();
+            handlersSongUnavailable.Clear();
             handlersLevelStarted.Clear();
             handlersLevelFinished.Clear();
             handlersLevelFailed.Clear();
@@ -1553,6 +1575,7 @@ namespace Zarvo
         public event Action ApplicationUpdated { add => list.Add(global::Zarvo.Events.handlersApplicationUpdated, value); remove => list.Remove(global::Zarvo.Events.handlersApplicationUpdated, value); }
         public event Action<bool> ApplicationPaused { add => list.Add(global::Zarvo.Events.handlersApplicationPaused, value); remove => list.Remove(global::Zarvo.Events.handlersApplicationPaused, value); }
         public event Action ApplicationResumed { add => list.Add(global::Zarvo.Events.handlersApplicationResumed, value); remove => list.Remove(global::Zarvo.Events.handlersApplicationResumed, value); }
+        public event Action<string> ApplicationFailed { add => list.Add(global::Zarvo.Events.handlersApplicationFailed, value); remove => list.Remove(global::Zarvo.Events.handlersApplicationFailed, value); }
 
         // ---- Advertising ----
         public event Action AdEnabled { add => list.Add(global::Zarvo.Events.handlersAdEnabled, value); remove => list.Remove(global::Zarvo.Events.handlersAdEnabled, value); }
@@ -1686,6 +1709,11 @@ namespace Zarvo
         public event Action<global::Zarvo.Application.Managers.SongsManager.Item> SongVideoUnlock { add => list.Add(global::Zarvo.Application.Events.handlersSongVideoUnlock, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSongVideoUnlock, value); }
         public event Action<int> MusicChanged { add => list.Add(global::Zarvo.Application.Events.handlersMusicChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersMusicChanged, value); }
         public event Action<float> MusicPlayAt { add => list.Add(global::Zarvo.Application.Events.handlersMusicPlayAt, value); remove => list.Remove(global::Zarvo.Application.Events.handlersMusicPlayAt, value); }
+
+        // ---- Storage and loading troubles ----
+        public event Action<string> StorageWarningChanged { add => list.Add(global::Zarvo.Application.Events.handlersStorageWarningChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStorageWarningChanged, value); }
+        public event Action StorageNoticeAdded { add => list.Add(global::Zarvo.Application.Events.handlersStorageNoticeAdded, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStorageNoticeAdded, value); }
+        public event Action<string> SongUnavailable { add => list.Add(global::Zarvo.Application.Events.handlersSongUnavailable, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSongUnavailable, value); }
 
         // ---- Level and run ----
         public event Action LevelStarted { add => list.Add(global::Zarvo.Application.Events.handlersLevelStarted, value); remove => list.Remove(global::Zarvo.Application.Events.handlersLevelStarted, value); }

@@ -13,6 +13,7 @@ internal static class FrameworkState
         Platform.Internet.Reset();
         Application.Managers.SettingsManager.Reset();
         Debug.Reset();
+        Managers.StorageHealth.Reset();
         // Templates, pools and the permanent scene.
         Managers.PrefabsManager.Reset();
         Managers.PoolsManager.Reset();
