@@ -86,11 +86,14 @@ public sealed class DownloadLoopback : IDisposable
         return release;
     }
 
-    /// <summary>Drops the connection without an answer (a reset).</summary>
-    public void Reset(string path) => routes[path] = ctx =>
+    /// <summary>Drops the connection in the middle of the answer (a reset): the first 100 bytes
+    /// of a body said to be 1000 long, then the connection is cut.</summary>
+    public void Reset(string path) => routes[path] = async ctx =>
     {
+        ctx.Response.ContentLength64 = 1000;
+        await ctx.Response.OutputStream.WriteAsync(new byte[100]);
+        await ctx.Response.OutputStream.FlushAsync();
         ctx.Response.Abort();
-        return Task.CompletedTask;
     };
 
     /// <summary>Waits (real time, bounded) until <paramref name="path"/> has been asked for <paramref name="count"/> times.</summary>

@@ -148,11 +148,12 @@ public sealed class SettingsFileException : IOException
         return text;
     }
 
-    /// <summary>The reader's message without the position it appends (given above, from 1).</summary>
+    /// <summary>The reader's message on one line (a quoted piece of the file may hold line
+    /// breaks) without the position it appends (given above, from 1).</summary>
     static string Plain(string message)
     {
         int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         if (at < 0) at = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return (at >= 0 ? message[..at] : message).Trim();
+        return (at >= 0 ? message[..at] : message).Trim().Replace("\r", "").Replace("\n", "\\n");
     }
 }
