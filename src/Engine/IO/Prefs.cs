@@ -195,7 +195,7 @@ public static partial class Prefs
             // gets them all and nothing is lost.
             return Rewrite(FilePath, "it was found damaged when saving (" + e.Message + ")");
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException or NotAStoreException)
+        catch (Exception e) when (IsStoreFault(e))
         {
             // The connection may have been opened read-only or be in a state of failure:
             // the next save opens the file again.
@@ -299,7 +299,7 @@ public static partial class Prefs
         {
             Rebuild(path, e.Message);
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (IsStoreFault(e))
         {
             Close();
             values.Clear();
@@ -328,7 +328,7 @@ public static partial class Prefs
             foreach (var (k, v) in salvaged) values[k] = v;
             if (salvaged.Count > 0) WriteChanges(clear: false, salvaged.Keys);
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException or NotAStoreException)
+        catch (Exception e) when (IsStoreFault(e))
         {
             Close();
             foreach (var (k, v) in salvaged) { values[k] = v; dirty.Add(k); }
@@ -347,7 +347,7 @@ public static partial class Prefs
             CheckShape();
             WriteChanges(clear: false, values.Keys);
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException or NotAStoreException)
+        catch (Exception e) when (IsStoreFault(e))
         {
             Close();
             NotSaved("a new store file '" + path + "' cannot be written: " + e.Message);
@@ -435,7 +435,7 @@ public static partial class Prefs
             CheckShape();
             ReadValues();
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException or NotAStoreException)
+        catch (Exception e) when (IsStoreFault(e))
         {
             values.Clear();
         }
@@ -500,6 +500,11 @@ public static partial class Prefs
     }
 
     static bool IsDamaged(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
+
+    /// <summary>What opening, reading or writing the file may fail with (anything else is a
+    /// fault of the store's own code and is let through).</summary>
+    static bool IsStoreFault(Exception e)
+        => e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException or NotAStoreException;
 
     static void Exec(string sql)
     {

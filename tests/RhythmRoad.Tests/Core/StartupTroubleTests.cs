@@ -45,7 +45,7 @@ public class StartupTroubleTests
         Assert.True(preloader.IsShown);
         Assert.True(preloader.failurePanel.isCreated);
         Assert.False(preloader.progress.GameObject.ActiveSelf);
-        Assert.Equal(message, preloader.failureText.GetValue());
+        Assert.Equal(message.Replace(" cannot be used: ", " cannot be used:\n"), preloader.failureText.GetValue());
         Assert.False(App.QuitRequested);
         ScreenTaps.Tap(app.Host, preloader.quitButton);
         Assert.True(App.QuitRequested);

@@ -37,7 +37,8 @@ public class StorageTroubleTests
         Assert.NotNull(StorageHealth.Warning);
         var warning = Single<StorageWarning>();
         Assert.True(warning.IsShown);
-        Assert.Contains("cannot be created", warning.detail.GetValue());
+        Assert.Equal(StorageHealth.NotSavedText, warning.detail.GetValue());
+        Assert.Contains("cannot be created", StorageHealth.Detail);
         // The game goes on: values live in memory, a save changes nothing and throws nothing.
         CounterManager.AddCoins(250);
         CounterManager.Save();
@@ -121,7 +122,7 @@ public class StorageTroubleTests
         app.Step(2);
         Assert.NotNull(StorageHealth.Warning);
         Assert.True(warning.IsShown);
-        Assert.Contains("full", warning.detail.GetValue());
+        Assert.Contains("full", StorageHealth.Detail);
 
         File.Delete(Path.Combine(small, "filler"));
         CounterManager.Save();

@@ -21,11 +21,22 @@ public static class SongReadiness
     public static bool IsLoading => MusicManager.IsLoadingAudio || ItemsManager.IsLoadingNoteData;
 
     /// <summary>Why the current song cannot be played (its music or its notes could not be
-    /// had), or null.</summary>
-    public static string Failure => MusicManager.AudioFailure ?? ItemsManager.NoteDataFailure;
+    /// had, or both), or null.</summary>
+    public static string Failure
+    {
+        get
+        {
+            string audio = MusicManager.AudioFailure, notes = ItemsManager.NoteDataFailure;
+            if (audio == null) return notes;
+            return notes == null ? audio : audio + ", and " + notes;
+        }
+    }
+
+    /// <summary>The current song's music or notes could not be had (<see cref="Failure"/> says why).</summary>
+    public static bool Failed => MusicManager.AudioFailure != null || ItemsManager.NoteDataFailure != null;
 
     /// <summary>A touch in the menu may start the run.</summary>
-    public static bool CanStartRun => !IsLoading && Failure == null;
+    public static bool CanStartRun => !IsLoading && !Failed;
 
     /// <summary>Loads again what failed: the music, the notes, or both.</summary>
     public static void Retry()

@@ -173,6 +173,7 @@ public class ApplicationManager : Entities.Node
     /// <summary>Gaining focus resumes, losing it pauses (without sound).</summary>
     protected virtual void OnApplicationFocus(bool focus)
     {
+        Debug.Log(focus ? "Application focus gained" : "Application focus lost");
         if (focus) Events.OnApplicationResumed();
         else Events.OnApplicationPaused(false);
     }

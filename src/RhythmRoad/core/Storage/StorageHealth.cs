@@ -15,8 +15,14 @@ public static class StorageHealth
     /// <summary>The warning's headline.</summary>
     public const string NotSavedTitle = "PROGRESS WILL NOT BE SAVED";
 
-    /// <summary>Why progress is not saved (a sentence for the player), or null while it is.</summary>
+    /// <summary>The warning's sentence for the player while progress is not saved, or null while it is.</summary>
     public static string Warning { get; private set; }
+
+    /// <summary>Why progress is not saved, as the store says it (the file and the cause; in
+    /// the log too), or null while it is.</summary>
+    public static string Detail { get; private set; }
+
+    public const string NotSavedText = "Nothing you do now is kept after you quit. The log says why.";
 
     static readonly Queue<string> notices = new();
     static bool listening;
@@ -49,12 +55,14 @@ public static class StorageHealth
         {
             case PrefsReportKind.NotSaved:
                 Debug.LogError("Progress will not be saved: " + report.Message);
-                Warning = "The game cannot write its save file, so nothing you do now is kept after you close it.\n" + report.Message;
+                Warning = NotSavedText;
+                Detail = report.Message;
                 Application.Events.OnStorageWarningChanged(Warning);
                 break;
             case PrefsReportKind.SavedAgain:
                 Debug.Log(report.Message);
                 Warning = null;
+                Detail = null;
                 Application.Events.OnStorageWarningChanged("");
                 break;
             case PrefsReportKind.MovedAside:
@@ -83,6 +91,7 @@ public static class StorageHealth
     internal static void Reset()
     {
         Warning = null;
+        Detail = null;
         notices.Clear();
         listening = false;
     }

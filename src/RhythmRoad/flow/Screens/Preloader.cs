@@ -58,7 +58,9 @@ public class Preloader : Screen
     {
         if (!IsShown) return;
         progress?.Deactivate();
-        failureText?.SetValue(message);
+        for (int i = 0; i < decoration.Length; i++) decoration[i]?.Deactivate();
+        // The file's name on a line of its own, the fault below it.
+        failureText?.SetValue(message?.Replace(" cannot be used: ", " cannot be used:\n", StringComparison.Ordinal));
         failurePanel?.Create(true);
     }
 

@@ -24,7 +24,7 @@ public sealed class SongStatusHint : Behaviour
         if (text == null) return;
         if (readySize < 0f) readySize = text.FontSize;
         bool loading = SongReadiness.IsLoading;
-        bool failed = !loading && SongReadiness.Failure != null;
+        bool failed = !loading && SongReadiness.Failed;
         text.Value = loading ? SongReadiness.LoadingText : failed ? SongReadiness.FailedText : readyText;
         text.FontSize = loading || failed ? readySize * loadingScale : readySize;
     }

@@ -7,8 +7,8 @@ using static Zarvo.Application.Prefabs.UiPalette;
 
 namespace Zarvo.Application.Screens;
 
-/// <summary>The save warning's template: a dark red band along the top edge with the headline
-/// and the reason in small type; it lets every press through.</summary>
+/// <summary>The save warning's template: a dark red badge in the top left corner, clear of the
+/// coin counter, with the headline and a line for the player; it lets every press through.</summary>
 internal static class StorageWarningLayout
 {
     public const string Path = ScreensFolder + "screen.storage.warning";
@@ -19,11 +19,11 @@ internal static class StorageWarningLayout
     public static GameObject Build()
     {
         var screen = OverlayRoot<StorageWarning>("StorageWarning", Order, out var go);
-        var band = Cornered(go.Transform, "Band", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080, 190));
-        Fill(band.GameObject, new Vector4(0.45f, 0.06f, 0.1f, 0.93f));
-        band.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
-        Label(band.Transform, "Headline", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(1000, 60), StorageHealth.NotSavedTitle, 44, White, bold: true);
-        screen.detail = Paragraph(band.Transform, "Detail", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(1020, 120), 24, new Vector4(1f, 0.86f, 0.86f, 1f))
+        var badge = Cornered(go.Transform, "Badge", new Vector2(0f, 1f), new Vector2(16, -12), new Vector2(680, 138));
+        Rounded(badge.GameObject, 28, new Vector4(0.55f, 0.07f, 0.12f, 0.95f)).RaycastTarget = false;
+        badge.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        Label(badge.Transform, "Headline", new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(640, 56), StorageHealth.NotSavedTitle, 40, White, bold: true);
+        screen.detail = Paragraph(badge.Transform, "Detail", new Vector2(0.5f, 0f), new Vector2(0, 42), new Vector2(640, 76), 28, new Vector4(1f, 0.88f, 0.88f, 1f))
             .GameObject.AddComponent<Zarvo.Entities.Text>();
         return go;
     }
