@@ -26,6 +26,8 @@ public static class GameCommandLine
             (o, v) => o.Window.ScreenshotPath = PicturePath("--screenshot", v)),
         new("--screenshot-frame", "N", "the frame that --screenshot saves (1 to 2147483647)",
             (o, v) => o.Window.ScreenshotFrame = Whole("--screenshot-frame", v, 1, int.MaxValue)),
+        new("--window", "WxH", "window size in pixels, 200x200 to 8192x8192 (default 540x960; a wider window shows the portrait game between bars)",
+            (o, v) => WindowSize(o, v)),
         new("--fps", "N", "frames per second to aim for, 0 to 1000 (0: as fast as possible; default 60)",
             (o, v) => o.Window.TargetFps = Whole("--fps", v, 0, 1000)),
         new("--data", "DIR", "keep the store (progress and settings) in DIR instead of ~/.local/share/RhythmRoad",
@@ -38,18 +40,26 @@ public static class GameCommandLine
             (o, v) => o.Seed = Whole("--seed", v, 0, int.MaxValue)),
         new("--autopilot", null, "development: the autopilot starts and steers the runs (the real mouse and keys are ignored)",
             (o, _) => o.Autopilot = true),
-        new("--shots", "DIR", "development: save pictures of the menu, the run, the reversed view, the finish, a crash and the result in DIR, then close",
+        new("--shots", "DIR", "development: save pictures of the menu, the run, the reversed view, the finish, a crash, the revive offer and the result in DIR, then close",
             (o, v) => o.Shots = Folder("--shots", v)),
         new("--enter", "Game|Pause", "development: leave the menu by itself into a run (Pause: and pause it 2 s later)",
             (o, v) => Enter(o, v)),
         new("--bench", "SECONDS", "window benchmark: measure a run for SECONDS (1 to 86400), print the figures and close",
             (o, v) => o.BenchSeconds = Whole("--bench", v, 1, 86400)),
+        new("--bench-store", null, "with --bench: measure the store instead of a run (its showroom bike, then bikes bought one after another with their unlock animation)",
+            (o, _) => o.BenchStore = true),
         new("--first-scene", null, "show the first road scene with its test panel instead of the game",
             (o, _) => o.FirstScene = true),
         new("--road-preview", "N|mixed[,reverse][,ride]", "show the road harness: road type 1 to 4 or the real generator (also ,noground ,nobots)",
             (o, v) => o.RoadPreview = RoadPreview(v)),
         new("--art-gallery", "[bikes|roads|effects|run]", "show the model viewer (default bikes; run: the frame-time scene)",
             (o, v) => o.ArtGallery = Gallery(v)) { ValueOptional = true },
+        new("--import", "PATH", "add your own song from PATH (a guitar-game song folder, or an audio file: with its MIDI chart beside it under the same name, or charts made from its audio) to the data folder, then exit",
+            (o, v) => o.Import = ExistingPath("--import", v)),
+        new("--remove-song", "ID", "remove your own song ID (the ids are in Songs/own-songs.json of the data folder), then exit",
+            (o, v) => o.RemoveSong = v),
+        new("--remote", "KEY=VALUE", "development: the remote-configuration value of KEY (no remote configuration is connected; repeatable)",
+            (o, v) => Remote(o, v)),
         new("--verbose", null, "every log line on the console, with raylib's and the sound library's messages (default: warnings and errors only)",
             (o, _) => o.Verbose = true),
         new("--help", null, "print this list and exit (also -h)",
@@ -138,6 +148,21 @@ public static class GameCommandLine
             if (gameOnly.Length > 0)
                 throw new CommandLineException($"{string.Join(", ", gameOnly)} belong to the game, not to {harnesses[0]}");
         }
+        if (o.BenchStore && o.BenchSeconds == 0)
+            throw new CommandLineException("--bench-store says what --bench measures: give --bench SECONDS too");
+        if (o.BenchStore && (o.Autopilot || o.EnterGame || o.Shots != null || harnesses.Length > 0))
+            throw new CommandLineException("--bench-store drives the store by itself: leave out --autopilot, --enter, --shots and the scene harnesses");
+        if (o.Import != null || o.RemoveSong != null)
+        {
+            var name = o.Import != null ? "--import" : "--remove-song";
+            if (o.Import != null && o.RemoveSong != null) throw new CommandLineException("--import and --remove-song: one at a time");
+            var others = new[] { (o.Song != null, "--song"), (o.Shots != null, "--shots"), (o.EnterGame, "--enter"), (o.Autopilot, "--autopilot"),
+                    (o.BenchSeconds > 0, "--bench"), (harnesses.Length > 0, harnesses.FirstOrDefault()), (o.Window.MaxFrames > 0, "--frames"),
+                    (o.Window.ScreenshotPath != null, "--screenshot"), (o.Seed != null, "--seed") }
+                .Where(g => g.Item1).Select(g => g.Item2).ToArray();
+            if (others.Length > 0)
+                throw new CommandLineException($"{name} changes your songs and exits; it does not go with {string.Join(", ", others)} (only --data, --cache and --verbose)");
+        }
         if (o.Window.ScreenshotFrame > 0 && o.Window.ScreenshotPath == null)
             throw new CommandLineException("--screenshot-frame says which frame --screenshot saves: give --screenshot PATH too");
     }
@@ -146,6 +171,27 @@ public static class GameCommandLine
     {
         if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max) return n;
         throw new CommandLineException(string.Create(CultureInfo.InvariantCulture, $"{option} takes a whole number from {min} to {max}, not '{value}'"));
+    }
+
+    static void WindowSize(LaunchOptions o, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is >= 200 and <= 8192
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h is >= 200 and <= 8192)
+        {
+            o.Window.Width = w;
+            o.Window.Height = h;
+            return;
+        }
+        throw new CommandLineException($"--window takes WIDTHxHEIGHT in pixels, each 200 to 8192 (for example 1280x720), not '{value}'");
+    }
+
+    static void Remote(LaunchOptions o, string value)
+    {
+        int eq = value.IndexOf('=');
+        if (eq <= 0) throw new CommandLineException($"--remote takes KEY=VALUE (for example debug_100=true), not '{value}'");
+        o.Remote[value[..eq]] = value[(eq + 1)..];
     }
 
     static void Enter(LaunchOptions o, string value)
@@ -221,6 +267,13 @@ public static class GameCommandLine
         {
             throw new CommandLineException($"{option}: {what}cannot write in the folder '{full}' ({e.Message})");
         }
+        return full;
+    }
+
+    static string ExistingPath(string option, string value)
+    {
+        var full = FullPath(option, value);
+        if (!File.Exists(full) && !Directory.Exists(full)) throw new CommandLineException($"{option}: '{full}' does not exist");
         return full;
     }
 

@@ -34,6 +34,18 @@ public class CommandLineTests
     [InlineData("--first-scene --art-gallery roads", "--art-gallery and --first-scene each show a scene of their own: choose one")]
     [InlineData("--road-preview mixed --song greensleeves --autopilot", "--song, --autopilot belong to the game, not to --road-preview")]
     [InlineData("--screenshot-frame 5", "--screenshot-frame says which frame --screenshot saves: give --screenshot PATH too")]
+    [InlineData("--bench-store", "--bench-store says what --bench measures: give --bench SECONDS too")]
+    [InlineData("--bench 10 --bench-store --autopilot", "--bench-store drives the store by itself: leave out --autopilot, --enter, --shots and the scene harnesses")]
+    [InlineData("--bench 10 --bench-store --road-preview mixed", "--bench-store drives the store by itself: leave out --autopilot, --enter, --shots and the scene harnesses")]
+    [InlineData("--import /no/such/song", "--import: '/no/such/song' does not exist")]
+    [InlineData("--import /tmp --autopilot", "--import changes your songs and exits; it does not go with --autopilot (only --data, --cache and --verbose)")]
+    [InlineData("--remove-song own_1 --frames 5", "--remove-song changes your songs and exits; it does not go with --frames (only --data, --cache and --verbose)")]
+    [InlineData("--import /tmp --remove-song own_1", "--import and --remove-song: one at a time")]
+    [InlineData("--window 1280", "--window takes WIDTHxHEIGHT in pixels, each 200 to 8192 (for example 1280x720), not '1280'")]
+    [InlineData("--window 100x720", "--window takes WIDTHxHEIGHT in pixels, each 200 to 8192 (for example 1280x720), not '100x720'")]
+    [InlineData("--window -1280x720", "--window takes WIDTHxHEIGHT in pixels, each 200 to 8192 (for example 1280x720), not '-1280x720'")]
+    [InlineData("--remote debug_100", "--remote takes KEY=VALUE (for example debug_100=true), not 'debug_100'")]
+    [InlineData("--remote =true", "--remote takes KEY=VALUE (for example debug_100=true), not '=true'")]
     public void A_bad_command_line_ends_with_one_line_and_exit_code_1(string line, string message)
     {
         var output = new StringWriter();
@@ -56,6 +68,7 @@ public class CommandLineTests
             {
                 "--data", Path.Combine(folder, "data"), "--shots", Path.Combine(folder, "shots"), "--screenshot", Path.Combine(folder, "pics", "last.PNG"),
                 "--song", "ODE_TO_JOY", "--seed", "2147483647", "--enter", "pause", "--fps", "0", "--frames", "600", "--verbose",
+                "--window", "1280x720", "--remote", "debug_100=true", "--remote", "music_volume_max=0.5",
             };
             Assert.Null(GameCommandLine.Read(args, TextWriter.Null, TextWriter.Null, out var launch));
             Assert.Equal(Path.Combine(folder, "data"), launch.DataPath);
@@ -63,6 +76,9 @@ public class CommandLineTests
             Assert.Equal(Path.Combine(folder, "pics", "last.PNG"), launch.Window.ScreenshotPath);
             Assert.Equal(("ODE_TO_JOY", 2147483647, true, true, 0, 600, true),
                 (launch.Song, launch.Seed, launch.EnterGame, launch.EnterPause, launch.Window.TargetFps, launch.Window.MaxFrames, launch.Verbose));
+            Assert.Equal((1280, 720), (launch.Window.Width, launch.Window.Height));
+            Assert.Equal(new Dictionary<string, string> { ["debug_100"] = "true", ["music_volume_max"] = "0.5" }, launch.Remote);
+            Assert.Null(Zarvo.Overrides.RemoteValues);
             Assert.Equal(data, App.DataPath);                                    // the entry point applies it, not the reader
             Assert.Empty(Directory.GetFiles(folder, "*", SearchOption.AllDirectories));   // no probe file left behind
         }

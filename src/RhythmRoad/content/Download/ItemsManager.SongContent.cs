@@ -67,6 +67,11 @@ public static partial class ItemsManager
             return;
         }
         var data = item.data;
+        if (OwnSongs.Contains(data.fileDataPath))
+        {
+            if (!LoadNoteDataLocal(item, callback)) Fail(load, "its notes are missing or unreadable");
+            return;
+        }
 
         var cached = FileUtil.LoadCacheFile(data.id, NoteGeneration.MaxContentBytes);
         if (cached != null && cached.Length > MinCachedContentBytes)
@@ -128,7 +133,8 @@ public static partial class ItemsManager
     }
 
     /// <summary>Loads the notes of a song whose content is a file among the resources (a path
-    /// relative to the resources folder); nothing is cached. False when no notes were delivered.</summary>
+    /// relative to the resources folder) or of the player's own songs; nothing is cached. False
+    /// when no notes were delivered.</summary>
     public static bool LoadNoteDataLocal(SongsManager.Item item, Action<List<NoteData>> callback)
     {
         var path = item?.data?.fileDataPath;
@@ -136,7 +142,7 @@ public static partial class ItemsManager
         byte[] bytes = null;
         if (!string.IsNullOrEmpty(path))
         {
-            var file = ContentPaths.ResourceFile(path);
+            var file = OwnSongs.Contains(path) ? path : ContentPaths.ResourceFile(path);
             if (file == null) Debug.LogError("Refused content path '" + path + "': not a resource file");
             else bytes = FileUtil.LoadFile(file, NoteGeneration.MaxContentBytes);
         }
@@ -154,7 +160,7 @@ public static partial class ItemsManager
     /// <summary>Prefetches a song's content and caches it when it yields notes (the notes are dropped).</summary>
     public static void OnDownloadSongDataRequest(SongsManager.Item.Data data)
     {
-        if (data == null) return;
+        if (data == null || OwnSongs.Contains(data.fileDataPath)) return;
         var path = data.fileDataPath;
         var id = data.id;
         DownloadFileUtil.Instance.OnDownloadFile(path, info =>

@@ -48,9 +48,9 @@ public static class Overrides
     /// next <see cref="Platform.Ad.Show"/>; null: the ad controller's own.</summary>
     public static Func<Platform.Ad.Type, Platform.Ad.Result[]> AdResults;
 
-    /// <summary>The reset splash's coins of the run and lost-run answers; null: 0 and false.</summary>
-    public static Func<int> LevelCoins;
-    public static Func<bool> PlayerLostRun;
+    /// <summary>Remote-configuration values by key (<see cref="Platform.Firebase.Parameters"/>);
+    /// null: every read gives its default, as no remote configuration is connected.</summary>
+    public static IReadOnlyDictionary<string, string> RemoteValues;
 
     /// <summary>Puts the game's own sources back, draws unseeded random numbers again and
     /// sends the log to the console.</summary>
@@ -68,8 +68,7 @@ public static class Overrides
         CameraZ = null;
         InternetReachable = null;
         AdResults = null;
-        LevelCoins = null;
-        PlayerLostRun = null;
+        RemoteValues = null;
         Math.Seed(null);
         LogSink.Restore();
     }
