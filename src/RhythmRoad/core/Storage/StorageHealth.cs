@@ -22,7 +22,7 @@ public static class StorageHealth
     /// the log too), or null while it is.</summary>
     public static string Detail { get; private set; }
 
-    public const string NotSavedText = "Nothing you do now is kept after you quit. The log says why.";
+    public const string NotSavedText = "Nothing you do now is kept after you quit.";
 
     static readonly Queue<string> notices = new();
     static bool listening;

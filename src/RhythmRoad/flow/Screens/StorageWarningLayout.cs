@@ -7,8 +7,9 @@ using static Zarvo.Application.Prefabs.UiPalette;
 
 namespace Zarvo.Application.Screens;
 
-/// <summary>The save warning's template: a dark red badge in the top left corner, clear of the
-/// coin counter, with the headline and a line for the player; it lets every press through.</summary>
+/// <summary>The save warning's template: a dark red badge at the top, in the gap between the
+/// settings button and the coin counter, with the headline and a line for the player; it lets
+/// every press through.</summary>
 internal static class StorageWarningLayout
 {
     public const string Path = ScreensFolder + "screen.storage.warning";
@@ -19,11 +20,11 @@ internal static class StorageWarningLayout
     public static GameObject Build()
     {
         var screen = OverlayRoot<StorageWarning>("StorageWarning", Order, out var go);
-        var badge = Cornered(go.Transform, "Badge", new Vector2(0f, 1f), new Vector2(16, -12), new Vector2(680, 138));
-        Rounded(badge.GameObject, 28, new Vector4(0.55f, 0.07f, 0.12f, 0.95f)).RaycastTarget = false;
+        var badge = Cornered(go.Transform, "Badge", new Vector2(0.5f, 1f), new Vector2(-108, -14), new Vector2(560, 110));
+        Rounded(badge.GameObject, 24, new Vector4(0.55f, 0.07f, 0.12f, 0.95f)).RaycastTarget = false;
         badge.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
-        Label(badge.Transform, "Headline", new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(640, 56), StorageHealth.NotSavedTitle, 40, White, bold: true);
-        screen.detail = Paragraph(badge.Transform, "Detail", new Vector2(0.5f, 0f), new Vector2(0, 42), new Vector2(640, 76), 28, new Vector4(1f, 0.88f, 0.88f, 1f))
+        Label(badge.Transform, "Headline", new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(540, 48), StorageHealth.NotSavedTitle, 32, White, bold: true);
+        screen.detail = Paragraph(badge.Transform, "Detail", new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(540, 44), 22, new Vector4(1f, 0.88f, 0.88f, 1f))
             .GameObject.AddComponent<Zarvo.Entities.Text>();
         return go;
     }
