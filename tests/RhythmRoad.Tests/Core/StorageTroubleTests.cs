@@ -13,6 +13,11 @@ public class StorageTroubleTests
 {
     static T Single<T>() => StatesScreensTests.Only<T>();
 
+    /// <summary>What the other keepers of the data folder (the device id, the analytics queue)
+    /// say when they cannot write there either.</summary>
+    static GameApp ExpectingUnwritableData(GameApp app)
+        => app.ExpectError("Progress will not be saved").ExpectError("Device id cannot be kept").ExpectError("Analytics: the queue");
+
     /// <summary>Boots to the first state and runs until the preloader has gone and lifted the
     /// input lock, so the screen can be pressed.</summary>
     internal static void ToFirstState(GameApp app)
@@ -27,8 +32,7 @@ public class StorageTroubleTests
     [InlineData("under a file")]    // the data folder cannot be made
     public void A_data_folder_that_cannot_hold_the_save_plays_on_with_the_warning_on_screen(string place)
     {
-        using var app = new GameApp();
-        app.ExpectError("Progress will not be saved");
+        using var app = ExpectingUnwritableData(new GameApp());
         var blocker = Path.Combine(app.DataPath, "blocker");
         File.WriteAllText(blocker, "a file where the folder should be");
         App.DataPath = place == "file" ? blocker : Path.Combine(blocker, "RhythmRoad");
@@ -88,8 +92,7 @@ public class StorageTroubleTests
         try
         {
             using var ro = Mounts.ReadOnly(data);
-            using var app = new GameApp(new GameAppOptions { DataPath = data });
-            app.ExpectError("Progress will not be saved");
+            using var app = ExpectingUnwritableData(new GameApp(new GameAppOptions { DataPath = data }));
             App.CachePath = Path.Combine(Path.GetTempPath(), "rr-ro-cache-" + Guid.NewGuid().ToString("N"));
             ToFirstState(app);
             Assert.Equal(4321, CounterManager.coins);
@@ -101,10 +104,9 @@ public class StorageTroubleTests
     [MountFact]
     public void A_full_disk_at_the_end_of_run_save_raises_the_warning_and_the_game_plays_on()
     {
-        using var app = new GameApp();
-        app.ExpectError("Progress will not be saved");
+        using var app = ExpectingUnwritableData(new GameApp());
         var small = Path.Combine(app.DataPath, "small");
-        using var disk = Mounts.Tmpfs(small, 192);
+        using var disk = Mounts.Tmpfs(small, 2048);
         App.DataPath = small;
         ToFirstState(app);
         var warning = Single<StorageWarning>();

@@ -13,12 +13,7 @@ public class GameProcessTests
 
     static Run Start(IEnumerable<string> args, bool display = true, string folder = null, IDictionary<string, string> environment = null)
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(Path.Combine(folder ?? AppContext.BaseDirectory, "RhythmRoad.Desktop.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var psi = GameProcess.StartInfo(args, folder);
         if (!display) { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }
         if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         using var child = Process.Start(psi)!;
