@@ -50,7 +50,8 @@ public readonly record struct PrefsReport(PrefsReportKind Kind, string Message, 
 /// and tries again at the next save; a save that finds the file damaged moves it aside and
 /// writes every value, all of them in memory, to a new file.</item>
 /// <item>A row that cannot be read (a NULL, a value of another type than its kind says) is
-/// left out and named in a report; it stays in the file.</item>
+/// left out and named in a report; the next save removes it from the file, so it is reported
+/// once.</item>
 /// </list>
 /// </summary>
 public static partial class Prefs
@@ -479,6 +480,9 @@ public static partial class Prefs
                 continue;
             }
             (dropped ??= new List<string>()).Add(key ?? "(no key)");
+            // Read as absent, and so written as absent at the next save: reported once, not
+            // at every launch.
+            if (key != null) dirty.Add(key);
         }
         if (dropped != null)
             Report(new PrefsReport(PrefsReportKind.ValuesDropped,

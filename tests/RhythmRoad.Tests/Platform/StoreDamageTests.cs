@@ -223,7 +223,7 @@ public class StoreDamageTests : EngineTest
     }
 
     [Fact]
-    public void Rows_that_are_not_values_of_their_kind_are_left_out_named_and_kept_in_the_file()
+    public void Rows_that_are_not_values_of_their_kind_are_left_out_named_and_reported_once()
     {
         SavedStore();
         Sql(Db,
@@ -241,7 +241,8 @@ public class StoreDamageTests : EngineTest
         Assert.True(Prefs.Save());
         Restart();
         Assert.Equal(1, Prefs.GetInt("coins"));
-        Assert.Contains("null.value", Assert.Single(Reports()).Message);   // still in the file
+        Assert.Equal("Zoë", Prefs.GetString("name"));
+        Assert.Empty(Reports());                  // the save took the unreadable rows out
     }
 
     [Fact]
