@@ -119,4 +119,26 @@ public class AdPolicyTests
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void The_loading_overlay_runs_a_hide_request_at_once_when_it_is_not_up_and_after_its_fade_when_it_is()
+    {
+        using var app = new GameApp();
+        Boot(app, firstTime: false);
+        var loading = PrefabsManager.instances.OfType<Zarvo.Application.Screens.Loading>().Single();
+        Assert.False(loading.IsShown);
+        bool hidden = false;
+        Zarvo.Events.OnLoadingHidden(() => hidden = true);
+        Assert.True(hidden);                                     // nobody waits for an overlay that is not there
+
+        bool shown = false;
+        Zarvo.Events.OnLoadingShowed(() => shown = true);
+        app.RunUntil(() => shown, 120);
+        Assert.True(loading.IsShown);
+        hidden = false;
+        Zarvo.Events.OnLoadingHidden(() => hidden = true);
+        Assert.False(hidden);
+        app.RunUntil(() => hidden, 120);
+        Assert.False(loading.IsShown);
+    }
 }
