@@ -268,4 +268,25 @@ public class AdControllerTests : AdFixture
         Assert.Equal(["ShowSquare(0, 0)", "ShowMediations", "ShowBanner"], Network.Calls);
         Assert.Empty(Results);
     }
+
+    [Fact]
+    public void A_window_that_comes_back_while_an_ad_is_up_keeps_the_game_paused_behind_it()
+    {
+        Start();
+        Network.Loaded.Add(T.Incentivized);
+        Request(T.Incentivized);
+        Host.RunUntil(() => Network.Count("ShowIncentivized") == 1, 120);
+        Network.Open(T.Incentivized);
+        Assert.Equal(0f, global::Engine.Time.TimeScale);
+        FrameworkEvents.OnApplicationPaused(false);               // the window loses the focus
+        FrameworkEvents.OnApplicationResumed();                   // and gets it back
+        Host.Step(2);
+        Assert.Equal(0f, global::Engine.Time.TimeScale);          // still behind the ad
+        Network.Pay(T.Incentivized);
+        Network.Close(T.Incentivized);
+        Host.Step(2);
+        Assert.Equal(1f, global::Engine.Time.TimeScale);          // the ad's own close resumes for good
+        Seconds(1);
+        Assert.Equal([R.Showed, R.Succeed, R.Hidden], Results);
+    }
 }

@@ -113,6 +113,8 @@ public static class Ad
     static readonly StoredSwitch<State> state = new(StateKey, () => State.Enabled);
     /// <summary>When the application started (whole seconds), for the first interstitial.</summary>
     static int startSeconds;
+    /// <summary>The full-screen ad on screen, or <see cref="Type.None"/>.</summary>
+    static Type onScreen;
 
     static readonly global::Zarvo.Settings.Settings noSettings = new();
     static global::Zarvo.Settings.Settings Config => Settings.settings ?? noSettings;
@@ -159,6 +161,20 @@ public static class Ad
         Events.PromotionFailed += OnPromotionFailed;
         Events.AdRequestStarted += OnAdRequestStarted;
         Events.AdRequestFinished += OnAdRequestFinished;
+        Events.ApplicationResumed += OnApplicationResumed;
+    }
+
+    /// <summary>The window came back (a focus loss ended) while a full-screen ad is still up:
+    /// the game behind it stays paused, as it was when the ad opened, so the music does not
+    /// play under the ad. The pause is put back on the next frame, after every handler of the
+    /// resume has run.</summary>
+    static void OnApplicationResumed()
+    {
+        if (onScreen == Type.None) return;
+        Pause.Delay(0f, () =>
+        {
+            if (onScreen != Type.None) Events.OnApplicationPaused(true);
+        });
     }
 
     static void OnApplicationStarted()
@@ -461,6 +477,7 @@ public static class Ad
             case Type.Interstitial:
             case Type.Incentivized:
             case Type.Video:
+                onScreen = type;
                 Events.OnApplicationPaused(false);
                 Pause.Stop(WatchdogTimer);
                 if (type == Type.Promotion) counters.promotion = 1;
@@ -481,6 +498,7 @@ public static class Ad
 
     static void OnAdHidden(Type type)
     {
+        if (type == onScreen) onScreen = Type.None;
         Events.OnAdRequestFinished(type, Result.Hidden);
         if (!IsFullScreen(type)) return;
         Events.OnApplicationResumed();
@@ -685,6 +703,7 @@ public static class Ad
         provider = new None();
         latestResult = Result.None;
         startSeconds = 0;
+        onScreen = Type.None;
         AdStage.Stage.Reset();
         Lodestone.Mediation.Reset();
         Mobcast.MobcastAds.Reset();
