@@ -244,6 +244,42 @@ public static class EventSystem
         }
     }
 
+    // ---- presses from the keyboard and gamepad (see Navigation) ----
+
+    /// <summary>A key presses <paramref name="target"/> as the pointer would at <paramref name="at"/>:
+    /// pointer down to the nearest handler from it upwards.</summary>
+    internal static void KeyDown(GameObject target, Vector2 at)
+    {
+        FillKey(at);
+        Execute(target, Kind.Down);
+    }
+
+    /// <summary>The key is released: pointer up to the nearest handler from <paramref name="target"/>
+    /// upwards, then, with <paramref name="click"/>, the click.</summary>
+    internal static void KeyUp(GameObject target, Vector2 at, bool click)
+    {
+        FillKey(at);
+        Execute(target, Kind.Up);
+        if (!click || !Usable(target)) return;
+        FillKey(at);
+        Execute(target, Kind.Click);
+    }
+
+    static void FillKey(Vector2 at)
+    {
+        data.Button = PointerButton.Left;
+        data.PointerId = 0;
+        data.Delta = Vector2.Zero;
+        data.Position = at;
+        data.PressPosition = at;
+        data.PointerPress = null;
+        data.PointerDrag = null;
+        data.PointerEnter = hovered;
+        data.Dragging = false;
+        data.EligibleForClick = true;
+        data.Used = false;
+    }
+
     internal static void Reset()
     {
         hovered = press = drag = null;
