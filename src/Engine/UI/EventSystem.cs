@@ -265,19 +265,16 @@ public static class EventSystem
         Execute(target, Kind.Click);
     }
 
+    /// <summary>The event data of a key's press at <paramref name="at"/>: no pointer press, drag or movement.</summary>
     static void FillKey(Vector2 at)
     {
+        Fill(at);
         data.Button = PointerButton.Left;
-        data.PointerId = 0;
         data.Delta = Vector2.Zero;
-        data.Position = at;
         data.PressPosition = at;
-        data.PointerPress = null;
-        data.PointerDrag = null;
-        data.PointerEnter = hovered;
+        data.PointerPress = data.PointerDrag = null;
         data.Dragging = false;
         data.EligibleForClick = true;
-        data.Used = false;
     }
 
     internal static void Reset()

@@ -61,10 +61,17 @@ public static class Navigation
     public const float RepeatDelay = 0.4f, RepeatInterval = 0.12f;
     /// <summary>Stick deflection that counts as a direction key.</summary>
     public const float StickThreshold = 0.5f;
+    /// <summary>Seconds in which a focus that went to a new screen by itself follows the
+    /// screen's first object while it comes in (pops in, slides in).</summary>
+    public const float SettleSeconds = 0.8f;
 
     static GameObject selected, pressed;
     static bool pressedByDefaultKey;
     static bool visible;
+    // The focus went to a screen's first object by itself: until the player moves it, or the
+    // screen has had time to come in, it follows whatever is first now.
+    static bool autoPicked;
+    static double autoUntil;
     static MoveDirection heldDirection;
     static double nextRepeat;
     static readonly List<GameObject> candidates = new(64);
@@ -149,7 +156,13 @@ public static class Navigation
         if (visible)
         {
             if (selected != null && !Reachable(selected, out _)) selected = null;
-            if (selected == null) SelectFirst();
+            if (selected == null)
+            {
+                SelectFirst();
+                autoPicked = true;
+                autoUntil = Time.UnscaledTime + SettleSeconds;
+            }
+            else if (autoPicked && Time.UnscaledTime < autoUntil) SelectFirst();
         }
     }
 
@@ -158,6 +171,7 @@ public static class Navigation
     /// <summary>Focuses <paramref name="target"/> (null clears); <paramref name="show"/> shows the highlight.</summary>
     public static void Select(GameObject target, bool show = true)
     {
+        autoPicked = false;
         selected = target;
         visible = show && target != null;
         if (target != null && ScrollViewOf(target) is { } view) view.Reveal(target.GetComponent<RectTransform>());
@@ -201,8 +215,14 @@ public static class Navigation
             float side = axis.X != 0
                 ? Gap(fromRect.Y, fromRect.YMax, r.Y, r.YMax)
                 : Gap(fromRect.X, fromRect.XMax, r.X, r.XMax);
-            float score = along + 3f * side;
-            if (score < bestScore) { bestScore = score; best = c; }
+            // Ties (two buttons side by side under a wide one) go to the nearer centre, then to
+            // the one that reads first.
+            float score = along + 3f * side + 0.1f * MathF.Abs(Vector2.Dot(d, new Vector2(axis.Y, axis.X)));
+            if (best == null || score < bestScore - 0.5f || (score < bestScore + 0.5f && ReadsAfter(best, c)))
+            {
+                bestScore = MathF.Min(score, bestScore);
+                best = c;
+            }
         }
         if (best != null) Select(best);
     }
@@ -223,6 +243,13 @@ public static class Navigation
     }
 
     static void SelectFirst()
+    {
+        bool wasAuto = autoPicked;
+        PickFirst();
+        autoPicked = wasAuto;
+    }
+
+    static void PickFirst()
     {
         Collect();
         for (int i = candidates.Count - 1; i >= 0; i--)
@@ -468,6 +495,8 @@ public static class Navigation
     {
         selected = pressed = null;
         pressedByDefaultKey = false;
+        autoPicked = false;
+        autoUntil = 0;
         visible = false;
         heldDirection = MoveDirection.None;
         nextRepeat = 0;
