@@ -22,12 +22,18 @@ public sealed class LaunchOptions
     public string Song { get; set; }
     public int? Seed { get; set; }
     public int BenchSeconds { get; set; }
+    /// <summary>The window benchmark measures the store instead of a run.</summary>
+    public bool BenchStore { get; set; }
     public bool Autopilot { get; set; }
     /// <summary>Full path of the folder for the run's pictures, or null.</summary>
     public string Shots { get; set; }
     /// <summary>Every log line, raylib's messages and the sound library's own on the console.</summary>
     public bool Verbose { get; set; }
     public bool Help { get; set; }
+    /// <summary>Full path of a song to add to the player's own songs (then exit), or null.</summary>
+    public string Import { get; set; }
+    /// <summary>Id of an own song to remove (then exit), or null.</summary>
+    public string RemoveSong { get; set; }
     /// <summary>Remote-configuration values given on the command line, by key.</summary>
     public Dictionary<string, string> Remote { get; } = new(StringComparer.Ordinal);
 }

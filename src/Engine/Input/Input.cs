@@ -23,8 +23,9 @@ public readonly struct Touch
 }
 
 /// <summary>
-/// Keyboard, gamepad and the single touch. The mouse is the touch: its primary button held is one
-/// finger on the screen. The gamepad is the first one connected (see <see cref="GamepadConnected"/>). Positions are screen pixels with the origin at the bottom-left
+/// Keyboard, gamepad, the single touch and files dropped on the window. The mouse is the touch: its
+/// primary button held is one finger on the screen. The gamepad is the first one connected (see
+/// <see cref="GamepadConnected"/>). Positions are screen pixels with the origin at the bottom-left
 /// corner and y up (the same orientation as canvas space); the conversion from raylib's
 /// y-down window coordinates happens here.
 ///
@@ -167,8 +168,10 @@ public static partial class Input
         scrollDelta = Vector2.Zero;
         typed.Clear();
 
-        if (!App.Headless && !SimulatedOnly && Raylib.IsWindowReady()) ReadWindow();
+        bool window = !App.Headless && Raylib.IsWindowReady();
+        if (window && !SimulatedOnly) ReadWindow();
         else ApplySimulation();
+        ReadDrops(window);
 
         delta = hasPosition ? position - previousPosition : Vector2.Zero;
         typedText = typed.Length == 0 ? "" : typed.ToString();
@@ -314,6 +317,7 @@ public static partial class Input
         queue.Clear();
         typed.Clear();
         typedText = "";
+        ResetDrops();
         UI.UiSystem.Reset();
     }
 }
