@@ -265,6 +265,17 @@ public static class EventSystem
         Execute(target, Kind.Click);
     }
 
+    /// <summary>The begin (or end) of a drag that the navigation makes on <paramref name="view"/>
+    /// to scroll it: sent to the drag handlers on that object only, at <paramref name="at"/>.</summary>
+    internal static void KeyDrag(GameObject view, Vector2 at, bool begin)
+    {
+        FillKey(at);
+        data.PointerDrag = view;
+        data.Dragging = true;
+        data.EligibleForClick = false;
+        SendTo(view, begin ? Kind.BeginDrag : Kind.EndDrag);
+    }
+
     /// <summary>The event data of a key's press at <paramref name="at"/>: no pointer press, drag or movement.</summary>
     static void FillKey(Vector2 at)
     {

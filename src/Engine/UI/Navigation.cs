@@ -36,7 +36,7 @@ public interface IMoveHandler : IEventSystemHandler
 /// on top are reached, objects covered by a panel or still outside the screen are not, and
 /// every screen gets the navigation without doing anything. An object inside a scroll view
 /// that has scrolled out of sight counts as reachable while the view itself is, and the view
-/// scrolls to it when it takes the focus. Components implementing <see cref="INavigable"/>
+/// scrolls to it when it takes the focus, as a drag would (a pager on the view turns its page). Components implementing <see cref="INavigable"/>
 /// can refuse the focus, name the back button and the first focus.
 ///
 /// The focus is shown only once a navigation key has been used (a pointer press or move hides
@@ -174,7 +174,23 @@ public static class Navigation
         autoPicked = false;
         selected = target;
         visible = show && target != null;
-        if (target != null && ScrollViewOf(target) is { } view) view.Reveal(target.GetComponent<RectTransform>());
+        if (target != null && ScrollViewOf(target) is { } view) Reveal(view, target.GetComponent<RectTransform>());
+    }
+
+    /// <summary>Scrolls <paramref name="view"/> to <paramref name="child"/> when it is not wholly in
+    /// sight, as a drag of the view: the view's drag handlers get the drag's begin and end around
+    /// the move, so a pager on the view turns to the child's page as after a finger's drag.</summary>
+    static void Reveal(ScrollRect view, RectTransform child)
+    {
+        var viewport = view.Viewport;
+        if (child == null || viewport == null) return;
+        var port = viewport.ScreenRect;
+        var r = child.ScreenRect;
+        if (r.X >= port.X - 0.5f && r.XMax <= port.XMax + 0.5f && r.Y >= port.Y - 0.5f && r.YMax <= port.YMax + 0.5f) return;
+        var at = port.Center;
+        EventSystem.KeyDrag(view.GameObject, at, begin: true);
+        view.Reveal(child);
+        EventSystem.KeyDrag(view.GameObject, at, begin: false);
     }
 
     /// <summary>The objects that can take the focus now, topmost first.</summary>

@@ -265,6 +265,62 @@ public class NavigationTests : EngineTest
         Assert.Equal("Above", Focused);
     }
 
+    /// <summary>A pager on a horizontal view: after a drag it snaps to the page the drag
+    /// went towards (as the store's pages do), whatever the view did meanwhile.</summary>
+    sealed class Pager : Behaviour, IBeginDragHandler, IEndDragHandler
+    {
+        public ScrollRect View;
+        public int Page, Pages = 3;
+        public readonly List<string> Log = new();
+        float startPosition;
+        public void OnBeginDrag(PointerEventData e) { Log.Add("Begin"); startPosition = View.HorizontalNormalizedPosition; }
+        public void OnEndDrag(PointerEventData e)
+        {
+            Log.Add("End");
+            float p = View.HorizontalNormalizedPosition;
+            if (p > startPosition + 0.001f && Page < Pages - 1) Page++;
+            else if (p < startPosition - 0.001f && Page > 0) Page--;
+            View.HorizontalNormalizedPosition = Page / (float)(Pages - 1);
+        }
+    }
+
+    [Fact]
+    public void A_pager_turns_to_the_page_of_the_focus_as_after_a_drag()
+    {
+        var viewport = Box("Pages", canvas.Transform, Vector2.Zero, new Vector2(600, 300));
+        viewport.GameObject.AddComponent<RectMask2D>();
+        var content = UiSystem.CreateObject("Content", viewport.Transform);
+        content.SetAnchors(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f));
+        content.Pivot = new Vector2(0f, 0.5f);
+        content.SizeDelta = new Vector2(1800, 300);
+        var view = viewport.GameObject.AddComponent<ScrollRect>();
+        view.Content = content;
+        view.Vertical = false;
+        view.MovementType = ScrollMovement.Clamped;
+        view.Inertia = false;
+        var pager = viewport.GameObject.AddComponent<Pager>();
+        pager.View = view;
+        for (int page = 0; page < 3; page++)
+            for (int i = 0; i < 2; i++)
+            {
+                var r = Button($"P{page}C{i}", Vector2.Zero, new Vector2(200, 120), content.Transform).GetComponent<RectTransform>();
+                r.SetAnchors(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f));
+                r.AnchoredPosition = new Vector2(page * 600 + 150 + i * 300, 0);
+            }
+        Host.Step();
+        Keys("D R");
+        Assert.Equal(("P0C1", 0), (Focused, pager.Page));
+        Assert.Empty(pager.Log);                 // in sight: no scrolling
+        Keys("R");
+        Assert.Equal(("P1C0", 1), (Focused, pager.Page));
+        Assert.Equal(new[] { "Begin", "End" }, pager.Log);
+        Assert.True(viewport.ScreenRect.Contains(Navigation.Selected.GetComponent<RectTransform>().ScreenRect.Center));
+        Keys("R R");
+        Assert.Equal(("P2C0", 2), (Focused, pager.Page));
+        Keys("L");
+        Assert.Equal(("P1C1", 1), (Focused, pager.Page));
+    }
+
     [Fact]
     public void A_button_scrolled_out_of_its_view_is_reached_and_scrolled_into_sight()
     {
