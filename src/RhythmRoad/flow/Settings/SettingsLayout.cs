@@ -89,10 +89,10 @@ internal static class SettingsLayout
         Box(row.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 120), RowBack, ImageShape.RoundedRectangle, 34);
         Label(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(190, 0), new Vector2(300, 80), "AUDIO", 50, White, bold: true)
             .GetComponent<Engine.UI.Text>().Alignment = TextAlignment.Left;
-        var value = Label(row.Transform, "Value", new Vector2(0.5f, 0.5f), new Vector2(-20, 0), new Vector2(200, 70), "0 ms", 46, Gold, bold: true);
+        var value = Label(row.Transform, "Value", new Vector2(0.5f, 0.5f), new Vector2(-80, 0), new Vector2(220, 70), "0 ms", 46, Gold, bold: true);
         value.GetComponent<Engine.UI.Text>().Alignment = TextAlignment.Right;
         settings.offsetText = value.AddComponent<Zarvo.Entities.Text>();
-        settings.calibrateButton = PillButton<ExtendedButton>(row.Transform, "CalibrateButton", new Vector2(1f, 0.5f), new Vector2(-165, 0), new Vector2(290, 84), "CALIBRATE", Accent, new Vector4(0.16f, 0.07f, 0.02f, 1f), 36);
+        settings.calibrateButton = PillButton<ExtendedButton>(row.Transform, "CalibrateButton", new Vector2(1f, 0.5f), new Vector2(-155, 0), new Vector2(270, 84), "CALIBRATE", Accent, new Vector4(0.16f, 0.07f, 0.02f, 1f), 36);
     }
 
     /// <summary>A phone between two short buzz marks, drawn with shapes, in the icon's place of a row.</summary>
