@@ -129,4 +129,42 @@ public class KeyboardFlowTests
         Assert.True(Navigation.FocusVisible);
         Assert.Same(Only<SettingsButton>().settingsButton.GameObject, Navigation.Selected);
     }
+
+    [Theory]
+    [InlineData("BackButton", true)]
+    [InlineData("CloseButton", true)]
+    [InlineData("SkipButton", true)]          // an offer turned down
+    [InlineData("BackButton(Clone)", true)]
+    [InlineData("back", true)]
+    [InlineData("Close", true)]
+    [InlineData("Backdrop", false)]
+    [InlineData("ContinueButton", false)]
+    [InlineData("Button", false)]
+    [InlineData(null, false)]
+    public void Back_close_and_skip_buttons_are_the_cancel_keys_by_their_names(string name, bool cancels)
+        => Assert.Equal(cancels, Zarvo.Entities.Button.IsNamedBack(name));
+
+    [Fact]
+    public void Escape_turns_down_the_revive_offer()
+    {
+        using var app = new GameApp(new GameAppOptions { Tutorial = () => false });
+        Zarvo.Managers.StorageManager.SetInt("values.gamesCount", 5);   // a crash offers the revive
+        Zarvo.Managers.StorageManager.Save();
+        Zarvo.Math.Seed(3);
+        app.Boot().RunUntilStarted();
+        app.RunUntil(() => StatesManager.currentState is S.Menu or S.Song, 2_000);
+        if (StatesManager.currentState == S.Song) StatesManager.ChangeState(S.Menu);
+        Zarvo.Application.Autopilot.Autopilot.avoidObstacles = false;
+        Zarvo.Application.Autopilot.Autopilot.revive = false;
+        Zarvo.Application.Autopilot.Autopilot.Attach();
+        app.RunUntil(() => StatesManager.currentState == S.Revive, 60 * 200, "no crash offered the revive");
+        Zarvo.Application.Autopilot.Autopilot.Detach();
+        app.Host.RunFor(1.0);
+        Press(app, "Escape");                     // the skip button is not there yet: the offer stands
+        Assert.Equal(S.Revive, StatesManager.currentState);
+        app.Host.RunFor(Revive.DefaultSkipDelay + Revive.SkipFadeSeconds);
+        Press(app, "Escape");
+        app.Host.RunFor(1.0);
+        Assert.Equal(S.Finish, StatesManager.currentState);
+    }
 }

@@ -16,7 +16,7 @@ namespace Zarvo.Entities;
 /// <remarks>The keyboard and gamepad reach buttons through the engine's navigation, which
 /// presses them as the pointer does: an interactable button can take the focus
 /// (<see cref="navigable"/>), the cancel keys press a screen's back button (one marked
-/// <see cref="isCancel"/>, or named "BackButton" or "CloseButton", as the shared layout blocks
+/// <see cref="isCancel"/>, or named "BackButton", "CloseButton" or "SkipButton", as the layouts
 /// name them), and <see cref="isDefaultFocus"/> takes the focus first. The focus is not a
 /// selection in the pointer's sense: <see cref="OnSelect(PointerEventData)"/> is only reached
 /// when code calls it.</remarks>
@@ -212,14 +212,15 @@ public class Button : Node, IPointerEnterHandler, IPointerExitHandler, IPointerD
     bool INavigable.Cancels => isCancel || IsNamedBack(GameObject.Name);
     bool INavigable.FocusFirst => isDefaultFocus;
 
-    /// <summary>A back or close button by its name ("BackButton", "CloseButton", "Back", "Close";
-    /// a copy's "(Clone)" does not count).</summary>
+    /// <summary>A back, close or skip button by its name ("BackButton", "CloseButton",
+    /// "SkipButton" (an offer turned down), "Back", "Close"; a copy's "(Clone)" does not count).</summary>
     public static bool IsNamedBack(string name)
     {
         if (name == null) return false;
         var n = name.AsSpan();
         while (n.EndsWith("(Clone)", StringComparison.Ordinal)) n = n[..^"(Clone)".Length];
         return n.EndsWith("BackButton", StringComparison.OrdinalIgnoreCase) || n.EndsWith("CloseButton", StringComparison.OrdinalIgnoreCase)
+            || n.EndsWith("SkipButton", StringComparison.OrdinalIgnoreCase)
             || n.Equals("Back", StringComparison.OrdinalIgnoreCase) || n.Equals("Close", StringComparison.OrdinalIgnoreCase);
     }
 
