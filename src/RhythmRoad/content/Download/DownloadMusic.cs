@@ -7,7 +7,9 @@ namespace Zarvo;
 /// The music downloader: an MP3 song comes from its cache file (named by the hash of the
 /// version and the URL) when the version is above 0, else from the URL, decoded into an audio
 /// clip on a worker and written to the cache file after a download when the version is 0 or
-/// more. Runs as a routine of this scene component, one step per frame.
+/// more. Runs as a routine of this scene component, one step per frame. The progress reaches 1
+/// when the bytes are in (read or transferred), before they are decoded, and is reported as 1
+/// again with the clip.
 /// </summary>
 public sealed class DownloadMusic : SingletonMono<DownloadMusic>
 {
@@ -45,6 +47,7 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
             }
             else
             {
+                progress?.Invoke(1f);   // read; decoding follows
                 var decode = AudioClip.DecodeInBackground(cached.Data, ".mp3", name);
                 while (!decode.IsDone) yield return null;
                 var clip = decode.Clip;
@@ -82,6 +85,7 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
             yield break;
         }
 
+        progress?.Invoke(1f);   // transferred; decoding follows
         var decoding = AudioClip.DecodeInBackground(request.Data, ".mp3", name);
         while (!decoding.IsDone) yield return null;
         var song = decoding.Clip;

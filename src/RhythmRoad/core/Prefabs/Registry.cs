@@ -23,6 +23,7 @@ public static class Registry
         Application.Prefabs.RoadPrefabs.Register();
         Application.Prefabs.CurrencyPrefabs.Register();
         Application.Prefabs.PlayerPrefabs.Register();
+        Application.Prefabs.SongScreenPrefabs.Register();
         Audio.AudioPrefabs.Register();
     }
 
