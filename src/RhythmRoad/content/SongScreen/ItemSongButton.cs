@@ -61,7 +61,22 @@ public class ItemSongButton : Button, IPoolable
     {
         base.Awake();
         if (!positionTaken) RememberPosition();
-        playButton?.pointerClick.Add(OnPlayClicked);
+        BindInnerButtons();
+    }
+
+    protected override void Start()
+    {
+        BindInnerButtons();   // a cell built in place gets its buttons after it woke
+        base.Start();
+    }
+
+    bool bound;
+
+    void BindInnerButtons()
+    {
+        if (bound || playButton == null) return;
+        bound = true;
+        playButton.pointerClick.Add(OnPlayClicked);
         coinButton?.pointerClick.Add(OnCoinUnlockClicked);
         videoButton?.pointerClick.Add(OnVideoUnlockClicked);
     }
