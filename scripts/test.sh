@@ -1,10 +1,8 @@
 #!/usr/bin/env bash
-# Runs every test of the solution. Window tests need a display: without one the run goes
-# under a virtual screen (Xvfb).
+# Runs every test of the solution. The window tests open real windows: the suite runs on a
+# virtual screen of its own (scripts/virtual-display.sh), which no other run can take and which
+# is removed when the tests end, fail or are interrupted. Extra arguments go to dotnet test.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 bash scripts/deps.sh
-if [ -z "${DISPLAY:-}" ]; then
-  exec xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test RhythmRoad.slnx -nologo "$@"
-fi
-exec dotnet test RhythmRoad.slnx -nologo "$@"
+exec bash scripts/virtual-display.sh dotnet test RhythmRoad.slnx -nologo "$@"

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using RhythmRoad.CommandLine;
 
 namespace RhythmRoad.Benchmarks;
 
@@ -60,9 +61,14 @@ public static class EngineBench
         protected internal override void OnCollisionEnter(Collision collision) => Contacts++;
     }
 
+    public static readonly OptionTable Options = new OptionTable("engine",
+            "the frame loop with 2,000 objects, 500 looping tweens and 50 bodies: CPU time and bytes per frame")
+        .Integer("frames", "FRAMES", 1, 10_000_000, 2000, "frames measured after the warm-up");
+
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2000;
+        if (!Options.TryParse(args, Console.Out, Console.Error, out var o, out int exit)) return exit;
+        int frames = (int)o.Get<long>("frames");
         Runtime.Reset();
         Tweens.SetCapacity(500, 100);
         Tweens.DefaultEase = Ease.Linear;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using RhythmRoad.CommandLine;
 using AppEvents = Zarvo.Application.Events;
 
 namespace RhythmRoad.Benchmarks;
@@ -18,8 +19,11 @@ static class EventBench
         public void OnCoins(int value) => sink += value;
     }
 
-    public static void Run()
+    public static readonly OptionTable Options = new("bus", "raising a bus event with 0 and 10 subscribers: ns and bytes per raise");
+
+    public static int Run(string[] args)
     {
+        if (!Options.TryParse(args, Console.Out, Console.Error, out _, out int exit)) return exit;
         Zarvo.CoreState.Reset();
         Measure("no subscriber, ()", Plain);
         Measure("no subscriber, (int)", WithInt);
@@ -33,6 +37,7 @@ static class EventBench
         Measure("10 subscribers, (int)", WithInt);
         Zarvo.CoreState.Reset();
         GC.KeepAlive(sink);
+        return 0;
     }
 
     static void Plain(int n) { for (int i = 0; i < n; i++) AppEvents.OnScoreChanged(); }

@@ -1,7 +1,7 @@
-using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using NAudio.Midi;
+using Sonvra.Content;
 using Sonvra.Data;
 using Sonvra.Synth.BinaryContent;
 
@@ -9,7 +9,9 @@ namespace RhythmRoad.Benchmarks;
 
 /// <summary>
 /// Reading and note extraction of a chart of about 1 MB against NAudio.Midi parsing the same
-/// bytes: throughput (median of several runs) and bytes allocated per parse.
+/// bytes: throughput (median of several runs) and bytes allocated per parse. Then the cost of a
+/// whole load (decryption, reading, combining, extraction) per megabyte of content, up to a
+/// 100 MB file, and what the size limit of a load costs such a file.
 /// </summary>
 public static class MidiBench
 {
@@ -40,6 +42,61 @@ public static class MidiBench
                           $"allocated: {(double)oursFull.Bytes / theirs.Bytes:0.00}x of NAudio's");
         Console.WriteLine($"ratio (ours read only / NAudio) throughput: {theirs.Seconds / oursRead.Seconds:0.00}x, " +
                           $"allocated: {(double)oursRead.Bytes / theirs.Bytes:0.00}x of NAudio's");
+        Console.WriteLine();
+        Scale(SettingsKey());
+    }
+
+    /// <summary>The content key material of the game's shipped settings (copied beside the benchmarks).</summary>
+    internal static ContentKeyMaterial SettingsKey() =>
+        ContentKeySettings.Read(Path.Combine(AppContext.BaseDirectory, "Resources", "Settings", "settings.application.json"));
+
+    // One whole load per size, without the size limit, then one over the limit with it: the time
+    // on the calling thread, the bytes allocated and the peak of the managed heap above the
+    // heap before the load, each also per megabyte of content.
+    static void Scale(ContentKeyMaterial key)
+    {
+        Console.WriteLine($"whole load (decrypt + read + combine + extract Easy) by content size, size limit {NoteGeneration.MaxContentBytes / 1048576.0:0.#} MiB:");
+        Console.WriteLine($"{"content",12} {"ms",9} {"ms/MB",7} {"allocated MB",13} {"per MB",7} {"peak heap MB",13} {"per MB",7} {"notes",9}");
+        var warm = CryptoHelper.EnCryptContentFile(BuildChart(4, 1000, seed: 0), key);
+        LoadOnce(() => NoteGeneration.Load(warm, Difficulty.Easy, key)); // the first load pays for compiling the path
+        foreach (int size in new[] { 1, 4, 16, 100 })
+        {
+            var encrypted = CryptoHelper.EnCryptContentFile(BuildChart(16, 9500 * size, seed: size), key);
+            var (f, notes) = LoadOnce(() => NoteGeneration.Load(encrypted, Difficulty.Easy, key, long.MaxValue));
+            PrintScale($"{encrypted.Length / 1048576.0:0.0} MB", encrypted.Length, f, notes.Succeeded ? notes.Notes.Count.ToString("N0") : notes.Error);
+        }
+        var over = new byte[100 * 1048576];
+        var (refused, result) = LoadOnce(() => NoteGeneration.Load(over, Difficulty.Easy, key));
+        PrintScale("100.0 MB", over.Length, refused, "refused: " + (result.Succeeded ? "NO" : "yes"));
+    }
+
+    readonly record struct LoadFigures(double Ms, long Allocated, long PeakAbove);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static (LoadFigures, NoteLoadResult) LoadOnce(Func<NoteLoadResult> load)
+    {
+        var sink = ContentLog.Sink;
+        ContentLog.Sink = null;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        long baseline = GC.GetTotalMemory(true);
+        using var sampler = new HeapSampler();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        var result = load();
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long peak = sampler.Peak - baseline;
+        ContentLog.Sink = sink;
+        return (new LoadFigures(ms, allocated, Math.Max(0, peak)), result);
+    }
+
+    static void PrintScale(string label, long bytes, LoadFigures f, string outcome)
+    {
+        double mb = bytes / 1048576.0;
+        Console.WriteLine($"{label,12} {f.Ms,9:0.0} {f.Ms / mb,7:0.00} {f.Allocated / 1048576.0,13:0.0} {f.Allocated / 1048576.0 / mb,7:0.0} " +
+                          $"{f.PeakAbove / 1048576.0,13:0.0} {f.PeakAbove / 1048576.0 / mb,7:0.0} {outcome,9}");
     }
 
     // Both parsers agree on the content before anything is timed.
@@ -101,15 +158,15 @@ public static class MidiBench
     /// <summary>A chart: a tempo track with tempo, time signature and names, then note tracks
     /// of running-status note-ons and velocity-0 note-offs with chords across every
     /// difficulty's key range and occasional controllers and pitch bends.</summary>
-    static byte[] BuildChart(int noteTracks, int notesPerTrack, int seed)
+    internal static byte[] BuildChart(int noteTracks, int notesPerTrack, int seed)
     {
         var random = new Random(seed);
         var o = new MemoryStream();
         o.Write("MThd"u8);
-        WriteInt32(o, 6);
-        WriteInt16(o, 1);
-        WriteInt16(o, (short)(noteTracks + 1));
-        WriteInt16(o, 480);
+        SmfBytes.Int32(o, 6);
+        SmfBytes.Int16(o, 1);
+        SmfBytes.Int16(o, (short)(noteTracks + 1));
+        SmfBytes.Int16(o, 480);
 
         var t = new MemoryStream();
         Meta(t, 0, 0x03, "tempo map"u8);
@@ -134,7 +191,7 @@ public static class MidiBench
                 if (random.Next(40) == 0)
                 {
                     // A controller or pitch bend breaks the running status of the notes.
-                    Vlq(t, (uint)random.Next(0, 30));
+                    SmfBytes.WriteVlq(t, (uint)random.Next(0, 30));
                     if (random.Next(2) == 0) t.Write([(byte)(0xB0 | channel), 7, (byte)random.Next(128)]);
                     else t.Write([(byte)(0xE0 | channel), (byte)random.Next(128), (byte)random.Next(128)]);
                     statusWritten = false;
@@ -144,7 +201,7 @@ public static class MidiBench
                 uint gap = (uint)random.Next(0, 240);
                 for (int k = 0; k < chord; k++)
                 {
-                    Vlq(t, k == 0 ? gap : 0);
+                    SmfBytes.WriteVlq(t, k == 0 ? gap : 0);
                     if (!statusWritten) t.WriteByte((byte)(0x90 | channel));
                     statusWritten = true;
                     t.Write([(byte)(root + k), (byte)random.Next(40, 127)]);
@@ -152,7 +209,7 @@ public static class MidiBench
                 uint length = (uint)random.Next(20, 400);
                 for (int k = 0; k < chord; k++)
                 {
-                    Vlq(t, k == 0 ? length : 0);
+                    SmfBytes.WriteVlq(t, k == 0 ? length : 0);
                     t.Write([(byte)(root + k), 0]);
                 }
                 written += chord;
@@ -166,39 +223,16 @@ public static class MidiBench
     static void Chunk(MemoryStream o, MemoryStream data)
     {
         o.Write("MTrk"u8);
-        WriteInt32(o, (int)data.Length);
+        SmfBytes.Int32(o, (int)data.Length);
         data.WriteTo(o);
     }
 
     static void Meta(MemoryStream t, uint delta, byte type, ReadOnlySpan<byte> data)
     {
-        Vlq(t, delta);
+        SmfBytes.WriteVlq(t, delta);
         t.WriteByte(0xFF);
         t.WriteByte(type);
-        Vlq(t, (uint)data.Length);
+        SmfBytes.WriteVlq(t, (uint)data.Length);
         t.Write(data);
-    }
-
-    static void Vlq(MemoryStream t, uint value)
-    {
-        Span<byte> groups = stackalloc byte[5];
-        int n = 0;
-        groups[n++] = (byte)(value & 0x7F);
-        while ((value >>= 7) != 0) groups[n++] = (byte)(0x80 | (value & 0x7F));
-        while (n > 0) t.WriteByte(groups[--n]);
-    }
-
-    static void WriteInt32(MemoryStream o, int v)
-    {
-        Span<byte> b = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(b, v);
-        o.Write(b);
-    }
-
-    static void WriteInt16(MemoryStream o, short v)
-    {
-        Span<byte> b = stackalloc byte[2];
-        BinaryPrimitives.WriteInt16BigEndian(b, v);
-        o.Write(b);
     }
 }

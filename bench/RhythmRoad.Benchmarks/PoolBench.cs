@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using RhythmRoad.CommandLine;
 using Zarvo.Entities;
 
 namespace RhythmRoad.Benchmarks;
@@ -17,8 +18,11 @@ static class PoolBench
         public override int GetPoolStartElementsCount() => 32;
     }
 
-    public static void Run()
+    public static readonly OptionTable Options = new("pool", "handing a pooled node out and taking it back: ns and bytes per cycle");
+
+    public static int Run(string[] args)
     {
+        if (!Options.TryParse(args, Console.Out, Console.Error, out _, out int exit)) return exit;
         Runtime.Reset();
         Zarvo.CoreState.Reset();
         var host = new HeadlessHost();
@@ -52,6 +56,7 @@ static class PoolBench
         Console.WriteLine($"pool  Create/Destroy cycle (16 out)  {ns[Rounds / 2],8:F1} ns/cycle  {bytes[Rounds / 2],6:F3} B/cycle  (capacity {pool.capacity})");
         Runtime.Reset();
         Zarvo.CoreState.Reset();
+        return 0;
     }
 
     static void Cycle(Zarvo.Pool pool, int n)

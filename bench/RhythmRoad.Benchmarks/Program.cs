@@ -5,24 +5,13 @@ var name = args.Length > 0 ? args[0] : null;
 switch (name)
 {
     case "engine": return EngineBench.Run(args[1..]);
-    case "bus": EventBench.Run(); return 0;
-    case "midi": MidiBench.Run(); return 0;
-    case "pool": PoolBench.Run(); return 0;
+    case "bus": return EventBench.Run(args[1..]);
+    case "midi": return BenchCommands.WithoutOptions(BenchCommands.Midi, args[1..], MidiBench.Run);
+    case "pool": return PoolBench.Run(args[1..]);
     case "simulate": return SimulationBench.Run(args[1..]);
     case "runframes": return RunFramesBench.Run(args[1..]);
+    case "fuzz": return RhythmRoad.Benchmarks.Fuzz.FuzzBench.Run(args[1..]);
     default:
-        Console.WriteLine("usage: RhythmRoad.Benchmarks <benchmark> [options]");
-        Console.WriteLine("  engine [frames]   frame loop with 2,000 objects, 500 tweens and 50 bodies");
-        Console.WriteLine("  bus               raising an event with 0 and 10 subscribers");
-        Console.WriteLine("  midi              note content reading and extraction against NAudio.Midi");
-        Console.WriteLine("  pool              handing a pooled node out and taking it back");
-        Console.WriteLine("  simulate [--songs id,id|all] [--frame-ms 16.667] [--jitter-ms 2] [--long-frames 0.01 --long-ms 50]");
-        Console.WriteLine("           [--seed N] [--formula measured|notes|both] [--no-revive] [--careless]");
-        Console.WriteLine("                    the autopilot plays every song of the pack headless: beat deviations, bots, bytes and CPU per frame");
-        Console.WriteLine("  runframes [--seconds 60] [--warmup 20] [--song id] [--seed n] [--logs on|off] [--where] [--window]");
-        Console.WriteLine("                    allocation and CPU profiler of a whole run in the headless host:");
-        Console.WriteLine("                    bytes allocated and CPU time per frame in Game (--where: by part and type;");
-        Console.WriteLine("                    --window: in a window, drawing every frame)");
-        if (name != null) { Console.Error.WriteLine($"unknown benchmark '{name}'"); return 1; }
-        return 0;
+        return BenchCommands.Usage(name, EngineBench.Options, EventBench.Options, BenchCommands.Midi, PoolBench.Options,
+            SimulationBench.Options, RunFramesBench.Options);
 }

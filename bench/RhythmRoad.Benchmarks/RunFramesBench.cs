@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Diagnostics.Tracing;
 using System.Globalization;
 using Engine;
+using RhythmRoad.CommandLine;
 using Zarvo;
 using Zarvo.Application.Entities;
 using Zarvo.Application.Managers;
@@ -21,7 +22,7 @@ namespace RhythmRoad.Benchmarks;
 /// with 5 s the median frame still runs partly unoptimised code (about three times slower).
 /// </summary>
 /// <remarks>
-/// <para><c>--window</c> runs the same in a window (under <c>xvfb-run</c> without a display),
+/// <para><c>--window</c> runs the same in a window (under scripts/virtual-display.sh without a display),
 /// drawing every frame, to check the drawing path too.</para>
 /// <para><c>--where</c> attributes the bytes and CPU time of the measured frames to the frame's
 /// phases (each behaviour type's Update and contact callbacks, routines, tweens, physics, late
@@ -31,33 +32,29 @@ namespace RhythmRoad.Benchmarks;
 /// </remarks>
 public static class RunFramesBench
 {
+    public static readonly OptionTable Options = new OptionTable("runframes",
+            "allocation and CPU profiler of whole runs in the headless host: bytes allocated and CPU time per frame in Game")
+        .Number("--seconds", "S", 0, 86_400, 60, "game seconds measured", aboveMin: true)
+        .Number("--warmup", "S", 0, 3_600, 20, "game seconds played before measuring, so the JIT has optimised the frame code")
+        .Text("--song", "ID", "the song of the catalog to play; without it the current one", takes: "a song id")
+        .Integer("--seed", "N", 0, int.MaxValue, 1, "seed of the game's random draws")
+        .Choice("--logs", ["on", "off"], null, "the game's logs on or off; without it as the development settings say")
+        .Flag("--where", "split bytes and CPU time by part of the frame and by handler; name the allocated types")
+        .Flag("--window", "run in a window, drawing every frame (needs a display: scripts/virtual-display.sh gives one)");
+
     public static int Run(string[] args)
     {
-        double seconds = 60, warmup = 20;
-        string song = null;
-        int seed = 1;
-        bool where = false, window = false;
-        bool? logs = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            switch (args[i])
-            {
-                case "--seconds": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--warmup": warmup = double.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--song": song = Next(); break;
-                case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--where": where = true; break;
-                case "--window": window = true; break;
-                case "--logs": logs = Next() switch { "on" => true, "off" => false, var v => throw new ArgumentException($"--logs takes on or off, not '{v}'") }; break;
-                default: throw new ArgumentException($"unknown option '{args[i]}' (runframes [--seconds 60] [--warmup 20] [--song id] [--seed n] [--logs on|off] [--where] [--window])");
-            }
-        }
+        if (!Options.TryParse(args, Console.Out, Console.Error, out var o, out int exit)) return exit;
+        double seconds = o.Get<double>("--seconds"), warmup = o.Get<double>("--warmup");
+        string song = o.Get<string>("--song");
+        int seed = (int)o.Get<long>("--seed");
+        bool where = o.Flag("--where"), window = o.Flag("--window");
+        bool? logs = o.Given("--logs") ? o.Get<string>("--logs") == "on" : null;
 
         if (window && !WindowHost.DisplayAvailable)
         {
-            Console.Error.WriteLine("runframes: --window needs a display; run it as 'xvfb-run -a dotnet run …'");
-            return 2;
+            Console.Error.WriteLine("runframes: --window needs a display; run it as 'scripts/virtual-display.sh dotnet run …'");
+            return 1;
         }
         var report = Console.Out;
         var folder = Path.Combine(Path.GetTempPath(), "rr-runframes-" + Guid.NewGuid().ToString("N"));
@@ -134,29 +131,32 @@ public static class RunFramesBench
         go.AddComponent<Zarvo.Application.Managers.ApplicationManager>();
         if (!host.RunUntil(() => Zarvo.Managers.ApplicationManager.isApplicationStarted, 2000))
         {
-            report.WriteLine("runframes: the application did not start: " + Zarvo.Managers.ApplicationManager.initializationError);
+            Console.Error.WriteLine("runframes: the application did not start: " + Zarvo.Managers.ApplicationManager.initializationError);
             return 1;
         }
         if (logs != null && Zarvo.Platform.Settings.development != null)
             Zarvo.Platform.Settings.development.disableApplicationLogs = !logs.Value;
         if (!host.RunUntil(() => StatesManager.currentState is AppState.Menu or AppState.Song, 2000))
         {
-            report.WriteLine("runframes: no first state after start-up (state " + StatesManager.currentState + ")");
+            Console.Error.WriteLine("runframes: no first state after start-up (state " + StatesManager.currentState + ")");
             return 1;
         }
         LevelsManager.isTutorial = false;   // the run's HUD with its pause button
-        if (song != null && !SelectSong(report, song)) return 1;
+        if (song != null && !SelectSong(report, song)) return OptionTable.UsageExitCode;
         var songId = SongsManager.GetCurrentMusic()?.data?.id ?? "?";
         // The song's audio decodes in the background: wait for it, so that every run plays
         // its music from the first note and the figures do not depend on the decoding time.
         int songIndex = SongsManager.GetCurrentMusic()?.index ?? 0;
         if (!host.RunUntil(() => MusicManager.music != null && MusicManager.musicIndex == songIndex, 3000))
         {
-            report.WriteLine("runframes: the audio of '" + songId + "' did not load");
+            Console.Error.WriteLine("runframes: the audio of '" + songId + "' did not load");
             return 1;
         }
 
         int runs = 0, crashes = 0;
+        // The running tweens at the same moment of every run (as it enters Game): a count taken
+        // at two arbitrary frames differs by the coins and fades in flight, not by a leak.
+        var tweensAtStart = new List<int>();
         bool StartRun()
         {
             if (StatesManager.currentState == AppState.Revive) StatesManager.ChangeState(AppState.Finish);
@@ -169,6 +169,7 @@ public static class RunFramesBench
             host.Step(2);
             StatesManager.ChangeState(AppState.Game);
             runs++;
+            tweensAtStart.Add(Tweens.ActiveCount);
             return StatesManager.currentState == AppState.Game;
         }
         // Song ends and crashes leave Game: the next run starts through the menu.
@@ -182,7 +183,7 @@ public static class RunFramesBench
 
         if (!StartRun())
         {
-            report.WriteLine("runframes: the run could not be started (state " + StatesManager.currentState + ", notes loaded " + LevelsManager.noteDataLoaded + ")");
+            Console.Error.WriteLine("runframes: the run could not be started (state " + StatesManager.currentState + ", notes loaded " + LevelsManager.noteDataLoaded + ")");
             return 1;
         }
 
@@ -196,7 +197,7 @@ public static class RunFramesBench
         int gen0 = GC.CollectionCount(0);
         int measured = 0, firstFrame = Time.FrameCount;
         var capacities = PoolCapacities();
-        long poolsBefore = PoolCapacity(), tweensBefore = Tweens.ActiveCount;
+        long poolsBefore = PoolCapacity();
         int notesBefore = NotePassLog.count;
         while (measured < frames)
         {
@@ -235,9 +236,13 @@ public static class RunFramesBench
 
         report.WriteLine(string.Format(inv, "runframes: song '{0}', {1} frames of Game measured ({2:F0} s at 60 fps) after {3} warm-up frames; {4} runs started, {5} crashes, {6} frames outside Game not measured{7}",
             songId, frames, frames / 60.0, warmFrames, runs, crashes, skipped, host.Windowed ? "; in a window, drawing every frame" : ""));
-        report.WriteLine(string.Format(inv, "logs {0}; {1} notes passed, {2} bots spawned in the last run, pools {3} -> {4} instances, running tweens {5} -> {6}",
+        report.WriteLine(string.Format(inv, "logs {0}; {1} notes passed, {2} bots spawned in the last run, pools {3} -> {4} instances",
             Zarvo.Platform.Settings.development is { disableApplicationLogs: false } ? "on" : "off",
-            NotePassLog.count - notesBefore, global::BotsManager.spawnedBotCount, poolsBefore, PoolCapacity(), tweensBefore, Tweens.ActiveCount));
+            NotePassLog.count - notesBefore, global::BotsManager.spawnedBotCount, poolsBefore, PoolCapacity()));
+        int half = tweensAtStart.Count / 2;
+        report.WriteLine(string.Format(inv, "running tweens as each run starts: {0} in the first, {1} in the last, {2} to {3} over the {4} runs; mean {5:F1} in the first half of the runs, {6:F1} in the second",
+            tweensAtStart[0], tweensAtStart[^1], tweensAtStart.Min(), tweensAtStart.Max(), tweensAtStart.Count,
+            half > 0 ? tweensAtStart.Take(half).Average() : tweensAtStart[0], tweensAtStart.Skip(half).Average()));
         var grown = new List<string>();
         foreach (var (type, before) in capacities)
         {
@@ -270,7 +275,7 @@ public static class RunFramesBench
         }
         var ids = new List<string>();
         foreach (var item in structure.items) ids.Add(item.data?.id);
-        report.WriteLine($"runframes: no song '{id}'; the catalog has {string.Join(", ", ids)}");
+        Options.Refuse(Console.Error, $"no song '{id}'; the catalog has {string.Join(", ", ids)}");
         return false;
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
+using RhythmRoad.CommandLine;
 using Zarvo;
 using Zarvo.Application.Entities;
 using Zarvo.Application.Managers;
@@ -69,7 +70,7 @@ public static class SimulationBench
 
     static AllocationSampler sampler;
 
-    sealed class Options
+    sealed class Settings
     {
         public List<string> songs;          // null: all
         public double frameMs = 1000.0 / 60.0;
@@ -89,9 +90,10 @@ public static class SimulationBench
         public bool finished;
         public double length, pilotMs;
         public long pilotBytes;
-        public readonly List<double> crossing = new(), detection = new(), detectionFrames = new(), clock = new();
-        public readonly List<double> botGapTimed = new(), botGapOpening = new(), botGapRevived = new();
-        public readonly List<double> bytes = new(), cpu = new(), bytesPass = new(), bytesQuiet = new();
+        // Running summaries, not the samples: a total over hundreds of runs holds no more than one run.
+        public readonly Distribution crossing = new(), detection = new(), detectionFrames = new(), clock = new();
+        public readonly Distribution botGapTimed = new(), botGapOpening = new(), botGapRevived = new();
+        public readonly Distribution bytes = new(), cpu = new(), bytesPass = new(), bytesQuiet = new();
         public string error;
     }
 
@@ -112,81 +114,74 @@ public static class SimulationBench
         public double crossing = double.NaN;
     }
 
+    public static readonly OptionTable Options = new OptionTable("simulate",
+            "the autopilot plays every song of the pack headless: beat deviations, bots, crashes, bytes and CPU per frame")
+        {
+            Notes = "Exit code 1 when a run failed or did not finish. RR_SIM_DUMP=1 lists every crossing more than 2 ms off,\n"
+                    + "every crash and every bot that missed its meeting; RR_SIM_ALLOC=1 samples the allocations by type.",
+        }
+        .List("--songs", "IDS", "the songs to play; without it every song of the pack", "song ids separated by commas, or all")
+        .Number("--frame-ms", "MS", 0, 1000, 1000.0 / 60.0, "frame length", aboveMin: true)
+        .Number("--jitter-ms", "MS", 0, 1000, 0, "uniform jitter of every frame, ± this; below --frame-ms")
+        .Number("--long-frames", "SHARE", 0, 1, 0, "share of frames that take --long-ms")
+        .Number("--long-ms", "MS", 0, 10_000, 50, "length of a long frame")
+        .Integer("--seed", "N", 0, int.MaxValue, 1, "seed of the game's random draws and of the frame lengths")
+        .Choice("--formula", ["measured", "notes", "both"], "measured", "the boost formula at a passed note: from the bike's real position and song time, from the notes only, or both side by side")
+        .Flag("--no-revive", "a fresh store, where a crash ends the run (by default a crash offers the revive, which the autopilot takes)")
+        .Flag("--careless", "the autopilot ignores obstacle bots, to go through the crash flows");
+
     public static int Run(string[] args)
     {
-        Options o;
-        try { o = Parse(args); }
-        catch (ArgumentException e)
+        if (!Options.TryParse(args, Console.Out, Console.Error, out var parsed, out int exit)) return exit;
+        var o = new Settings
         {
-            Console.Error.WriteLine("simulate: " + e.Message);
-            return 1;
-        }
+            frameMs = parsed.Get<double>("--frame-ms"),
+            jitterMs = parsed.Get<double>("--jitter-ms"),
+            longShare = parsed.Get<double>("--long-frames"),
+            longMs = parsed.Get<double>("--long-ms"),
+            seed = (int)parsed.Get<long>("--seed"),
+            formula = parsed.Get<string>("--formula"),
+            revive = !parsed.Flag("--no-revive"),
+            careless = parsed.Flag("--careless"),
+        };
+        var songs = parsed.Get<List<string>>("--songs");
+        if (songs != null && !(songs.Count == 1 && songs[0] == "all")) o.songs = songs;
+        if (o.jitterMs >= o.frameMs)
+            return Options.Refuse(Console.Error, "--jitter-ms must be below --frame-ms");
         var ids = SongIds();
         var chosen = o.songs == null ? ids : o.songs;
         foreach (var id in chosen)
-            if (!ids.Contains(id)) { Console.Error.WriteLine($"simulate: no song '{id}' in the pack ({string.Join(", ", ids)})"); return 1; }
+            if (!ids.Contains(id)) return Options.Refuse(Console.Error, $"no song '{id}' in the pack ({string.Join(", ", ids)})");
 
         if (Environment.GetEnvironmentVariable("RR_SIM_ALLOC") == "1") sampler = new AllocationSampler();
         Console.WriteLine(Inv($"simulate: frame {o.frameMs:F3} ms, jitter ±{o.jitterMs:F1} ms, long frames {o.longShare * 100:F1} % of {o.longMs:F0} ms, seed {o.seed}, audio stepped 10 ms, formula {o.formula}{(o.revive ? "" : ", no revive")}{(o.careless ? ", obstacles ignored" : "")}"));
         var formulas = o.formula switch { "both" => new[] { true, false }, "notes" => new[] { false }, _ => new[] { true } };
-        var all = new Dictionary<bool, List<Result>>();
-        foreach (var f in formulas) all[f] = new List<Result>();
+        // Each run is printed, added to its formula's total and dropped.
+        var totals = formulas.ToDictionary(f => f, f => new Result { id = "total", measured = f, finished = true });
         int failures = 0;
         foreach (var id in chosen)
         {
+            var rows = new List<Result>();
             foreach (var measured in formulas)
             {
                 var r = RunSong(id, ids.IndexOf(id), measured, o);
-                all[measured].Add(r);
+                rows.Add(r);
+                Add(totals[measured], r);
                 if (r.error != null || !r.finished) failures++;
             }
-            PrintSong(formulas.Select(f => all[f][^1]).ToList());
+            PrintSong(rows);
         }
         Console.WriteLine();
-        PrintTotal(formulas.Select(f => Merge(all[f], f)).ToList());
+        foreach (var t in totals.Values) t.pilotMs /= chosen.Count;   // the mean over the runs of each run's mean
+        PrintTotal(formulas.Select(f => totals[f]).ToList());
+        Console.WriteLine(Inv($"memory: managed heap {GC.GetTotalMemory(true) / 1048576.0:F1} MB after {chosen.Count * formulas.Length} runs, peak working set {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:F0} MB"));
         if (sampler != null)
         {
             Console.WriteLine("allocation samples in the steady frames, by type (bytes, roughly):");
             foreach (var kv in sampler.bytes.OrderByDescending(k => k.Value).Take(15))
                 Console.WriteLine(Inv($"  {kv.Value,12}  {kv.Key}"));
         }
-        return failures == 0 ? 0 : 2;
-    }
-
-    static Options Parse(string[] args)
-    {
-        var o = new Options();
-        for (int i = 0; i < args.Length; i++)
-        {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            double Number()
-            {
-                var name = args[i];
-                return double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && double.IsFinite(v)
-                    ? v : throw new ArgumentException($"{name} needs a number of 0 or more");
-            }
-            switch (args[i])
-            {
-                case "--songs":
-                    var s = Next();
-                    o.songs = s == "all" ? null : s.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
-                    break;
-                case "--frame-ms": o.frameMs = Number(); if (o.frameMs <= 0) throw new ArgumentException("--frame-ms must be above 0"); break;
-                case "--jitter-ms": o.jitterMs = Number(); break;
-                case "--long-frames": o.longShare = Number(); if (o.longShare > 1) throw new ArgumentException("--long-frames is a share from 0 to 1"); break;
-                case "--long-ms": o.longMs = Number(); break;
-                case "--seed": o.seed = (int)Number(); break;
-                case "--formula":
-                    o.formula = Next();
-                    if (o.formula is not ("measured" or "notes" or "both")) throw new ArgumentException("--formula takes measured, notes or both");
-                    break;
-                case "--no-revive": o.revive = false; break;
-                case "--careless": o.careless = true; break;
-                default: throw new ArgumentException($"unknown option '{args[i]}'");
-            }
-        }
-        if (o.jitterMs >= o.frameMs) throw new ArgumentException("--jitter-ms must be below --frame-ms");
-        return o;
+        return failures == 0 ? 0 : 1;
     }
 
     /// <summary>The song ids of the built-in list, in catalog order.</summary>
@@ -199,7 +194,7 @@ public static class SimulationBench
 
     // ---- one song ----
 
-    static Result RunSong(string id, int index, bool measured, Options o)
+    static Result RunSong(string id, int index, bool measured, Settings o)
     {
         var r = new Result { id = id, measured = measured };
         var data = Path.Combine(Path.GetTempPath(), "rr-sim-" + Guid.NewGuid().ToString("N"));
@@ -253,7 +248,7 @@ public static class SimulationBench
         return r;
     }
 
-    static void Play(Result r, HeadlessHost host, Random frames, Options o)
+    static void Play(Result r, HeadlessHost host, Random frames, Settings o)
     {
         var notes = LevelsManager.noteDatas;
         var bots = new Dictionary<Bot, BotTrack>();
@@ -263,10 +258,11 @@ public static class SimulationBench
         double lastClock = 0;
         bool lastMusic = false;
         bool anyNote = false;
-        int firstNoteFrame = -1, lastNoteFrame = -1;
-        var frameBytes = new List<double>(1 << 14);
-        var frameCpu = new List<double>(1 << 14);
-        var framePass = new List<bool>(1 << 14);
+        int firstNoteFrame = -1, steadyFrom = int.MaxValue;
+        // The steady frames run from 2 s after the first note to the last note, which is known
+        // only at the end: frames since the last note pass wait here, and go into the summaries
+        // at the next pass (those after the last pass never do).
+        var pending = new List<(double Bytes, double Cpu, bool Pass)>(1 << 10);
         var crossingAt = new double[0];
         double pilotBefore;
         var watch = new Stopwatch();
@@ -295,8 +291,6 @@ public static class SimulationBench
             double cpu = watch.Elapsed.TotalSeconds - (Pilot.cpuSeconds - pilotBefore);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (Pilot.allocatedBytes - pilotBytes);
             r.frames++;
-            frameBytes.Add(bytes);
-            frameCpu.Add(cpu * 1000.0);
 
             if (crossingAt.Length != notes.Count && LevelsManager.noteDataLoaded)
             {
@@ -311,8 +305,9 @@ public static class SimulationBench
             bool music = NotesManager.IsMusicPlaying();
             double clock = music ? NotesManager.trackTime() : 0;
 
-            // Passes handled by the notes manager (its " Do Lech" deviation).
-            framePass.Add(passSeen < NotePassLog.count);
+            // Passes handled by the notes manager (its " Do Lech" deviation). A frame that
+            // logged a pass counts as a pass frame; one with a deviation ends the steady frames so far.
+            bool pass = passSeen < NotePassLog.count, noted = false;
             for (; passSeen < NotePassLog.count; passSeen++)
             {
                 int slot = passSeen % NotePassLog.Capacity;
@@ -321,8 +316,19 @@ public static class SimulationBench
                 r.passed++;
                 r.detection.Add(det * 1000.0);
                 r.detectionFrames.Add(det / dt);
-                if (!anyNote) { anyNote = true; firstNoteFrame = f; }
-                lastNoteFrame = f;
+                if (!anyNote) { anyNote = true; firstNoteFrame = f; steadyFrom = f + (int)(2000 / o.frameMs); }
+                noted = true;
+            }
+            if (f >= steadyFrom) pending.Add((bytes, cpu * 1000.0, pass));
+            if (noted)
+            {
+                foreach (var (b, c, p1) in pending)
+                {
+                    r.bytes.Add(b);
+                    r.cpu.Add(c);
+                    (p1 ? r.bytesPass : r.bytesQuiet).Add(b);
+                }
+                pending.Clear();
             }
 
             if (p != null && crossingAt.Length > 0)
@@ -363,13 +369,6 @@ public static class SimulationBench
         // Bot gaps: each bot's crossing against the bike's crossing of the same note.
         foreach (var t in tracks) Gap(t, crossingAt, r);
         r.coins = CounterManager.levelCoins;
-        int from = firstNoteFrame + (int)(2000 / o.frameMs);
-        for (int i = from; i >= 0 && i <= lastNoteFrame && i < frameBytes.Count; i++)
-        {
-            r.bytes.Add(frameBytes[i]);
-            r.cpu.Add(frameCpu[i]);
-            (framePass[i] ? r.bytesPass : r.bytesQuiet).Add(frameBytes[i]);
-        }
     }
 
     static void DumpCrash(Player p)
@@ -452,20 +451,18 @@ public static class SimulationBench
 
     // ---- printing ----
 
-    static Result Merge(List<Result> list, bool measured)
+    /// <summary>Adds run <paramref name="x"/> to the total <paramref name="m"/> (its autopilot
+    /// time as a sum, which the caller turns into the mean over the runs).</summary>
+    static void Add(Result m, Result x)
     {
-        var m = new Result { id = "total", measured = measured, finished = list.All(x => x.finished && x.error == null) };
-        foreach (var x in list)
-        {
-            m.notes += x.notes; m.passed += x.passed; m.crashes += x.crashes; m.revives += x.revives;
-            m.pilotBytes += x.pilotBytes; m.pilotMs += x.pilotMs / list.Count;
-            m.coins += x.coins; m.coinPickups += x.coinPickups; m.knocked += x.knocked; m.frames += x.frames; m.bots += x.bots;
-            m.crossing.AddRange(x.crossing); m.detection.AddRange(x.detection); m.detectionFrames.AddRange(x.detectionFrames);
-            m.clock.AddRange(x.clock); m.botGapTimed.AddRange(x.botGapTimed); m.botGapOpening.AddRange(x.botGapOpening); m.botGapRevived.AddRange(x.botGapRevived);
-            m.bytes.AddRange(x.bytes); m.cpu.AddRange(x.cpu); m.bytesPass.AddRange(x.bytesPass); m.bytesQuiet.AddRange(x.bytesQuiet);
-            if (x.error != null) m.error ??= x.id + ": " + x.error;
-        }
-        return m;
+        m.finished &= x.finished && x.error == null;
+        m.notes += x.notes; m.passed += x.passed; m.crashes += x.crashes; m.revives += x.revives;
+        m.pilotBytes += x.pilotBytes; m.pilotMs += x.pilotMs;
+        m.coins += x.coins; m.coinPickups += x.coinPickups; m.knocked += x.knocked; m.frames += x.frames; m.bots += x.bots;
+        m.crossing.Merge(x.crossing); m.detection.Merge(x.detection); m.detectionFrames.Merge(x.detectionFrames);
+        m.clock.Merge(x.clock); m.botGapTimed.Merge(x.botGapTimed); m.botGapOpening.Merge(x.botGapOpening); m.botGapRevived.Merge(x.botGapRevived);
+        m.bytes.Merge(x.bytes); m.cpu.Merge(x.cpu); m.bytesPass.Merge(x.bytesPass); m.bytesQuiet.Merge(x.bytesQuiet);
+        if (x.error != null) m.error ??= x.id + ": " + x.error;
     }
 
     static void PrintSong(List<Result> rows)
@@ -494,32 +491,15 @@ public static class SimulationBench
         if (r.error != null) Console.WriteLine($"  [{f}] ERROR {r.error}");
     }
 
-    static string Stats(List<double> v)
-    {
-        if (v.Count == 0) return "n/a";
-        var a = v.Select(System.Math.Abs).OrderBy(x => x).ToArray();
-        return Inv($"median {Pct(a, 0.5):F2}  p99 {Pct(a, 0.99):F2}  max {a[^1]:F2}");
-    }
+    static string Stats(Distribution v)
+        => v.Count == 0 ? "n/a" : Inv($"median {v.AbsQuantile(0.5):F2}  p99 {v.AbsQuantile(0.99):F2}  max {v.MaxAbs:F2}");
 
-    static string SignedMedian(List<double> v)
-    {
-        if (v.Count == 0) return "n/a";
-        var a = v.OrderBy(x => x).ToArray();
-        return Inv($"{Pct(a, 0.5):F2}");
-    }
+    static string SignedMedian(Distribution v) => v.Count == 0 ? "n/a" : Inv($"{v.Quantile(0.5):F2}");
 
-    static double Pct(double[] sorted, double q)
-    {
-        if (sorted.Length == 0) return double.NaN;
-        double pos = q * (sorted.Length - 1);
-        int lo = (int)System.Math.Floor(pos), hi = System.Math.Min(lo + 1, sorted.Length - 1);
-        return sorted[lo] + (sorted[hi] - sorted[lo]) * (pos - lo);
-    }
-
-    static double Median(List<double> v) => v.Count == 0 ? double.NaN : Pct(v.OrderBy(x => x).ToArray(), 0.5);
-    static double Mean(List<double> v) => v.Count == 0 ? double.NaN : v.Average();
-    static double Max(List<double> v) => v.Count == 0 ? double.NaN : v.Max();
-    static double Min(List<double> v) => v.Count == 0 ? double.NaN : v.Min();
+    static double Median(Distribution v) => v.Quantile(0.5);
+    static double Mean(Distribution v) => v.Mean;
+    static double Max(Distribution v) => v.Max;
+    static double Min(Distribution v) => v.Min;
 
     static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

@@ -4,10 +4,13 @@ using RhythmRoad.ContentTool.Audio;
 using RhythmRoad.ContentTool.Midi;
 using RhythmRoad.ContentTool.Music;
 using RhythmRoad.ContentTool.Pack;
+using Sonvra.Content;
+using Sonvra.Data;
 
 namespace RhythmRoad.ContentTool;
 
-public sealed record BuildOptions(string OutDir, string ConfigPath, string WorkDir, string SoundFont, int Kbps, string[] Only);
+/// <summary>What a build needs; <paramref name="Key"/> is the key material of the game's settings.</summary>
+public sealed record BuildOptions(string OutDir, string ConfigPath, string WorkDir, string SoundFont, int Kbps, string[] Only, ContentKeyMaterial Key);
 
 /// <summary>Builds the whole pack: arrangement, audio, chart, song lists and provenance, then
 /// measures how the charts line up with the decoded audio.</summary>
@@ -21,13 +24,12 @@ public static class PackBuilder
     {
         Directory.CreateDirectory(o.OutDir);
         Directory.CreateDirectory(o.WorkDir);
-        var cipher = ContentCipher.FromEnvironment();
         var lame = Mp3Encoder.Version();
         var songs = Songs.All.Where(s => o.Only.Length == 0 || o.Only.Contains(s.Id)).ToList();
         var results = new SongResult[songs.Count];
         Parallel.For(0, songs.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(8, Environment.ProcessorCount) }, i =>
         {
-            results[i] = BuildSong(songs[i], o, cipher);
+            results[i] = BuildSong(songs[i], o);
         });
 
         File.WriteAllText(o.ConfigPath, PackFiles.SongList(Songs.All, PackFiles.LocalLink));
@@ -45,7 +47,7 @@ public static class PackBuilder
 
     static bool Passes(AlignmentRow r) => r.MedianMs <= 5.0 && r.MatchedPercent >= 90;
 
-    static SongResult BuildSong(SongDef song, BuildOptions o, ContentCipher cipher)
+    static SongResult BuildSong(SongDef song, BuildOptions o)
     {
         var arr = song.Arrange();
         var events = arr.Events;
@@ -68,9 +70,9 @@ public static class PackBuilder
         CheckGaps(song, hits, secondsPerTick);
         var plain = PackFiles.ChartMidi(song, hits, offsetTicks);
         var bin = Path.Combine(o.OutDir, PackFiles.ContentName(song.Id));
-        File.WriteAllBytes(bin, cipher.Encrypt(plain));
+        File.WriteAllBytes(bin, CryptoHelper.EnCryptContentFile(plain, o.Key));
 
-        var rows = Measure(song.Id, File.ReadAllBytes(bin), decoded, cipher);
+        var rows = Measure(song.Id, File.ReadAllBytes(bin), decoded, o.Key);
         var inv = CultureInfo.InvariantCulture;
         var counts = string.Join(" ", Enum.GetValues<ChartLevel>().Select(l => $"{l}={hits.Count(h => h.Level == l)}"));
         string report = string.Create(inv,
@@ -90,34 +92,43 @@ public static class PackBuilder
         }
     }
 
-    /// <summary>Alignment of every level of a content file against the decoded audio, with note
-    /// times computed the way the game computes them (first tempo, 32-bit float).</summary>
-    public static List<AlignmentRow> Measure(string id, byte[] encrypted, Pcm decoded, ContentCipher cipher)
+    /// <summary>Alignment of the Easy and SuperHard charts and of every chart position of a
+    /// content file against the decoded audio. The notes are read as the game reads them (the
+    /// chart library: first tempo, 32-bit float times).</summary>
+    public static List<AlignmentRow> Measure(string id, byte[] encrypted, Pcm decoded, ContentKeyMaterial key)
     {
-        var (ppq, mpqn, notes) = SmfReader.Read(cipher.Decrypt(encrypted));
-        float secondsPerTick = ((float)mpqn / 1000000f) / ppq;
-        var detector = new OnsetDetector(decoded.Mono());
-        var rows = new List<AlignmentRow>();
-        foreach (var level in new[] { ChartLevel.Easy, ChartLevel.SuperHard })
+        var times = new Dictionary<ChartLevel, List<double>>();
+        foreach (var level in Enum.GetValues<ChartLevel>())
         {
-            var times = notes.Where(n => Charter.LevelOfKey(n.Key) == level).Select(n => (double)(secondsPerTick * (float)n.Tick)).ToList();
-            rows.Add(AlignmentRow.From(id, level.ToString(), times, detector));
+            var result = NoteGeneration.Load(encrypted, (Difficulty)level, key);
+            if (!result.Succeeded) throw new InvalidDataException($"{id}: the {level} chart does not load: {result.Error}");
+            times[level] = result.Notes.Select(n => (double)n.timeAppear).OrderBy(t => t).ToList();
         }
-        var all = notes.Select(n => n.Tick).Distinct().Select(t => (double)(secondsPerTick * (float)t)).ToList();
-        rows.Add(AlignmentRow.From(id, "all", all, detector));
-        return rows;
+        var detector = new OnsetDetector(decoded.Mono());
+        return
+        [
+            AlignmentRow.From(id, nameof(ChartLevel.Easy), times[ChartLevel.Easy], detector),
+            AlignmentRow.From(id, nameof(ChartLevel.SuperHard), times[ChartLevel.SuperHard], detector),
+            AlignmentRow.From(id, "all", times.Values.SelectMany(t => t).Distinct().Order().ToList(), detector),
+        ];
     }
 
-    public static int MeasurePack(string packDir)
+    /// <summary>Re-measures a built pack; the song ids come from its server song list.</summary>
+    public static int MeasurePack(string packDir, ContentKeyMaterial key)
     {
-        var cipher = ContentCipher.FromEnvironment();
-        var list = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(packDir, PackFiles.ServerListName)));
+        var listPath = Path.Combine(packDir, PackFiles.ServerListName);
+        if (!File.Exists(listPath))
+        {
+            Console.Error.WriteLine($"measure: no song pack in {packDir} (its {PackFiles.ServerListName} is missing)");
+            return 2;
+        }
+        var list = System.Text.Json.JsonDocument.Parse(File.ReadAllText(listPath));
         var rows = new List<AlignmentRow>();
         foreach (var e in list.RootElement.GetProperty("data").EnumerateArray())
         {
             var id = e.GetProperty("song_id").GetString();
             var decoded = RaylibDecoder.Decode(Path.Combine(packDir, PackFiles.AudioName(id)));
-            rows.AddRange(Measure(id, File.ReadAllBytes(Path.Combine(packDir, PackFiles.ContentName(id))), decoded, cipher));
+            rows.AddRange(Measure(id, File.ReadAllBytes(Path.Combine(packDir, PackFiles.ContentName(id))), decoded, key));
         }
         PrintTable(rows);
         long total = Directory.GetFiles(packDir).Sum(f => new FileInfo(f).Length);

@@ -1,4 +1,5 @@
 using RhythmRoad.ContentTool;
+using Sonvra.Content;
 
 // RhythmRoad content tool: builds the song pack (audio, charts, song lists) and measures
 // how the charts line up with the audio the game decodes.
@@ -8,28 +9,58 @@ static string Arg(string[] args, string name, string fallback)
     return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
 }
 
+// The repository around the working directory, or null outside one.
 static string RepoRoot()
 {
     var d = new DirectoryInfo(Directory.GetCurrentDirectory());
     while (d != null && !File.Exists(Path.Combine(d.FullName, "RhythmRoad.slnx"))) d = d.Parent;
-    return d?.FullName ?? Directory.GetCurrentDirectory();
+    return d?.FullName;
 }
 
+// A path option, or its place in the repository; null (with the message printed) when there is
+// neither the option nor a repository.
+static string PathArg(string[] args, string command, string name, string root, params string[] inRepo)
+{
+    var given = Arg(args, name, null);
+    if (given != null) return Path.GetFullPath(given);
+    if (root != null) return Path.Combine([root, .. inRepo]);
+    Console.Error.WriteLine($"{command}: not inside the RhythmRoad repository (no RhythmRoad.slnx above {Directory.GetCurrentDirectory()}); run it there or pass {name}");
+    return null;
+}
+
+// The key material of the game's settings file, the one place it is written down.
+static ContentKeyMaterial Key(string command, string settings)
+{
+    try { return ContentKeySettings.Read(settings); }
+    catch (InvalidDataException e)
+    {
+        Console.Error.WriteLine($"{command}: no content key material: {e.Message}");
+        return null;
+    }
+}
+
+// Chart errors are reported by the commands themselves, one line each.
+ContentLog.Sink = null;
 var root = RepoRoot();
-var defaultPack = Path.Combine(root, "src", "RhythmRoad", "Resources", "Songs");
+string[] settingsInRepo = ["src", "RhythmRoad", "Resources", "Settings", "settings.application.json"];
+string[] packInRepo = ["src", "RhythmRoad", "Resources", "Songs"];
 var command = args.Length > 0 ? args[0] : "help";
 switch (command)
 {
     case "build":
     {
-        var outDir = Path.GetFullPath(Arg(args, "--out", defaultPack));
+        var outDir = PathArg(args, command, "--out", root, packInRepo);
+        var settings = PathArg(args, command, "--settings", root, settingsInRepo);
+        var work = PathArg(args, command, "--work", root, "artifacts", "content");
+        if (outDir == null || settings == null || work == null) return 2;
+        var key = Key(command, settings);
+        if (key == null) return 2;
         var config = Path.GetFullPath(Arg(args, "--config", Path.Combine(outDir, "..", "Json", "KQV_Config.json")));
         Directory.CreateDirectory(Path.GetDirectoryName(config));
-        var options = new BuildOptions(outDir, config,
-            Path.GetFullPath(Arg(args, "--work", Path.Combine(root, "artifacts", "content"))),
+        var options = new BuildOptions(outDir, config, work,
             Arg(args, "--soundfont", "/usr/share/sounds/sf2/TimGM6mb.sf2"),
             int.Parse(Arg(args, "--kbps", "112"), System.Globalization.CultureInfo.InvariantCulture),
-            Arg(args, "--only", "").Split(',', StringSplitOptions.RemoveEmptyEntries));
+            Arg(args, "--only", "").Split(',', StringSplitOptions.RemoveEmptyEntries), key);
         if (!File.Exists(options.SoundFont))
         {
             Console.Error.WriteLine($"SoundFont not found: {options.SoundFont} (apt-get install timgm6mb-soundfont)");
@@ -38,11 +69,24 @@ switch (command)
         return PackBuilder.Build(options);
     }
     case "measure":
-        return PackBuilder.MeasurePack(Path.GetFullPath(Arg(args, "--pack", defaultPack)));
+    {
+        var pack = PathArg(args, command, "--pack", root, packInRepo);
+        var settings = PathArg(args, command, "--settings", root, settingsInRepo);
+        if (pack == null || settings == null) return 2;
+        var key = Key(command, settings);
+        if (key == null) return 2;
+        try { return PackBuilder.MeasurePack(pack, key); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException
+                                      or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"measure: {e.Message}");
+            return 2;
+        }
+    }
     default:
         Console.WriteLine("""
-            usage: RhythmRoad.ContentTool build [--out DIR] [--config FILE] [--work DIR] [--soundfont SF2] [--kbps N] [--only id,id]
-                   RhythmRoad.ContentTool measure [--pack DIR]
+            usage: RhythmRoad.ContentTool build [--out DIR] [--config FILE] [--work DIR] [--settings FILE] [--soundfont SF2] [--kbps N] [--only id,id]
+                   RhythmRoad.ContentTool measure [--pack DIR] [--settings FILE]
 
             build    composes every song, renders it with MeltySynth, encodes MP3 with lame, writes the
                      encrypted chart (X.bin beside X.mp3), the server song list (SongList.json with
@@ -51,6 +95,10 @@ switch (command)
                      resources folder); then prints the chart/audio alignment table.
                      Arrangement MIDI files go to --work (default artifacts/content).
             measure  re-measures the alignment of a built pack from its MP3 and chart files.
+
+            Charts are encrypted and read with the content key material (contentPassPhrase,
+            contentSalt) of the game's settings: --settings, by default
+            src/RhythmRoad/Resources/Settings/settings.application.json of the repository.
             """);
         return command == "help" ? 0 : 2;
 }

@@ -14,8 +14,11 @@ namespace RhythmRoad.Server;
 
 /// <summary>
 /// Serves a song pack under "/Songs/": the audio (audio/mpeg), the note content
-/// (application/octet-stream) and the song list (application/json, with "{base}" replaced by
-/// the server's public address). Single byte ranges are honoured (206, 416). Only plain file
+/// (application/octet-stream) and the song list (application/json). "{base}" in the song list
+/// becomes the public address the server was given, or nothing: the links are then relative
+/// to the list's own URL ("/Songs/x.mp3"). They are never built from the request (its Host
+/// header is the client's word, and a cache in front of the server would hand a forged one
+/// to every player). Single byte ranges are honoured (206, 416). Only plain file
 /// names inside the pack folder are served, so no request can reach outside it.
 /// A request may ask for a fault with its query string, for tests and demonstrations:
 /// fault=500, fault=stall&amp;after=N, fault=trickle&amp;bps=N, fault=close&amp;after=N.
@@ -46,11 +49,17 @@ public sealed class ContentServer : IAsyncDisposable
         this.publicBase = publicBase?.TrimEnd('/');
     }
 
-    /// <summary>Starts serving packDir on urls (port 0 picks a free port) and returns once it listens.</summary>
+    /// <summary>Starts serving packDir on urls (port 0 picks a free port) and returns once it
+    /// listens. <paramref name="publicBase"/> ("https://songs.example.com") starts the song
+    /// list's links; null leaves them relative. A folder that does not exist, an address that
+    /// cannot be listened on or a public address that is not an absolute http(s) URL fail with
+    /// a <see cref="ContentServerStartException"/>.</summary>
     public static async Task<ContentServer> StartAsync(string packDir, string urls = "http://127.0.0.1:0", string publicBase = null, bool log = false)
     {
         var dir = Path.GetFullPath(packDir);
-        if (!Directory.Exists(dir)) throw new DirectoryNotFoundException($"song pack folder not found: {dir}");
+        if (!Directory.Exists(dir)) throw new ContentServerStartException($"song pack folder not found: {dir}");
+        if (publicBase != null && !IsPublicBase(publicBase))
+            throw new ContentServerStartException($"public address '{publicBase}' is not an absolute http:// or https:// URL without query");
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = dir });
         builder.WebHost.UseUrls(urls);
         // Trickle mode sends on purpose slower than Kestrel's default minimum data rate.
@@ -61,10 +70,26 @@ public sealed class ContentServer : IAsyncDisposable
         var server = new ContentServer(app, dir, publicBase);
         app.MapMethods("/Songs/{name}", new[] { "GET", "HEAD" }, server.Handle);
         app.MapGet("/", () => Results.Text("RhythmRoad content server: files under /Songs/, song list at /Songs/SongList.json\n"));
-        await app.StartAsync();
+        try { await app.StartAsync(); }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or FormatException or System.Net.Sockets.SocketException)
+        {
+            // Kestrel wraps the cause ("address already in use") in a general message.
+            var cause = e;
+            while (cause.InnerException != null) cause = cause.InnerException;
+            await app.DisposeAsync();
+            var why = cause == e ? e.Message : e.Message.TrimEnd('.') + ": " + cause.Message;
+            throw new ContentServerStartException($"cannot listen on {urls}: {why}");
+        }
         server.Address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>().Addresses.First().TrimEnd('/');
         return server;
     }
+
+    /// <summary>An absolute http or https URL without user, query or fragment: what the song
+    /// list's links may start with.</summary>
+    public static bool IsPublicBase(string url)
+        => Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
+           && u.Host.Length > 0 && u.UserInfo.Length == 0 && u.Query.Length == 0 && u.Fragment.Length == 0
+           && !url.Contains('?') && !url.Contains('#');
 
     public Task StopAsync() => app.StopAsync();
 
@@ -112,8 +137,7 @@ public sealed class ContentServer : IAsyncDisposable
         if (ext.Equals(".json", StringComparison.OrdinalIgnoreCase))
         {
             var text = await File.ReadAllTextAsync(path, ctx.RequestAborted);
-            var baseUrl = publicBase ?? $"{ctx.Request.Scheme}://{ctx.Request.Host}";
-            listBytes = Encoding.UTF8.GetBytes(text.Replace(BasePlaceholder, baseUrl));
+            listBytes = Encoding.UTF8.GetBytes(text.Replace(BasePlaceholder, publicBase ?? ""));
         }
         long length = listBytes?.LongLength ?? new FileInfo(path).Length;
 
@@ -223,4 +247,10 @@ public sealed class ContentServer : IAsyncDisposable
         if (start >= length) return RangeResult.Unsatisfiable;
         return RangeResult.Partial;
     }
+}
+
+/// <summary>The server could not start: the message says why, in one line.</summary>
+public sealed class ContentServerStartException : Exception
+{
+    public ContentServerStartException(string message) : base(message) { }
 }

@@ -345,6 +345,22 @@ public static partial class Tweens
         return added;
     }
 
+    /// <summary>Adds every active top-level tween and sequence to <paramref name="results"/> in
+    /// creation order (what <see cref="ActiveCount"/> counts); returns how many were added.</summary>
+    public static int GetAll(List<Tween> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        int added = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var t = running[i];
+            if (t == null || !t.active) continue;
+            results.Add(t);
+            added++;
+        }
+        return added;
+    }
+
     /// <summary>Adds the active top-level tweens of <paramref name="target"/> to <paramref name="results"/>.</summary>
     public static int GetByTarget(object target, List<Tween> results)
     {

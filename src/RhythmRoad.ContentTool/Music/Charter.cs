@@ -1,6 +1,8 @@
+using Sonvra.Data;
+
 namespace RhythmRoad.ContentTool.Music;
 
-/// <summary>The five chart difficulties and the note keys each one is read from.</summary>
+/// <summary>The five chart difficulties, numbered as the game's difficulties.</summary>
 public enum ChartLevel { SuperEasy, Easy, Normal, Advanced, SuperHard }
 
 public readonly record struct ChartHit(long Tick, int Key, ChartLevel Level);
@@ -12,7 +14,9 @@ public readonly record struct ChartHit(long Tick, int Key, ChartLevel Level);
 /// </summary>
 public static class Charter
 {
-    public static readonly (int Low, int High)[] KeyRanges = { (60, 64), (72, 76), (84, 88), (96, 102), (120, 124) };
+    /// <summary>The keys each level is written with: the game's key range of that difficulty.</summary>
+    public static readonly (int Low, int High)[] KeyRanges = Enumerable.Range(0, (int)Difficulty.NUM_TYPE)
+        .Select(i => ((int)ContentNoteGenerator.lowestNotes[i], (int)ContentNoteGenerator.highestNotes[i])).ToArray();
     public const double MinimumGapSeconds = 0.05;
 
     static readonly double[] MinGap = { 1.0, 0.34, 0.17, 0.14, 0.075 };
@@ -81,12 +85,4 @@ public static class Charter
     }
 
     static double Frac(int p, int low, int high) => high <= low ? 0.5 : Math.Clamp((p - low) / (double)(high - low), 0, 1);
-
-    /// <summary>The level a key is read into by the game; keys outside every range count as Easy.</summary>
-    public static ChartLevel LevelOfKey(int key)
-    {
-        for (int i = 0; i < KeyRanges.Length; i++)
-            if (key >= KeyRanges[i].Low && key <= KeyRanges[i].High) return (ChartLevel)i;
-        return ChartLevel.Easy;
-    }
 }

@@ -21,9 +21,10 @@ public abstract class CatalogTestBase : CoreTest
         WriteDevelopment();
         SettingsManager.application = new ApplicationSettings
         {
-            contentPassPhrase = Sonvra.Content.ContentKeyMaterial.ShippedPassPhrase,
-            contentSalt = Sonvra.Content.ContentKeyMaterial.ShippedSaltHex,
+            contentPassPhrase = TestKeys.Shipped.PassPhrase,
+            contentSalt = TestKeys.SaltHex(TestKeys.Shipped),
         };
+        ItemsManager.UseContentKey(SettingsManager.application);
     }
 
     /// <summary>The shipped resources folder of the game (song pack and built-in song list).</summary>

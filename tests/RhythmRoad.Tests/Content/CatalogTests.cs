@@ -192,4 +192,41 @@ public sealed class CatalogTests : CatalogTestBase
         Assert.True(StepUntil(() => data.itemStructures.Count > 0));
         Assert.Equal("builtin", GetCurrentMusic().data.id);
     }
+
+    [Fact]
+    public void Relative_links_of_a_fetched_list_resolve_against_its_url_and_the_built_in_fallback_keeps_its_own()
+    {
+        using var server = new DownloadLoopback();
+        const string list = "{\"data\":[" +
+            "{\"song_id\":\"a\",\"song_name\":\"A\",\"song_link\":\"/Songs/a.mp3\"}," +
+            "{\"song_id\":\"b\",\"song_name\":\"B\",\"song_link\":\"b.mp3\"}," +
+            "{\"song_id\":\"c\",\"song_name\":\"C\",\"song_link\":\"http://other.test/Songs/c.mp3\"}]}";
+        server.Serve("/Lists/Songs.json", System.Text.Encoding.UTF8.GetBytes(list));
+        WriteResource("Json/KQV_Config.json", "{\"data\":[{\"song_id\":\"builtin\",\"song_name\":\"B\",\"song_link\":\"Songs/builtin.mp3\"}]}");
+
+        SettingsManager.application.songListPath = server.Url("/Lists/Songs.json");
+        UpdateSongListFromRemote();
+        Assert.True(StepUntil(() => data.itemStructures.Count > 0));
+        var links = GetStructure(ItemType.Song).items.Select(i => (i.data.filePath, i.data.fileDataPath)).ToList();
+        Assert.Equal(new[]
+        {
+            (server.Url("/Songs/a.mp3"), server.Url("/Songs/a.bin")),
+            (server.Url("/Lists/b.mp3"), server.Url("/Lists/b.bin")),
+            ("http://other.test/Songs/c.mp3", "http://other.test/Songs/c.bin"),
+        }, links);
+
+        // The stored copy is the same list, from the same place: its links resolve the same way.
+        Zarvo.ContentState.Reset();
+        server.Fail("/Lists/Songs.json");
+        UpdateSongListFromRemote();
+        Assert.True(StepUntil(() => data.itemStructures.Count > 0));
+        Assert.Equal(server.Url("/Songs/a.mp3"), GetCurrentMusic().data.filePath);
+
+        // The built-in list names resources of the game, not files of the server.
+        Prefs.DeleteKey(SongListDataKey);
+        Zarvo.ContentState.Reset();
+        UpdateSongListFromRemote();
+        Assert.True(StepUntil(() => data.itemStructures.Count > 0));
+        Assert.Equal("Songs/builtin.mp3", GetCurrentMusic().data.filePath);
+    }
 }

@@ -6,7 +6,7 @@ namespace RhythmRoad.Tests.Content;
 
 public class CryptoTests
 {
-    static readonly ContentKeyMaterial Shipped = ContentKeyMaterial.Shipped;
+    static ContentKeyMaterial Shipped => TestKeys.Shipped;
 
     [Theory]
     [InlineData(0)]
@@ -26,12 +26,54 @@ public class CryptoTests
     }
 
     [Fact]
-    public void The_shipped_key_material_is_the_released_one()
+    public void The_settings_carry_the_key_material_of_the_pack()
     {
-        Assert.Equal("%Rwq7Lk!Tz09Bv#Yc6mP=f", Shipped.PassPhrase);
         Assert.Equal(22, Encoding.ASCII.GetByteCount(Shipped.PassPhrase));
-        Assert.Equal(new byte[] { 0x5c, 0xe1, 0x9a, 0x37, 0xb4, 0x0d, 0x62, 0xf8 }, Shipped.Salt);
-        Assert.Equal(Shipped.PassPhrase, GlobalKey.GetMidiKey());
+        Assert.Equal(8, Shipped.Salt.Length);
+        var chart = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", "Songs", "greensleeves.bin"));
+        Assert.Equal("MThd"u8.ToArray(), CryptoHelper.DeCryptContentFile(chart, Shipped)[..4]);
+    }
+
+    [Fact]
+    public void Without_key_material_in_force_the_overloads_without_a_key_fail_clearly()
+    {
+        GlobalKey.Clear();
+        var cipher = CryptoHelper.EnCryptContentFile(new byte[20], Shipped);
+        foreach (var use in new Action[]
+        {
+            () => GlobalKey.GetMidiKey(),
+            () => CryptoHelper.DeCryptContentFile(cipher),
+            () => CryptoHelper.EnCryptContentFile(cipher),
+            () => CryptoHelper.AES_Decrypt(cipher, CryptoHelper.PasswordBytes(Shipped)),
+        })
+        {
+            var ex = Assert.Throws<InvalidOperationException>(use);
+            Assert.Equal(GlobalKey.NotSetMessage, ex.Message);
+        }
+        Assert.False(GlobalKey.IsSet);
+    }
+
+    [Theory]
+    [InlineData("""{ "contentPassPhrase": "p", "contentSalt": "0102" }""", null)]
+    [InlineData("""{ "contentSalt": "0102" }""", "no non-empty text member \"contentPassPhrase\"")]
+    [InlineData("""{ "contentPassPhrase": "p", "contentSalt": "" }""", "no non-empty text member \"contentSalt\"")]
+    [InlineData("""{ "contentPassPhrase": "p", "contentSalt": 12 }""", "no non-empty text member \"contentSalt\"")]
+    [InlineData("""{ "contentPassPhrase": "p", "contentSalt": "xyz" }""", "\"contentSalt\" is not hexadecimal")]
+    [InlineData("""[ "contentPassPhrase" ]""", "not a JSON object")]
+    [InlineData("""{ "contentPassPhrase": "p", """, "not valid JSON (line 1")]
+    public void Settings_text_gives_the_key_material_or_an_error_naming_the_file(string json, string error)
+    {
+        if (error == null)
+        {
+            var key = ContentKeySettings.Parse(json, "s.json");
+            Assert.Equal("p", key.PassPhrase);
+            Assert.Equal(new byte[] { 1, 2 }, key.Salt);
+            return;
+        }
+        var ex = Assert.Throws<InvalidDataException>(() => ContentKeySettings.Parse(json, "s.json"));
+        Assert.StartsWith("s.json: ", ex.Message);
+        Assert.Contains(error, ex.Message);
+        Assert.Contains("missing.json", Assert.Throws<InvalidDataException>(() => ContentKeySettings.Read("missing.json")).Message);
     }
 
     [Fact]
@@ -48,9 +90,12 @@ public class CryptoTests
         var cipher = aes.EncryptCbc(plain, derived[32..48], PaddingMode.PKCS7);
 
         Assert.Equal(cipher, CryptoHelper.EnCryptContentFile(plain, Shipped));
-        Assert.Equal(plain, CryptoHelper.DeCryptContentFile(cipher));
-        Assert.Equal(plain, CryptoHelper.AES_Decrypt(cipher, digest));
         Assert.Equal(cipher, CryptoHelper.AES_Encrypt(plain, digest, Shipped.Salt));
+        using (TestKeys.InForce(Shipped))
+        {
+            Assert.Equal(plain, CryptoHelper.DeCryptContentFile(cipher));
+            Assert.Equal(plain, CryptoHelper.AES_Decrypt(cipher, digest));
+        }
     }
 
     [Fact]
@@ -73,16 +118,10 @@ public class CryptoTests
         salt[0] = 0xFF; // a copy: the material cannot be changed from outside
         Assert.Equal(1, own.Salt[0]);
 
-        var previous = GlobalKey.Material;
-        try
+        using (TestKeys.InForce(own))
         {
-            GlobalKey.Material = own;
             Assert.Equal("another phrase", GlobalKey.GetMidiKey());
             Assert.Equal(CryptoHelper.EnCryptContentFile(plain, own), CryptoHelper.EnCryptContentFile(plain));
-        }
-        finally
-        {
-            GlobalKey.Material = previous;
         }
         Assert.Throws<ArgumentException>(() => new ContentKeyMaterial("", new byte[8]));
         Assert.Throws<ArgumentException>(() => new ContentKeyMaterial("x", ReadOnlySpan<byte>.Empty));

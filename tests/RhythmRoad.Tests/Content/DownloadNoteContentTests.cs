@@ -17,6 +17,10 @@ public sealed class DownloadNoteContentTests : CatalogTestBase, IAsyncLifetime
         Directory.CreateDirectory(packCopy);
         foreach (var f in Directory.GetFiles(Pack, "greensleeves.*")) File.Copy(f, Path.Combine(packCopy, Path.GetFileName(f)));
         File.WriteAllBytes(Path.Combine(packCopy, "corrupt.bin"), Enumerable.Range(0, 64).Select(i => (byte)i).ToArray());
+        // Readable content without an Easy note, and a readable chart padded past the size limit.
+        File.WriteAllBytes(Path.Combine(packCopy, "nonotes.bin"), Sonvra.Content.CryptoHelper.EnCryptContentFile(
+            new MidiBytes().Track(t => t.Tempo(0, 500000)).Track(t => t.Note(0, 62, 10)).Build(), TestKeys.Shipped));
+        File.WriteAllBytes(Path.Combine(packCopy, "huge.bin"), Oversized);
         server = await ContentServer.StartAsync(packCopy);
     }
 
@@ -51,6 +55,19 @@ public sealed class DownloadNoteContentTests : CatalogTestBase, IAsyncLifetime
         Catalog("greensleeves", "http://127.0.0.1:1/Songs/greensleeves.mp3");   // nothing listens there
         var again = LoadNotes();                                                // synchronous: from the cache
         Assert.Equal(notes.Select(n => (n.timeAppear, n.nodeID)), again.Select(n => (n.timeAppear, n.nodeID)));
+    }
+
+    [Fact]
+    public void The_servers_song_list_with_relative_links_leads_to_the_song_content()
+    {
+        File.WriteAllText(Path.Combine(packCopy, "SongList.json"),
+            "{\"data\":[{\"song_id\":\"greensleeves\",\"song_name\":\"G\",\"song_link\":\"{base}/Songs/greensleeves.mp3\"}]}");
+        SettingsManager.application.songListPath = server.Address + "/Songs/SongList.json";
+        SongsManager.UpdateSongListFromRemote();
+        Assert.True(StepUntil(() => SongsManager.data.itemStructures.Count > 0));
+        Assert.Equal(server.Address + "/Songs/greensleeves.mp3", SongsManager.GetCurrentMusic().data.filePath);
+        Assert.NotEmpty(LoadNotes(frames: 1));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(Pack, "greensleeves.bin")), File.ReadAllBytes(Path.Combine(CacheRoot, "greensleeves")));
     }
 
     [Fact]
@@ -110,9 +127,16 @@ public sealed class DownloadNoteContentTests : CatalogTestBase, IAsyncLifetime
         Assert.Empty(Directory.Exists(CacheRoot) ? Directory.GetFiles(CacheRoot, "*", SearchOption.AllDirectories) : []);
     }
 
+    /// <summary>A chart with Easy notes that would read, padded with zeros past the size limit of a load.</summary>
+    static byte[] Oversized => Sonvra.Content.CryptoHelper.EnCryptContentFile(
+        new MidiBytes().Track(t => t.Tempo(0, 500000)).Track(t => t.Note(0, 72, 10))
+            .Append(new byte[Sonvra.Data.NoteGeneration.MaxContentBytes]).Build(), TestKeys.Shipped);
+
     [Theory]
     [InlineData("corrupt", "/Songs/corrupt.mp3", "Error:Content decryption failed")]
     [InlineData("greensleeves", "/Songs/greensleeves.mp3?fault=500", "HTTP 500")]
+    [InlineData("nonotes", "/Songs/nonotes.mp3", "Error:MIDI file holds no Easy notes")]
+    [InlineData("huge", "/Songs/huge.mp3", "over the limit of 4194304")]
     public void A_bad_download_is_logged_delivers_no_list_and_caches_nothing(string id, string link, string logged)
     {
         Catalog(id, server.Address + link);
@@ -122,6 +146,21 @@ public sealed class DownloadNoteContentTests : CatalogTestBase, IAsyncLifetime
         Host.Step(5);
         Assert.False(called);
         Assert.False(File.Exists(Path.Combine(CacheRoot, id)));
+        // Not kept in memory either, so the next request fetches the content again.
+        Assert.DoesNotContain(ResourceLoaderManager.Instance.dicResourceLoader.Keys, url => url.Contains("/Songs/" + id));
+    }
+
+    [Fact]
+    public void A_cache_file_over_the_size_limit_is_refused_unread_and_the_content_fetched_again()
+    {
+        Directory.CreateDirectory(CacheRoot);
+        var cacheFile = Path.Combine(CacheRoot, "greensleeves");
+        File.WriteAllBytes(cacheFile, Oversized);
+        Catalog("greensleeves", server.Address + "/Songs/greensleeves.mp3");
+        var notes = LoadNotes(frames: 1);
+        Assert.NotEmpty(notes);
+        Assert.True(LoggedContaining("Refused " + cacheFile + ": " + Oversized.Length + " bytes, over the limit of 4194304"));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(Pack, "greensleeves.bin")), File.ReadAllBytes(cacheFile));
     }
 
     [Fact]
@@ -139,11 +178,15 @@ public sealed class DownloadNoteContentTests : CatalogTestBase, IAsyncLifetime
         Catalog("greensleeves", server.Address + "/Songs/greensleeves.mp3");
         Assert.NotEmpty(LoadNotes(frames: 1));
 
-        // Unusable key material in the settings: an error, not an exception.
+        // Unusable key material in the settings: an error at start-up, and no key in force, so
+        // loads fail with a clear error instead of decrypting with a key of their own.
         SettingsManager.application.contentSalt = "not hex";
         Logged.Clear();
-        Assert.Null(LoadNotes());
+        ItemsManager.UseContentKey(SettingsManager.application);
         Assert.True(LoggedContaining("Error:content key material of the settings is unusable"));
+        Assert.False(Sonvra.Content.GlobalKey.IsSet);
+        Assert.Null(LoadNotes());
+        Assert.True(LoggedContaining("Error:No content key material is set"));
         Assert.False(called);
     }
 }

@@ -6,8 +6,13 @@ namespace RhythmRoad.Tests.Content;
 public class ExtractionTests : IDisposable
 {
     readonly ContentLogCapture log = new();
+    readonly IDisposable key = TestKeys.InForce(TestKeys.Shipped);
 
-    public void Dispose() => log.Dispose();
+    public void Dispose()
+    {
+        key.Dispose();
+        log.Dispose();
+    }
 
     /// <summary>Generates from plaintext and requires success.</summary>
     static List<NoteData> Notes(byte[] plain, Difficulty difficulty = Difficulty.Easy)
@@ -168,6 +173,52 @@ public class ExtractionTests : IDisposable
     }
 
     [Fact]
+    public void A_chart_whose_last_meta_event_runs_past_its_chunk_keeps_its_notes()
+    {
+        var plain = TwoTracks(t => t.Tempo(0, 500000), t => t.Note(0, 72, 10).Note(0, 73, 10).Raw(0x00, 0xFF, 0x01, 0x20, 0x41));
+        Assert.Equal(new[] { 72, 73 }, Notes(plain).Select(n => n.nodeID));
+        Assert.Contains(log.Lines, l => l.StartsWith("Warning: Track 1") && l.Contains("declares 32 data bytes"));
+    }
+
+    public static TheoryData<string, byte[]> WithoutNotes => new()
+    {
+        { "other difficulty only", new MidiBytes(1).Track(t => t.Tempo(0, 500000)).Track(t => t.Note(0, 62, 10).Note(0, 124, 10)).Build() },
+        { "no note events", new MidiBytes(1).Track(t => t.Tempo(0, 500000)).Track(t => t.Text(0, 3, "empty").End()).Build() },
+        { "never closed", MidiBytes.SingleTrack(t => t.On(0, 72).On(10, 73)) },
+        { "empty tracks", new MidiBytes(1).Track(_ => { }).Track(_ => { }).Build() },
+    };
+
+    [Theory]
+    [MemberData(nameof(WithoutNotes))]
+    public void Content_without_a_note_of_the_difficulty_is_a_failure_not_an_empty_list(string fault, byte[] plain)
+    {
+        var result = ContentNoteGenerator.Generate(plain, Difficulty.Easy);
+        Assert.False(result.Succeeded, fault);
+        Assert.Equal("MIDI file holds no Easy notes", result.Error);
+        string error = null;
+        NoteGeneration.LoadFileContent(CryptoHelper.EnCryptContentFile(plain), Difficulty.Easy, _ => Assert.Fail($"{fault}: no list"), e => error = e);
+        Assert.Equal(result.Error, error);
+        Assert.Contains("Error: MIDI file holds no Easy notes", log.Lines);
+    }
+
+    [Fact]
+    public void Content_over_the_size_limit_is_refused_before_it_is_read()
+    {
+        var chart = TwoTracks(t => t.End(), t => t.Note(0, 72, 10));
+        var over = new byte[NoteGeneration.MaxContentBytes + 1];
+        chart.CopyTo(over, 0); // a chart padded past the limit: readable, yet refused
+        var plainResult = ContentNoteGenerator.Generate(over, Difficulty.Easy);
+        Assert.Equal($"Content of {over.Length} bytes is over the limit of {NoteGeneration.MaxContentBytes} bytes for a chart; refused unread", plainResult.Error);
+
+        var atLimit = new byte[NoteGeneration.MaxContentBytes - 16]; // its ciphertext is exactly at the limit
+        chart.CopyTo(atLimit, 0);
+        Assert.Single(NoteGeneration.Load(CryptoHelper.EnCryptContentFile(atLimit), Difficulty.Easy).Notes);
+        var encryptedOver = CryptoHelper.EnCryptContentFile(over[..NoteGeneration.MaxContentBytes]);
+        Assert.Equal(NoteGeneration.MaxContentBytes + 16, encryptedOver.Length);
+        Assert.StartsWith($"Content of {encryptedOver.Length} bytes is over the limit", NoteGeneration.Load(encryptedOver, Difficulty.Easy).Error);
+    }
+
+    [Fact]
     public void Progress_then_completion_receive_the_same_list()
     {
         var calls = new List<string>();
@@ -209,7 +260,7 @@ public class ExtractionTests : IDisposable
     [MemberData(nameof(Unreadable))]
     public void Unreadable_content_reaches_the_error_callback_and_the_log(string fault, byte[] plain, string expected)
     {
-        var encrypted = CryptoHelper.EnCryptContentFile(plain, ContentKeyMaterial.Shipped);
+        var encrypted = CryptoHelper.EnCryptContentFile(plain, TestKeys.Shipped);
         string error = null;
         NoteGeneration.LoadFileContent(encrypted, Difficulty.Easy, _ => Assert.Fail($"{fault}: no list expected"), e => error = e);
         Assert.NotNull(error);
@@ -234,7 +285,7 @@ public class ExtractionTests : IDisposable
     public static TheoryData<string, byte[]> Undecryptable => new()
     {
         { "not a whole block", new byte[] { 1, 2, 3, 4, 5 } },
-        { "bad padding", CorruptLastBlock(CryptoHelper.EnCryptContentFile(MidiBytes.SingleTrack(t => t.Note(0, 72, 10)), ContentKeyMaterial.Shipped)) },
+        { "bad padding", CorruptLastBlock(CryptoHelper.EnCryptContentFile(MidiBytes.SingleTrack(t => t.Note(0, 72, 10)), TestKeys.Shipped)) },
         { "other key", CryptoHelper.EnCryptContentFile(MidiBytes.SingleTrack(t => t.Note(0, 72, 10)), new ContentKeyMaterial("another phrase", new byte[8])) },
     };
 
@@ -271,17 +322,24 @@ public class ExtractionTests : IDisposable
         Assert.Equal(62, Assert.Single(NoteGeneration.Load(encrypted, Difficulty.SuperEasy, own).Notes).nodeID);
         Assert.False(NoteGeneration.Load(encrypted, Difficulty.Easy).Succeeded);
 
-        var previous = GlobalKey.Material;
-        try
+        using (TestKeys.InForce(own))
         {
-            GlobalKey.Material = own;
             notes = null;
             NoteGeneration.LoadFileContent(encrypted, Difficulty.Easy, n => notes = n, e => Assert.Fail(e));
             Assert.Single(notes);
         }
-        finally
-        {
-            GlobalKey.Material = previous;
-        }
+    }
+
+    [Fact]
+    public void A_load_before_any_key_material_is_set_fails_with_a_clear_error()
+    {
+        var encrypted = CryptoHelper.EnCryptContentFile(TwoTracks(t => t.End(), t => t.Note(0, 72, 10)), TestKeys.Shipped);
+        GlobalKey.Clear();
+        string error = null;
+        NoteGeneration.LoadFileContent(encrypted, Difficulty.Easy, _ => Assert.Fail("no list without a key"), e => error = e);
+        Assert.Equal(GlobalKey.NotSetMessage, error);
+        Assert.Equal(GlobalKey.NotSetMessage, NoteGeneration.Load(encrypted, Difficulty.Easy).Error);
+        Assert.Contains("Error: " + GlobalKey.NotSetMessage, log.Lines);
+        Assert.Single(NoteGeneration.Load(encrypted, Difficulty.Easy, TestKeys.Shipped).Notes);
     }
 }

@@ -445,7 +445,6 @@ public class ReaderTests
         { "note cut short", MidiBytes.SingleTrack(t => t.Raw(0x00, 0x90, 60)), "needs 2 data bytes" },
         { "program change cut short", MidiBytes.SingleTrack(t => t.Raw(0x00, 0xC0)), "needs 1 data bytes" },
         { "meta without length", MidiBytes.SingleTrack(t => t.Raw(0x00, 0xFF, 0x01)), "before its type and length" },
-        { "meta longer than chunk", MidiBytes.SingleTrack(t => t.Raw(0x00, 0xFF, 0x01, 0x05, 0x41)), "declares 5 data bytes" },
         { "tempo cut short", MidiBytes.SingleTrack(t => t.Raw(0x00, 0xFF, 0x51, 0x03, 0x07, 0xA1)), "needs 3 data bytes" },
         { "sysex never closed", MidiBytes.SingleTrack(t => t.Raw(0x00, 0xF0, 0x03, 0x01, 0x02, 0x03)), "no closing 0xF7" },
         { "data byte first", MidiBytes.SingleTrack(t => t.Raw(0x00, 0x3C, 0x64)), "no channel message before it" },
@@ -459,6 +458,55 @@ public class ReaderTests
         var inner = LoadError(bytes);
         var text = inner.Message + " / " + inner.InnerException?.Message;
         Assert.True(text.Contains(cause, StringComparison.Ordinal), $"{fault}: '{text}' lacks '{cause}'");
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0xFF, 0x01, 0x40, 0x41, 0x42 }, "meta event 0x01 at offset 16 declares 64 data bytes but only 2 remain")]
+    [InlineData(new byte[] { 0xFF, 0x05, 0xFF, 0xFF, 0xFF, 0x7F }, "meta event 0x05 at offset 16 declares 268435455 data bytes but only 0 remain")]
+    [InlineData(new byte[] { 0xFF, 0x7F, 0x03 }, "meta event 0x7F at offset 16 declares 3 data bytes but only 0 remain")]
+    public void A_meta_event_running_past_its_chunk_ends_the_track_and_keeps_the_events_before_it(byte[] cut, string logged)
+    {
+        using var log = new ContentLogCapture();
+        var file = Read(new MidiBytes()
+            .Track(t => t.Note(0, 60, 10).Note(5, 62, 10).Delta(0).Raw(cut))
+            .Track(t => t.Note(5, 72, 10))
+            .Build());
+        var first = file.tracks[0];
+        Assert.Equal(new byte[] { 60, 60, 62, 62 }, first.midiEvents.Select(e => e.parameter1));
+        Assert.Equal(25ul, first.totalTime);
+        Assert.Equal(new byte[] { 72, 72 }, file.tracks[1].midiEvents.Select(e => e.parameter1));
+        Assert.Equal(6, file.CombinedTrack.midiEvents.Count);
+        var warning = Assert.Single(log.Lines);
+        Assert.StartsWith("Warning: Track 0 (data at offset 22): the " + logged, warning);
+        Assert.EndsWith("keeps its 4 events before it", warning);
+    }
+
+    [Theory]
+    [InlineData(1, 15u, false)]
+    [InlineData(1, 16u, true)]
+    [InlineData(2, 15u, false)]
+    [InlineData(2, 16u, true)]
+    public void Ticks_past_32_bits_are_refused(int trackCount, uint lastDelta, bool refused)
+    {
+        // Sixteen longest delta times reach 4294967280; the last one lands on 4294967295 (the
+        // last 32-bit tick) or one past it.
+        var midi = new MidiBytes().Track(t =>
+        {
+            t.On(0, 72);
+            for (int i = 0; i < 16; i++) t.Meta(0x0FFFFFFF, 0x01);
+            t.Off(lastDelta, 72);
+        });
+        if (trackCount == 2) midi.Track(t => t.Note(10, 73, 10));
+        if (!refused)
+        {
+            var file = Read(midi.Build());
+            Assert.Equal(uint.MaxValue, file.tracks[0].totalTime);
+            if (trackCount == 2) Assert.Equal(uint.MaxValue, file.CombinedTrack.totalTime);
+            return;
+        }
+        var cause = LoadError(midi.Build());
+        Assert.Contains("lies at tick 4294967296, past the 4294967295 ticks a track may span", cause.Message);
+        Assert.StartsWith("Track 0", cause.Message);
     }
 
     [Fact]

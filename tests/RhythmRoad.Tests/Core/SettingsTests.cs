@@ -3,6 +3,8 @@ using System.Numerics;
 using Zarvo;
 using Zarvo.Application.Managers;
 using Zarvo.Application.Settings;
+using Sonvra.Content;
+using Sonvra.Data;
 
 namespace RhythmRoad.Tests.Core;
 
@@ -75,6 +77,30 @@ public class SettingsTests : CoreTest
     }
 
     [Fact]
+    public void The_content_key_material_in_force_is_the_one_of_the_application_settings()
+    {
+        var chart = RhythmRoad.Tests.Content.MidiBytes.SingleTrack(t => t.Note(0, 72, 10));
+        var packChart = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", "Songs", "greensleeves.bin"));
+
+        // Settings without key material: none is in force, no built-in key stands in for it.
+        WriteDevelopment();
+        WriteGameAssets();
+        SettingsManager.Initialize();
+        Assert.False(GlobalKey.IsSet);
+        Assert.Contains(Logged, l => l.Text.Contains("content key material of the settings is unusable"));
+        Assert.Equal(GlobalKey.NotSetMessage, NoteGeneration.Load(packChart, Difficulty.Easy).Error);
+
+        WriteResource("Settings/settings.application.json",
+            """{ "assetType": "Zarvo/Application/ApplicationSettings", "contentPassPhrase": "studio phrase", "contentSalt": "0011223344556677" }""");
+        Zarvo.Platform.Settings.Reset();
+        SettingsManager.Initialize();
+        Assert.Equal("studio phrase", GlobalKey.GetMidiKey());
+        var own = ContentKeyMaterial.FromHex("studio phrase", "0011223344556677");
+        Assert.Single(NoteGeneration.Load(CryptoHelper.EnCryptContentFile(chart, own), Difficulty.Easy).Notes);
+        Assert.False(NoteGeneration.Load(packChart, Difficulty.Easy).Succeeded);
+    }
+
+    [Fact]
     public void A_missing_asset_stops_the_initialisation_with_a_key_not_found_error()
     {
         WriteGameAssets(skip: "settings.music");
@@ -110,6 +136,8 @@ public class SettingsTests : CoreTest
         var app = SettingsManager.application;
         Assert.Equal("%Rwq7Lk!Tz09Bv#Yc6mP=f", app.contentPassPhrase);
         Assert.Equal(Convert.FromHexString("5ce19a37b40d62f8"), app.GetContentSaltBytes());
+        Assert.Equal(app.contentPassPhrase, GlobalKey.GetMidiKey());
+        Assert.Equal(app.GetContentSaltBytes(), GlobalKey.Material.Salt);
         Assert.Equal(5, app.bikesRaritySettings.Length);
         Assert.Equal(ItemsManager.CarData.Rarity.Legendary, app.bikesRaritySettings[4].rarity);
         Assert.NotNull(Zarvo.Platform.Settings.development);

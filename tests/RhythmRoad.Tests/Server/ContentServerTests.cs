@@ -64,14 +64,66 @@ public sealed class ContentServerTests : IClassFixture<PackFixture>
     }
 
     [Fact]
-    public async Task Song_list_is_json_with_the_server_address_filled_in()
+    public async Task Song_list_links_are_relative_to_the_list_whatever_host_the_request_names()
     {
-        using var res = await http.GetAsync(Url("/Songs/SongList.json"));
+        using var req = new HttpRequestMessage(HttpMethod.Get, Url("/Songs/SongList.json"));
+        req.Headers.Host = "evil.example";
+        using var res = await http.SendAsync(req);
         var text = await res.Content.ReadAsStringAsync();
         Assert.Equal("application/json", res.Content.Headers.ContentType?.MediaType);
-        Assert.Contains($"\"{pack.Server.Address}/Songs/song.mp3\"", text);
+        Assert.Contains("\"/Songs/song.mp3\"", text);
+        Assert.DoesNotContain("evil", text);
         Assert.DoesNotContain("{base}", text);
         Assert.Equal(Encoding.UTF8.GetByteCount(text), res.Content.Headers.ContentLength);
+
+        // HTTP/1.0 without any Host header: still a link a client can resolve.
+        var raw = await RawGet(pack.Server.Address, "GET /Songs/SongList.json HTTP/1.0\r\n\r\n");
+        Assert.StartsWith("HTTP/1.1 200", raw);
+        Assert.Contains("\"/Songs/song.mp3\"", raw);
+        Assert.DoesNotContain("http:///", raw);
+    }
+
+    [Theory]
+    [InlineData("https://songs.example.com", "https://songs.example.com/Songs/song.mp3")]
+    [InlineData("https://cdn.example.com/rhythm/", "https://cdn.example.com/rhythm/Songs/song.mp3")]
+    public async Task With_a_public_url_every_link_starts_with_it_and_a_foreign_host_changes_nothing(string publicUrl, string link)
+    {
+        await using var server = await ContentServer.StartAsync(pack.PackDir, publicBase: publicUrl);
+        foreach (var host in new[] { "evil.example", "127.0.0.1" })
+        {
+            using var req = new HttpRequestMessage(HttpMethod.Get, server.Address + "/Songs/SongList.json");
+            req.Headers.Host = host;
+            using var res = await http.SendAsync(req);
+            var text = await res.Content.ReadAsStringAsync();
+            Assert.Contains($"\"{link}\"", text);
+            Assert.DoesNotContain(host, text);
+        }
+        var raw = await RawGet(server.Address, "GET /Songs/SongList.json HTTP/1.0\r\n\r\n");
+        Assert.Contains($"\"{link}\"", raw);
+    }
+
+    [Theory]
+    [InlineData("ftp://songs.example.com")]
+    [InlineData("songs.example.com")]
+    [InlineData("https://songs.example.com/?x=1")]
+    [InlineData("https://user@songs.example.com")]
+    public async Task A_public_url_that_cannot_start_links_is_refused(string publicUrl)
+    {
+        var e = await Assert.ThrowsAsync<ContentServerStartException>(() => ContentServer.StartAsync(pack.PackDir, publicBase: publicUrl));
+        Assert.Contains(publicUrl, e.Message);
+    }
+
+    /// <summary>Sends <paramref name="request"/> as written over a plain connection and reads the whole answer.</summary>
+    static async Task<string> RawGet(string address, string request)
+    {
+        var uri = new Uri(address);
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(uri.Host, uri.Port);
+        using var stream = tcp.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        return await reader.ReadToEndAsync(cts.Token);
     }
 
     [Theory]

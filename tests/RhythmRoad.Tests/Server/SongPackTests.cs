@@ -21,12 +21,14 @@ public sealed class SongPackTests
         JsonDocument.Parse(File.ReadAllText(file)).RootElement.GetProperty("data").EnumerateArray()
             .Select(e => (e.GetProperty("song_id").GetString(), e.GetProperty("song_link").GetString())).ToList();
 
-    /// <summary>Decryption as the game does it: SHA-256 of the pass phrase, PBKDF2-HMAC-SHA1 with
-    /// the content salt and 1000 rounds to 48 bytes (key, IV), AES-256-CBC with PKCS#7.</summary>
+    /// <summary>Decryption as the game does it, with the key material of the shipped settings:
+    /// SHA-256 of the pass phrase, PBKDF2-HMAC-SHA1 with the content salt and 1000 rounds to 48
+    /// bytes (key, IV), AES-256-CBC with PKCS#7.</summary>
     static byte[] Decrypt(byte[] data)
     {
-        var password = SHA256.HashData(Encoding.UTF8.GetBytes("%Rwq7Lk!Tz09Bv#Yc6mP=f"));
-        var kiv = Rfc2898DeriveBytes.Pbkdf2(password, Convert.FromHexString("5ce19a37b40d62f8"), 1000, HashAlgorithmName.SHA1, 48);
+        var key = RhythmRoad.Tests.Content.TestKeys.Shipped;
+        var password = SHA256.HashData(Encoding.UTF8.GetBytes(key.PassPhrase));
+        var kiv = Rfc2898DeriveBytes.Pbkdf2(password, key.Salt, 1000, HashAlgorithmName.SHA1, 48);
         using var aes = Aes.Create();
         aes.Key = kiv[..32];
         return aes.DecryptCbc(data, kiv[32..], PaddingMode.PKCS7);

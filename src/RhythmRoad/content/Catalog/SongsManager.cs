@@ -232,22 +232,29 @@ public static class SongsManager
         FetchSongList(path);
     }
 
+    /// <summary>Fetches the song list at <paramref name="location"/>. Its links, and those of the
+    /// stored copy of it, may be relative to it; the built-in fallback's are not.</summary>
     static void FetchSongList(string location)
     {
         ResourceLoaderManager.Instance.DownLoadText(location, text =>
         {
+            string linksBase = location;
             if (string.IsNullOrEmpty(text))
             {
                 Debug.LogError("Song list download from " + location + " failed; using the stored or built-in list");
                 text = StorageManager.GetString(SongListDataKey, "");
-                if (string.IsNullOrEmpty(text)) text = Engine.Resources.LoadText(BuiltInSongList);
+                if (string.IsNullOrEmpty(text))
+                {
+                    text = Engine.Resources.LoadText(BuiltInSongList);
+                    linksBase = null;
+                }
             }
             else
             {
                 StorageManager.SetString(SongListDataKey, text);
                 StorageManager.Save();
             }
-            BuildItemList(text);
+            BuildItemList(text, linksBase);
         });
     }
 
@@ -256,7 +263,12 @@ public static class SongsManager
 
     /// <summary>Builds the catalog from a song-list JSON text; an empty text leaves it as it was.
     /// A text that is not a song list is logged and leaves the catalog as it was too.</summary>
-    public static void BuildItemList(string txt)
+    public static void BuildItemList(string txt) => BuildItemList(txt, null);
+
+    /// <summary>As <see cref="BuildItemList(string)"/>, for a list fetched from the http(s)
+    /// location <paramref name="listLocation"/>: a relative link ("/Songs/a.mp3", "a.mp3") is
+    /// resolved against it, as a browser resolves a link against its page.</summary>
+    public static void BuildItemList(string txt, string listLocation)
     {
         Debug.Log("Content text: " + txt);
         if (string.IsNullOrEmpty(txt)) return;
@@ -277,6 +289,7 @@ public static class SongsManager
         for (int i = 0; i < entries.Count; i++)
         {
             var entry = entries[i] ?? new SonvraContent.ContentData();
+            var link = ContentPaths.ResolveLink(entry.song_link, listLocation);
             var item = new Item
             {
                 index = 0,
@@ -285,8 +298,8 @@ public static class SongsManager
                 {
                     id = entry.song_id,
                     title = entry.song_name,
-                    filePath = entry.song_link,
-                    fileDataPath = entry.song_link?.Replace(".mp3", ".bin", StringComparison.Ordinal),
+                    filePath = link,
+                    fileDataPath = link?.Replace(".mp3", ".bin", StringComparison.Ordinal),
                     mask = "",
                 },
             };

@@ -11,6 +11,28 @@ public static class ContentPaths
     public static bool IsRemote(string url)
         => url != null && (url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase));
 
+    /// <summary>A link of a song list fetched from <paramref name="listLocation"/>, made absolute:
+    /// a relative link (a path, "/Songs/a.mp3" or "a.mp3") is resolved against the list's URL; a
+    /// link with a scheme, an empty link and every link of a list that was not fetched over
+    /// http(s) stay as they are.</summary>
+    public static string ResolveLink(string link, string listLocation)
+    {
+        if (string.IsNullOrEmpty(link) || !IsRemote(listLocation) || HasScheme(link)) return link;
+        return Uri.TryCreate(listLocation, UriKind.Absolute, out var list) && Uri.TryCreate(list, link, out var resolved)
+            ? resolved.AbsoluteUri
+            : link;
+    }
+
+    /// <summary>"http:…", "file:…": a letter, then letters, digits, '+', '-' or '.', then a colon.</summary>
+    static bool HasScheme(string link)
+    {
+        int colon = link.IndexOf(':');
+        if (colon <= 0 || !char.IsAsciiLetter(link[0])) return false;
+        for (int i = 1; i < colon; i++)
+            if (!(char.IsAsciiLetterOrDigit(link[i]) || link[i] is '+' or '-' or '.')) return false;
+        return true;
+    }
+
     /// <summary>The location an engine request can fetch: http(s), file: and absolute paths as
     /// they are, a relative path as the resource file it names; null when a relative path leaves
     /// the resources folder or names no file.</summary>

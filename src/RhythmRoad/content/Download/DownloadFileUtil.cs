@@ -19,16 +19,18 @@ public sealed class DownloadFileUtil : SingletonMono<DownloadFileUtil>
     /// (a negative time-out counts as 1 second) and followed by up to <paramref name="maxRetry"/>
     /// more. A request that finishes with an error (an HTTP error status, a refused connection) is
     /// handed over as it is: callers check its error. Calls for a URL already being downloaded
-    /// share that transfer.</summary>
-    public void OnDownloadFile(string url, Action<ExtraInfoDownload> resultCallback, Action<float> processCallback, float secondTimeout, int maxRetry)
+    /// share that transfer. A transfer of more than <paramref name="maxBytes"/> (when above 0) is
+    /// stopped as soon as its length or its bytes so far say so, logged, not retried, and
+    /// reported as no download.</summary>
+    public void OnDownloadFile(string url, Action<ExtraInfoDownload> resultCallback, Action<float> processCallback, float secondTimeout, int maxRetry, long maxBytes = 0)
     {
         if (string.IsNullOrEmpty(url)) return;
         if (!ResourceLoaderManager.Instance.PushToQueue(url, resultCallback)) return;
         if (secondTimeout < 0) secondTimeout = 1f;
-        StartCoroutine(Download(url, processCallback, secondTimeout, maxRetry));
+        StartCoroutine(Download(url, processCallback, secondTimeout, maxRetry, maxBytes));
     }
 
-    IEnumerator Download(string url, Action<float> process, float secondTimeout, int maxRetry)
+    IEnumerator Download(string url, Action<float> process, float secondTimeout, int maxRetry, long maxBytes)
     {
         var loader = ResourceLoaderManager.Instance;
         for (int retry = 0; ; retry++)
@@ -48,6 +50,13 @@ public sealed class DownloadFileUtil : SingletonMono<DownloadFileUtil>
             bool failed = false;
             while (true)
             {
+                if (maxBytes > 0 && (request.TotalBytes > maxBytes || request.BytesReceived > maxBytes))
+                {
+                    request.Abort();
+                    Debug.LogError("Download of " + url + " refused: " + Math.Max(request.TotalBytes, request.BytesReceived) + " bytes or more, over the limit of " + maxBytes);
+                    loader.DispathQueue(url, null);
+                    yield break;
+                }
                 if (request.IsDone)
                 {
                     if (failed) break;

@@ -3,11 +3,21 @@ namespace Zarvo;
 /// <summary>Files by path and named files of the cache folder (the note content cache).</summary>
 public static class FileUtil
 {
-    /// <summary>The bytes of the file, or null when the path is empty or no file exists.</summary>
-    public static byte[] LoadFile(string filePath)
+    /// <summary>The bytes of the file, or null when the path is empty or no file exists, or
+    /// when the file is longer than <paramref name="maxBytes"/> (refused unread and logged).</summary>
+    public static byte[] LoadFile(string filePath, long maxBytes = long.MaxValue)
     {
         if (string.IsNullOrEmpty(filePath) || !File.Exists(filePath)) return null;
-        try { return File.ReadAllBytes(filePath); }
+        try
+        {
+            long length = new FileInfo(filePath).Length;
+            if (length > maxBytes)
+            {
+                Debug.LogError("Refused " + filePath + ": " + length + " bytes, over the limit of " + maxBytes);
+                return null;
+            }
+            return File.ReadAllBytes(filePath);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError("Cannot read " + filePath + ": " + e.Message);
@@ -34,12 +44,13 @@ public static class FileUtil
     }
 
     /// <summary>The bytes of the cache file <paramref name="name"/>, or null when it does not
-    /// exist or the name is not a plain file name (refused and logged).</summary>
-    public static byte[] LoadCacheFile(string name)
+    /// exist, the name is not a plain file name or the file is longer than
+    /// <paramref name="maxBytes"/> (both refused and logged).</summary>
+    public static byte[] LoadCacheFile(string name, long maxBytes = long.MaxValue)
     {
         var path = ContentPaths.CacheFile(name);
         if (path == null) return null;
         Debug.Log("File:" + path);
-        return LoadFile(path);
+        return LoadFile(path, maxBytes);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zarvo.Application.Settings;
 using Sonvra.Content;
 using Sonvra.Data;
 
@@ -8,9 +9,12 @@ namespace Zarvo.Application.Managers;
 /// The song-content side of the items manager: finds the note content of a song in the cache,
 /// among the resources or on the content server, turns it into the notes of the current
 /// difficulty, and keeps downloaded content that produced notes in the cache, named by the
-/// song id. The content is decrypted with the pass phrase and salt of the application settings.
-/// Every failure (no content, a failed download, decryption or reading errors) is logged and
-/// delivers no list; none escapes to the caller.
+/// song id. The content is decrypted with the pass phrase and salt of the application settings,
+/// put in force at start-up (<see cref="UseContentKey"/>).
+/// Every failure (no content, a failed download, decryption or reading errors, content without
+/// a note) is logged and delivers no list; none escapes to the caller, and content that gave no
+/// notes is neither cached nor kept in memory. Content over <see cref="NoteGeneration.MaxContentBytes"/>
+/// is refused before it is read or downloaded whole.
 /// </summary>
 public static partial class ItemsManager
 {
@@ -48,7 +52,7 @@ public static partial class ItemsManager
         }
         var data = item.data;
 
-        var cached = FileUtil.LoadCacheFile(data.id);
+        var cached = FileUtil.LoadCacheFile(data.id, NoteGeneration.MaxContentBytes);
         if (cached != null && cached.Length > MinCachedContentBytes)
         {
             var result = Generate(cached);
@@ -75,13 +79,14 @@ public static partial class ItemsManager
             var result = Generate(bytes);
             if (!result.Succeeded)
             {
+                Forget(path, info);
                 Debug.LogError("Error:" + result.Error);
                 return;
             }
             Debug.Log(path + "/ Size " + Count(result));
             callback?.Invoke(result.Notes);
             FileUtil.SaveCacheFile(id, bytes);
-        }, _ => { }, NoteDataTimeout, NoteDataRetries);
+        }, _ => { }, NoteDataTimeout, NoteDataRetries, NoteGeneration.MaxContentBytes);
     }
 
     /// <summary>Loads the notes of a song whose content is a file among the resources (a path
@@ -95,7 +100,7 @@ public static partial class ItemsManager
         {
             var file = ContentPaths.ResourceFile(path);
             if (file == null) Debug.LogError("Refused content path '" + path + "': not a resource file");
-            else bytes = FileUtil.LoadFile(file);
+            else bytes = FileUtil.LoadFile(file, NoteGeneration.MaxContentBytes);
         }
         var result = Generate(bytes);
         if (result.Succeeded)
@@ -119,12 +124,13 @@ public static partial class ItemsManager
             var result = Generate(bytes);
             if (!result.Succeeded)
             {
+                Forget(path, info);
                 Debug.LogError("Error:" + result.Error);
                 return;
             }
             Debug.Log("Size " + Count(result));
             FileUtil.SaveCacheFile(id, bytes);
-        }, _ => { }, PrefetchTimeout, NoteDataRetries);
+        }, _ => { }, PrefetchTimeout, NoteDataRetries, NoteGeneration.MaxContentBytes);
     }
 
     static bool Downloaded(ExtraInfoDownload info, string path, out byte[] bytes)
@@ -144,45 +150,36 @@ public static partial class ItemsManager
         return true;
     }
 
+    /// <summary>Drops the downloader's memory copy of content that gave no notes, so the next
+    /// request fetches it again instead of being handed the same bytes.</summary>
+    static void Forget(string path, ExtraInfoDownload info) => ResourceLoaderManager.Instance.DisposeWWW(path, info.www);
+
     static string Count(NoteLoadResult result) => result.Notes.Count.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Decrypts and reads content with the settings' key material; any failure becomes an error text.</summary>
-    static NoteLoadResult Generate(byte[] bytes)
+    /// <summary>Decrypts and reads content with the key material in force (set from the
+    /// settings at start-up); any failure becomes an error text.</summary>
+    static NoteLoadResult Generate(byte[] bytes) => NoteGeneration.Load(bytes, difficulty);
+
+    /// <summary>Puts the pass phrase and salt of <paramref name="settings"/> in force for every
+    /// content load, the one source of the key material. Settings without usable key material
+    /// leave none in force (logged), so content loads fail with a clear error.</summary>
+    public static void UseContentKey(ApplicationSettings settings)
     {
         try
         {
-            var key = KeyMaterial();
-            return NoteGeneration.Load(bytes, difficulty, key);
+            if (settings == null) throw new ArgumentException("there are no application settings");
+            GlobalKey.Material = new ContentKeyMaterial(settings.contentPassPhrase, settings.GetContentSaltBytes());
         }
         catch (Exception e) when (e is ArgumentException or FormatException)
         {
-            return NoteLoadResult.Failure("content key material of the settings is unusable: " + e.Message);
+            GlobalKey.Clear();
+            Debug.LogError("Error:content key material of the settings is unusable: " + e.Message);
         }
-    }
-
-    static string keyPhrase, keySalt;
-    static ContentKeyMaterial keyMaterial;
-
-    /// <summary>The pass phrase and salt of the application settings; the key material in force
-    /// when the settings carry none.</summary>
-    static ContentKeyMaterial KeyMaterial()
-    {
-        var settings = SettingsManager.application;
-        if (settings == null || (string.IsNullOrEmpty(settings.contentPassPhrase) && string.IsNullOrEmpty(settings.contentSalt)))
-            return GlobalKey.Material;
-        if (keyMaterial == null || keyPhrase != settings.contentPassPhrase || keySalt != settings.contentSalt)
-        {
-            keyMaterial = new ContentKeyMaterial(settings.contentPassPhrase, settings.GetContentSaltBytes());
-            keyPhrase = settings.contentPassPhrase;
-            keySalt = settings.contentSalt;
-        }
-        return keyMaterial;
     }
 
     internal static void ResetSongContent()
     {
         difficulty = Difficulty.Easy;
-        keyMaterial = null;
-        keyPhrase = keySalt = null;
+        GlobalKey.Clear();
     }
 }

@@ -12,8 +12,9 @@ public static class SettingsManager
     public static ItemsSettings items;
 
     /// <summary>Fills the five holders in the order application, sound, music, generation,
-    /// items. A missing asset fails with a key-not-found error and stops the start-up; an asset
-    /// of another record type leaves its holder empty.</summary>
+    /// items, and puts the content key material of the application settings in force. A missing
+    /// asset fails with a key-not-found error and stops the start-up; an asset of another record
+    /// type leaves its holder empty.</summary>
     public static void Initialize()
     {
         application = Platform.Settings.Find("settings.application") as ApplicationSettings;
@@ -21,6 +22,7 @@ public static class SettingsManager
         music = Platform.Settings.Find("settings.music") as MusicSettings;
         generation = Platform.Settings.Find("settings.generation") as GenerationSettings;
         items = Platform.Settings.Find("settings.items") as ItemsSettings;
+        ItemsManager.UseContentKey(application);
     }
 
     internal static void Reset()

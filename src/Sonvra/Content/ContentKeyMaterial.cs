@@ -2,22 +2,13 @@ namespace Sonvra.Content;
 
 /// <summary>
 /// The pass phrase and salt from which the key and IV of note content files are derived.
-/// They must be the values the content server's files were encrypted with; the game's
-/// settings carry them, and <see cref="Shipped"/> holds the values of the released content.
+/// They must be the values the content server's files were encrypted with. The library holds
+/// none of its own: the application's settings carry them (see <see cref="ContentKeySettings"/>).
 /// </summary>
 public sealed class ContentKeyMaterial
 {
     /// <summary>PBKDF2 iterations of the content format.</summary>
     public const int Iterations = 1000;
-
-    /// <summary>Pass phrase of the released content.</summary>
-    public const string ShippedPassPhrase = "%Rwq7Lk!Tz09Bv#Yc6mP=f";
-
-    /// <summary>Salt of the released content, in hexadecimal.</summary>
-    public const string ShippedSaltHex = "5ce19a37b40d62f8";
-
-    /// <summary>The key material of the released content.</summary>
-    public static ContentKeyMaterial Shipped { get; } = FromHex(ShippedPassPhrase, ShippedSaltHex);
 
     readonly byte[] salt;
 
@@ -42,4 +33,7 @@ public sealed class ContentKeyMaterial
     public byte[] Salt => (byte[])salt.Clone();
 
     internal ReadOnlySpan<byte> SaltSpan => salt;
+
+    // The material is a shared secret of the content files: never printed.
+    public override string ToString() => $"content key material ({salt.Length}-byte salt)";
 }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Sonvra.Content;
 using static Sonvra.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Sonvra.Synth.BinaryContent;
@@ -8,7 +9,10 @@ namespace Sonvra.Synth.BinaryContent;
 /// A decrypted note content file: a Standard MIDI File read with this game's rules. The
 /// constructor parses the whole file in one forward pass per track over the caller's bytes
 /// (no copies of the chunk data) and either returns a complete file or fails with
-/// <see cref="BinaryContentLoadException"/>. The file owns all its events in one store of
+/// <see cref="BinaryContentLoadException"/>; the one shortened read is a meta event whose
+/// length runs past the end of its chunk, which ends that track before it (the events before
+/// it are kept, and the cut is logged). Ticks are refused past 32 bits, the range in which the
+/// tracks are combined. The file owns all its events in one store of
 /// struct arrays; each track is a range of it and the combined track a sequence of event
 /// numbers, so events are shared rather than copied.
 /// </summary>
@@ -39,6 +43,10 @@ public sealed class BinaryContentFile
     // Note-off events read per key (velocity-0 note-ons included): an upper bound on the
     // notes of a key set, used to size the note list.
     readonly int[] noteOffsByKey = new int[256];
+
+    // Why the track being read ended before its chunk did (a meta event cut off by the end
+    // of the chunk); logged once the track is in.
+    string truncation;
 
     internal BinaryContentEventStore Store => store;
 
@@ -275,6 +283,11 @@ public sealed class BinaryContentFile
             {
                 throw new InvalidDataException($"Track {i} (data at offset {pos + 8}): {ex.Message}", ex);
             }
+            if (truncation != null)
+            {
+                ContentLog.Warning($"Track {i} (data at offset {pos + 8}): {truncation}; the track ends there and keeps its {tracks[i].midiEvents.Count} events before it");
+                truncation = null;
+            }
             pos += 8 + length;
         }
     }
@@ -369,6 +382,7 @@ public sealed class BinaryContentFile
             else if (status == 0xFF)
             {
                 p = ReadMeta(d, ref c, ref x, s, start, track);
+                if (p < 0) break; // cut off by the end of the chunk: the track ends before it
             }
             else
             {
@@ -381,6 +395,8 @@ public sealed class BinaryContentFile
             }
 
             fromStart += delta;
+            if (fromStart > uint.MaxValue)
+                throw new InvalidDataException($"The event at offset {start} lies at tick {fromStart}, past the {uint.MaxValue} ticks a track may span");
             c.sampleTime = delta;
             c.fromStart = fromStart;
             x.deltaTime = delta;
@@ -456,7 +472,12 @@ public sealed class BinaryContentFile
         if (advance < 0)
         {
             if (declared > (uint)remaining)
-                throw new InvalidDataException($"The meta event 0x{type:X2} at offset {start} declares {declared} data bytes but only {remaining} remain in the track");
+            {
+                // Skipping it by its length ends the chunk, so the events before it are the
+                // whole track; the event itself, cut short, is not kept.
+                truncation = $"the meta event 0x{type:X2} at offset {start} declares {declared} data bytes but only {remaining} remain in the track";
+                return -1;
+            }
             advance = (int)declared;
         }
         else if (advance > remaining)

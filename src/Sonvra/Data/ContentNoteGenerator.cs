@@ -55,14 +55,21 @@ public class ContentNoteGenerator
     }
 
     /// <summary>The notes of <paramref name="difficulty"/> from decrypted content, or the error.
-    /// Failures are logged; a failed read yields no list at all.</summary>
-    public static NoteLoadResult Generate(byte[] source, Difficulty difficulty)
+    /// Failures are logged; a failed read yields no list at all, and content without a note of
+    /// the difficulty is a failure too (nothing to ride, nothing worth caching). Content over
+    /// <see cref="NoteGeneration.MaxContentBytes"/> is refused unread.</summary>
+    public static NoteLoadResult Generate(byte[] source, Difficulty difficulty) =>
+        Generate(source, difficulty, NoteGeneration.MaxContentBytes);
+
+    internal static NoteLoadResult Generate(byte[] source, Difficulty difficulty, long maxBytes)
     {
         if (source == null || source.Length == 0)
         {
             ContentLog.Warning(EmptyContentWarning);
             return NoteLoadResult.Failure(EmptyContentError);
         }
+        if (source.Length > maxBytes)
+            return Fail(NoteGeneration.TooLargeError(source.Length, maxBytes));
 
         try
         {
@@ -83,7 +90,9 @@ public class ContentNoteGenerator
             else return Fail("MIDI file has no tracks");
 
             float secondsPerTick = (mpqn / 1000000f) / ticksPerQuarter;
-            return NoteLoadResult.Success(Extract(file, events, difficulty, secondsPerTick));
+            var notes = Extract(file, events, difficulty, secondsPerTick);
+            if (notes.Count == 0) return Fail(NoNotesError(difficulty));
+            return NoteLoadResult.Success(notes);
         }
         catch (BinaryContentLoadException ex)
         {
@@ -95,6 +104,9 @@ public class ContentNoteGenerator
             return NoteLoadResult.Failure("Note extraction failed: " + ex.Message);
         }
     }
+
+    /// <summary>The error text of content without a note of <paramref name="difficulty"/>.</summary>
+    public static string NoNotesError(Difficulty difficulty) => $"MIDI file holds no {difficulty} notes";
 
     static NoteLoadResult Fail(string error)
     {
