@@ -44,6 +44,8 @@ public static class GameCommandLine
             (o, v) => Enter(o, v)),
         new("--bench", "SECONDS", "window benchmark: measure a run for SECONDS (1 to 86400), print the figures and close",
             (o, v) => o.BenchSeconds = Whole("--bench", v, 1, 86400)),
+        new("--bench-screen", "songs", "with --bench: measure the song list while a held pointer drags it up and down, instead of a run",
+            (o, v) => o.BenchScreen = BenchScreen(v)),
         new("--first-scene", null, "show the first road scene with its test panel instead of the game",
             (o, _) => o.FirstScene = true),
         new("--road-preview", "N|mixed[,reverse][,ride]", "show the road harness: road type 1 to 4 or the real generator (also ,noground ,nobots)",
@@ -138,6 +140,8 @@ public static class GameCommandLine
             if (gameOnly.Length > 0)
                 throw new CommandLineException($"{string.Join(", ", gameOnly)} belong to the game, not to {harnesses[0]}");
         }
+        if (o.BenchScreen != null && (o.BenchSeconds == 0 || harnesses.Length > 0 || o.Autopilot))
+            throw new CommandLineException("--bench-screen says what --bench SECONDS measures in the game: give --bench, without --autopilot or a harness");
         if (o.Window.ScreenshotFrame > 0 && o.Window.ScreenshotPath == null)
             throw new CommandLineException("--screenshot-frame says which frame --screenshot saves: give --screenshot PATH too");
     }
@@ -155,6 +159,12 @@ public static class GameCommandLine
             throw new CommandLineException($"--enter takes Game or Pause, not '{value}'");
         o.EnterGame = true;
         o.EnterPause = pause;
+    }
+
+    static string BenchScreen(string value)
+    {
+        if (value == SongListBench.Name) return value;
+        throw new CommandLineException($"--bench-screen takes {SongListBench.Name}, not '{value}'");
     }
 
     static string Gallery(string value)

@@ -42,7 +42,8 @@ try
         if (launch.Shots != null) StateShots.Start(launch.Shots);
         if (launch.Autopilot) { Input.SimulatedOnly = true; Zarvo.Application.Autopilot.Autopilot.Attach(); }
         bool enter = launch.EnterGame, pause = launch.EnterPause;
-        if (launch.BenchSeconds > 0)
+        if (launch.BenchScreen == SongListBench.Name) SongListBench.Start(launch.BenchSeconds);
+        else if (launch.BenchSeconds > 0)
         {
             WindowBench.Start(launch.BenchSeconds);
             enter |= !launch.Autopilot;   // without the autopilot the run starts by itself and rides straight

@@ -34,6 +34,9 @@ public class CommandLineTests
     [InlineData("--first-scene --art-gallery roads", "--art-gallery and --first-scene each show a scene of their own: choose one")]
     [InlineData("--road-preview mixed --song greensleeves --autopilot", "--song, --autopilot belong to the game, not to --road-preview")]
     [InlineData("--screenshot-frame 5", "--screenshot-frame says which frame --screenshot saves: give --screenshot PATH too")]
+    [InlineData("--bench 5 --bench-screen store", "--bench-screen takes songs, not 'store'")]
+    [InlineData("--bench-screen songs", "--bench-screen says what --bench SECONDS measures in the game: give --bench, without --autopilot or a harness")]
+    [InlineData("--bench 5 --bench-screen songs --autopilot", "--bench-screen says what --bench SECONDS measures in the game: give --bench, without --autopilot or a harness")]
     public void A_bad_command_line_ends_with_one_line_and_exit_code_1(string line, string message)
     {
         var output = new StringWriter();

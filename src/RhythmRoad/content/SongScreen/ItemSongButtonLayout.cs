@@ -62,7 +62,7 @@ internal static class ItemSongButtonLayout
         Label(icon.Transform, "Glyph", new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(124, 124), "\u266B", 72, Gold, bold: true);
         var lockBadge = LockBadge(t, new Vector2(-342, -44));
 
-        var title = Label(t, "Title", new Vector2(0.5f, 0.5f), new Vector2(-52, 36), new Vector2(536, 70), "", 50, White, bold: true);
+        var title = Label(t, "Title", new Vector2(0.5f, 0.5f), new Vector2(-60, 36), new Vector2(520, 70), "", 50, White, bold: true);
         title.GetComponent<Engine.UI.Text>().Alignment = TextAlignment.Left;
         var titleText = title.AddComponent<FittedText>();
         titleText.maxFontSize = 50;
