@@ -120,4 +120,29 @@ public class SongDownloadTests
         Assert.Equal(0, SongCatalog.CurrentIndex());
         Assert.DoesNotContain(app.Events.Of("MusicChanged"), e => (int)e.Args[0] == 1);
     }
+
+    [Fact]
+    public void A_list_rebuilt_while_a_download_stalls_lets_the_lock_go_and_its_buttons_start_afresh()
+    {
+        using var server = Server("washerwoman", (s, path, _) => s.Stall(path));
+        using var app = new GameApp();
+        var screen = BootWithServerList(app, server);
+        Press(app, screen.ButtonOf(1));
+        Assert.True(InputLock.IsShown);
+        WaitFor(app, () => server.Hits("/Songs/washerwoman.mp3") == 1, "the audio was not asked for", 5);
+
+        var before = screen.ButtonOf(1);
+        SongsManager.UpdateSongListFromRemote();          // the list comes again (from memory): the screen is rebuilt
+        WaitFor(app, () => screen.buttons.Count == 8 && screen.buttons.All(b => !b.downloading), "the list was not rebuilt", 5);
+        Assert.False(before.isCreated && before.downloading);
+        app.Step();
+        Assert.False(InputLock.IsShown);
+        Assert.All(screen.buttons, b => Assert.DoesNotContain(ItemSongButton.DownloadingText, StateLine(b)));
+        Assert.Equal("play", Action(screen.ButtonOf(1)));
+
+        // A touch on it again asks for the audio again and takes the lock again.
+        Press(app, screen.ButtonOf(1));
+        Assert.True(InputLock.IsShown);
+        Assert.True(screen.ButtonOf(1).downloading);
+    }
 }

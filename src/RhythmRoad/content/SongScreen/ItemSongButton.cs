@@ -55,7 +55,7 @@ public class ItemSongButton : Button, IPoolable
     int shownVersion;
     bool positionTaken;
 
-    public override int GetPoolStartElementsCount() => 16;
+    public override int GetPoolStartElementsCount() => 10;
 
     protected override void Awake()
     {
@@ -103,6 +103,15 @@ public class ItemSongButton : Button, IPoolable
         forground?.SetProgress(0f);
     }
 
+    /// <summary>A button taken off the screen while its download holds the input lock lets go
+    /// of the lock at once: its safety release stops with it.</summary>
+    protected override void OnDisable()
+    {
+        bool holdsLock = downloading && GetTween(LockControlTweenName) != null;
+        base.OnDisable();
+        if (holdsLock) Events.OnUnlockControlRequest();
+    }
+
     // ---- what it shows ----
 
     /// <summary>Shows the song at catalog index <paramref name="songIndex"/>.</summary>
@@ -110,6 +119,7 @@ public class ItemSongButton : Button, IPoolable
     {
         index = songIndex;
         shownVersion++;
+        downloading = false;   // a download for what the button showed before is no longer its own
         UpdateButton();
     }
 
@@ -372,7 +382,6 @@ public class ItemSongButton : Button, IPoolable
     {
         bool same = version == shownVersion && songIndex == index;
         var item = SongCatalog.ItemAt(songIndex);
-        downloading = false;
         if (clip != null && ReferenceOf(songIndex) is { } reference && item != null)
         {
             reference.clip = clip;
@@ -382,10 +391,16 @@ public class ItemSongButton : Button, IPoolable
             // Only the chosen song may take the music over: a download that ends after another
             // song was chosen must not replace that song's music.
             if (IsCurrent(songIndex)) Events.OnMusicChanged(songIndex);
-            if (same) UpdateButton();
+        }
+        // The button shows another song by now: the audio is kept, the rest was its own.
+        if (!same) return;
+        downloading = false;
+        if (clip != null && item != null)
+        {
+            UpdateButton();
             complete?.Invoke();
         }
-        else if (same && item != null)
+        else if (item != null)
         {
             if (Internet.Status())
             {

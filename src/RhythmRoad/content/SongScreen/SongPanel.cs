@@ -31,7 +31,6 @@ public class SongPanel : Node
 
     Vector3 restPosition;
     bool restTaken;
-    static readonly List<int> candidates = new();
 
     protected override void Awake()
     {
@@ -145,11 +144,17 @@ public class SongPanel : Node
 
     static bool Listed(SongsManager.Item item) => item.itemState != State.Empty;
 
+    /// <summary>A uniform draw among the indices that <paramref name="allowed"/> takes, or −1
+    /// when there is none (counted, then walked to the drawn one: nothing is stored).</summary>
     static int Draw(IReadOnlyList<SongsManager.Item> items, Func<int, int, int> random, Predicate<int> allowed)
     {
-        candidates.Clear();
+        int count = 0;
         for (int i = 0; i < items.Count; i++)
-            if (allowed(i)) candidates.Add(i);
-        return candidates.Count == 0 ? -1 : candidates[random(0, candidates.Count - 1)];
+            if (allowed(i)) count++;
+        if (count == 0) return -1;
+        int k = random(0, count - 1);
+        for (int i = 0; i < items.Count; i++)
+            if (allowed(i) && k-- == 0) return i;
+        return -1;
     }
 }
