@@ -9,9 +9,10 @@ switch (name)
     case "midi": return BenchCommands.WithoutOptions(BenchCommands.Midi, args[1..], MidiBench.Run);
     case "pool": return PoolBench.Run(args[1..]);
     case "simulate": return SimulationBench.Run(args[1..]);
+    case "simulate-parallel": return ParallelSimulation.Run(args[1..]);
     case "runframes": return RunFramesBench.Run(args[1..]);
     case "fuzz": return RhythmRoad.Benchmarks.Fuzz.FuzzBench.Run(args[1..]);
     default:
         return BenchCommands.Usage(name, EngineBench.Options, EventBench.Options, BenchCommands.Midi, PoolBench.Options,
-            SimulationBench.Options, RunFramesBench.Options);
+            SimulationBench.Options, ParallelSimulation.Options, RunFramesBench.Options);
 }

@@ -75,7 +75,10 @@ public sealed class AudioClip
     /// <summary>Decodes on a worker thread (raylib's readers keep no shared state); the main
     /// thread polls the returned work once per frame and takes the clip when it is done.</summary>
     public static AudioDecoding DecodeInBackground(byte[] data, string fileType, string name = null)
-        => AudioDecoding.Start(() => Decode(data, fileType, name, null));
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return AudioDecoding.Start("decode " + (name ?? "audio") + (fileType ?? ""), () => Decode(data, fileType, name, null));
+    }
 
     static unsafe AudioClip Decode(byte[] data, string fileType, string name, string path)
     {

@@ -4,33 +4,23 @@ namespace Engine;
 /// Audio being decoded on a worker thread, observed by polling from the main thread (the
 /// frame never waits for it): <see cref="IsDone"/> turns true once, after which
 /// <see cref="Clip"/> holds the decoded audio or <see cref="Error"/> says why there is none.
+/// The decoding is tracked background work (<see cref="BackgroundWork"/>): its end is seen at
+/// the start of a frame, never in the middle of one, and a headless host waits for it.
 /// </summary>
 public sealed class AudioDecoding
 {
-    AudioClip clip;
-    string error;
-    volatile bool done;
+    readonly BackgroundJob<AudioClip> job;
 
-    AudioDecoding() { }
+    AudioDecoding(BackgroundJob<AudioClip> job) { this.job = job; }
 
-    internal static AudioDecoding Start(Func<AudioClip> decode)
-    {
-        var work = new AudioDecoding();
-        Task.Run(() =>
-        {
-            try { work.clip = decode(); }
-            catch (Exception e) { work.error = e.Message; }
-            finally { work.done = true; }
-        });
-        return work;
-    }
+    internal static AudioDecoding Start(string name, Func<AudioClip> decode) => new(BackgroundWork.Run(name, decode));
 
     /// <summary>True once decoding has finished, with or without a clip.</summary>
-    public bool IsDone => done;
+    public bool IsDone => job.IsDone;
 
     /// <summary>The decoded clip once done; null while decoding and when it failed.</summary>
-    public AudioClip Clip => done ? clip : null;
+    public AudioClip Clip => job.IsDone ? job.Result : null;
 
     /// <summary>Why decoding failed, once done; null while decoding and when it succeeded.</summary>
-    public string Error => done ? error : null;
+    public string Error => job.IsDone ? job.Error?.Message : null;
 }

@@ -79,17 +79,20 @@ public sealed class HttpRequest
     internal void ReportHeaders(int status, long total)
     {
         lock (gate) { if (!wDone) { wStatus = status; wTotal = total; } }
+        BackgroundWork.Signal();
     }
 
     internal void ReportBytes(long received)
     {
         lock (gate) { if (!wDone) wReceived = received; }
+        BackgroundWork.Signal();
     }
 
     /// <summary>Ends the transfer once; later calls (an abort racing a completion) are ignored.</summary>
     internal void Complete(byte[] data, string error)
     {
         lock (gate) { if (!wDone) Finish(data, error); }
+        BackgroundWork.Signal();
     }
 
     void Finish(byte[] data, string error)
@@ -138,7 +141,10 @@ public sealed class HttpRequest
 /// <summary>
 /// HTTP GET (and local file reads through the same interface) with progress polled on the
 /// main thread. <see cref="Get"/> starts a transfer on a worker; <see cref="Poll"/>, called
-/// once per frame by the frame loop, publishes progress and results.
+/// once per frame by the frame loop, publishes progress and results. Every transfer is tracked
+/// as background work (<see cref="BackgroundWork"/>): a local read as work that ends by itself,
+/// which a headless host waits for, an http(s) transfer as a network transfer, which takes
+/// real time.
 /// </summary>
 public static partial class Http
 {
@@ -170,7 +176,13 @@ public static partial class Http
         var req = new HttpRequest(url, timeoutSeconds, rangeStart);
         if (timeoutSeconds is double s) req.Cancel.CancelAfter(TimeSpan.FromSeconds(s));
         active.Add(req);
-        req.Worker = Task.Run(() => Run(req));
+        bool network = IsNetwork(url);
+        req.Worker = Task.Run(() =>
+        {
+            if (!network) BackgroundWork.BeforeWorkStarts("read " + url);
+            return Run(req);
+        });
+        BackgroundWork.Track((network ? "GET " : "read ") + url, req.Worker, network);
         return req;
     }
 
@@ -232,6 +244,9 @@ public static partial class Http
             req.Complete(null, $"{e.GetType().Name}: {e.Message}");
         }
     }
+
+    static bool IsNetwork(string url)
+        => url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
 
     static bool TryLocalPath(string url, out string path)
     {

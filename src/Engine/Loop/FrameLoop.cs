@@ -4,8 +4,8 @@ namespace Engine;
 /// One frame, always in this order:
 /// input → the application's per-frame hooks → Start/Update of behaviours → routines →
 /// tweens → physics contacts → LateUpdate → drawing → end-of-frame routines → destruction of
-/// objects destroyed during the frame → HTTP results and audio clocks are polled at the start
-/// of the next frame together with input.
+/// objects destroyed during the frame → HTTP results, background work and audio clocks are
+/// polled at the start of the next frame together with input.
 /// </summary>
 public static class FrameLoop
 {
@@ -40,6 +40,7 @@ public static class FrameLoop
             AudioSystem.Update(unscaledDelta);
             probe?.Invoke("http");
             Http.Poll();
+            BackgroundWork.Publish();
 
             probe?.Invoke("frame hooks");
             for (int i = 0; i < frameHooks.Count; i++) frameHooks[i]();

@@ -12,6 +12,14 @@ public sealed class DownloadNoteContentTests : CatalogTestBase, IAsyncLifetime
     readonly string packCopy = Path.Combine(Path.GetTempPath(), "rr-pack-" + Guid.NewGuid().ToString("N"));
     static readonly string Pack = Path.Combine(ShippedResources(), "Songs");
 
+    public DownloadNoteContentTests()
+    {
+        // Building a catalog also loads the current song's audio from the server: its node
+        // comes from the music pool.
+        Zarvo.Audio.AudioPrefabs.Register();
+        Zarvo.Managers.PoolsManager.Initialize();
+    }
+
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(packCopy);
@@ -124,7 +132,9 @@ public sealed class DownloadNoteContentTests : CatalogTestBase, IAsyncLifetime
         Assert.False(FileUtil.SaveCacheFile(id, new byte[20]));
         Assert.Null(FileUtil.LoadCacheFile(id));
         Assert.False(File.Exists(Path.Combine(DataRoot, "escape")));
-        Assert.Empty(Directory.Exists(CacheRoot) ? Directory.GetFiles(CacheRoot, "*", SearchOption.AllDirectories) : []);
+        // The only file of the cache is the song's audio, named by the hash of its address.
+        var audio = DownloadMusic.CachePath(server.Address + "/Songs/greensleeves.mp3", MusicManager.cacheVersion);
+        Assert.DoesNotContain(Directory.Exists(CacheRoot) ? Directory.GetFiles(CacheRoot, "*", SearchOption.AllDirectories) : [], f => f != audio);
     }
 
     /// <summary>A chart with Easy notes that would read, padded with zeros past the size limit of a load.</summary>

@@ -53,7 +53,9 @@ public sealed class DownloadTests : CatalogTestBase
         var reports = new List<float>();
         double start = Time.UnscaledTime;
         DownloadFileUtil.Instance.OnDownloadFile(url, i => { results++; info = i; }, reports.Add, timeout, retries);
-        Assert.True(StepUntil(() => results > 0));
+        // The host paces its frames to real time while the transfer is open: the stall takes
+        // its seconds of real time.
+        Assert.True(StepUntil(() => results > 0, seconds: 20));
         double elapsed = Time.UnscaledTime - start;
 
         Assert.Null(info);

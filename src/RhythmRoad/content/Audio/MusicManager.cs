@@ -11,7 +11,7 @@ namespace Zarvo.Application.Managers;
 /// music node's <see cref="Audio.Entities.Node.GetTrackTime"/> is the song clock that the
 /// notes and the bots read (<see cref="GetTrackTime"/>).
 /// </summary>
-public static class MusicManager
+public static partial class MusicManager
 {
     public const string AdText = "Watch video to Play";
     public const string NoInternet = "No Intenet Access";
@@ -86,7 +86,11 @@ public static class MusicManager
 
     static void PauseNode() => music?.Pause();
 
-    static void OnReset() => music?.Reset();
+    static void OnReset()
+    {
+        music?.Reset();
+        OnRunReset();
+    }
 
     /// <summary>Called by the catalog after every build (the argument is not used): one
     /// reference per song, then the current song's audio through the music downloader.</summary>
@@ -109,15 +113,17 @@ public static class MusicManager
         }
         int index = item.index;
         var title = item.data.title;
+        int load = BeginAudioLoad();
         DownloadMusic.Instance.Download(location, cacheVersion, _ => { }, (clip, path) =>
         {
+            if (!EndAudioLoad(load)) return;
             if (clip == null || index >= musics.Count) return;
             var reference = musics[index];
             reference.clip = clip;
             clip.Name = title;
             reference.name = title;
             reference.path = path;
-            OnMusicChanged(index);
+            PlayArrivedSong(index);
         });
     }
 
@@ -140,6 +146,7 @@ public static class MusicManager
     public static void OnMusicChanged(int index)
     {
         if (index < 0 || index >= musics.Count) return;
+        deferredIndex = -1;
         musicIndex = index;
         if (music != null)
         {
@@ -154,9 +161,12 @@ public static class MusicManager
     /// and fades it in.</summary>
     public static void PlayMusic(float position)
     {
+        songClockInUse = true;
         if (music == null)
         {
-            if (musicIndex < 0 || musicIndex >= musics.Count) return;
+            // Without audio (still loading, or failed) there is nothing to play: the run goes on
+            // by its note times, and no clipless node is kept as the song clock.
+            if (musicIndex < 0 || musicIndex >= musics.Count || musics[musicIndex].clip == null) return;
             music = Zarvo.Music.Play(musics[musicIndex], position, 1f, 0f, false);
         }
         else music.Play(position);
@@ -218,5 +228,6 @@ public static class MusicManager
         music = null;
         musicIndex = 0;
         cacheVersion = 1;
+        ResetLoading();
     }
 }

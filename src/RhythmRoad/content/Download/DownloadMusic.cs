@@ -7,9 +7,10 @@ namespace Zarvo;
 /// The music downloader: an MP3 song comes from its cache file (named by the hash of the
 /// version and the URL) when the version is above 0, else from the URL, decoded into an audio
 /// clip on a worker and written to the cache file after a download when the version is 0 or
-/// more. Runs as a routine of this scene component, one step per frame. The progress reaches 1
-/// when the bytes are in (read or transferred), before they are decoded, and is reported as 1
-/// again with the clip.
+/// more. Runs as a routine of this scene component, one step per frame; the reads and the
+/// decoding are background work whose end the routine sees at the start of a frame. The
+/// progress reaches 1 when the bytes are in (read or transferred), before they are decoded,
+/// and is reported as 1 again with the clip.
 /// </summary>
 public sealed class DownloadMusic : SingletonMono<DownloadMusic>
 {

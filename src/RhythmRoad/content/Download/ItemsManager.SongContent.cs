@@ -29,6 +29,11 @@ public static partial class ItemsManager
     /// <summary>A cache file of this many bytes or fewer counts as missing.</summary>
     public const int MinCachedContentBytes = 10;
 
+    /// <summary>True while the current song's note content is being downloaded (from the
+    /// request of the latest <see cref="LoadNoteData"/> until its result, whatever it is).</summary>
+    public static bool IsLoadingNoteData { get; private set; }
+    static int noteDataLoad;
+
     internal static void SubscribeSongContent()
     {
         ContentLog.Sink = line => Debug.Log(line);
@@ -38,6 +43,8 @@ public static partial class ItemsManager
     /// <summary>Loads the notes of the current song and passes them to <paramref name="callback"/>.</summary>
     public static void LoadNoteData(Action<List<NoteData>> callback)
     {
+        int load = ++noteDataLoad;
+        IsLoadingNoteData = false;
         SongsManager.Item item;
         try { item = SongsManager.GetCurrentMusic(); }
         catch (InvalidOperationException e)
@@ -73,8 +80,10 @@ public static partial class ItemsManager
 
         var path = data.fileDataPath;
         var id = data.id;
+        IsLoadingNoteData = true;
         DownloadFileUtil.Instance.OnDownloadFile(path, info =>
         {
+            if (load == noteDataLoad) IsLoadingNoteData = false;
             if (!Downloaded(info, path, out var bytes)) return;
             var result = Generate(bytes);
             if (!result.Succeeded)
@@ -180,6 +189,8 @@ public static partial class ItemsManager
     internal static void ResetSongContent()
     {
         difficulty = Difficulty.Easy;
+        IsLoadingNoteData = false;
+        noteDataLoad = 0;
         GlobalKey.Clear();
     }
 }

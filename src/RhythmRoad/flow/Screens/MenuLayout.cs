@@ -35,7 +35,8 @@ internal static class MenuLayout
         menu.songTitle = fitted;
 
         var hint = Anchored(go.Transform, "TapHint", new Vector2(0.5f, 0.30f), Vector2.Zero, new Vector2(760, 130));
-        Label(hint.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 130), "TAP TO PLAY", 76, White, bold: true, shadow: true);
+        var hintLabel = Label(hint.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 130), "TAP TO PLAY", 76, White, bold: true, shadow: true);
+        hint.GameObject.AddComponent<SongStatusHint>().text = hintLabel.GetComponent<Engine.UI.Text>();
         Box(hint.Transform, "Underline", new Vector2(0.5f, 0f), new Vector2(0, -4), new Vector2(260, 10), Accent, ImageShape.RoundedRectangle, 5);
         menu.tapHint = hint.GameObject.AddComponent<UiNode>();
 

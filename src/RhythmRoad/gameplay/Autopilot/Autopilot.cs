@@ -156,7 +156,7 @@ public static class Autopilot
     }
 
     /// <summary>The run can start: its notes are built and the song's audio has arrived.</summary>
-    static bool ReadyToStart() => LevelsManager.noteDataLoaded && MusicManager.music != null && PlayerManager.player != null;
+    static bool ReadyToStart() => LevelsManager.noteDataLoaded && SongReadiness.CanStartRun && MusicManager.music != null && PlayerManager.player != null;
 
     /// <summary>Presses the surface; when the press did not leave the state within a few
     /// frames (the surface was still locked), lifts and tries again.</summary>

@@ -8,8 +8,9 @@ namespace Zarvo.Application.Entities;
 
 /// <summary>
 /// The full-screen touch surface, the first child of the main canvas so that every other
-/// control lies above it. A press starts the run from the menu, resumes it after a revive or
-/// leaves the pre-resume state, then raises <c>PointerDown</c>; while pressed, every frame it
+/// control lies above it. A press starts the run from the menu (once the song has loaded,
+/// <see cref="SongReadiness"/>), resumes it after a revive or leaves the pre-resume state,
+/// then raises <c>PointerDown</c>; while pressed, every frame it
 /// raises <c>PointerMove</c> with the pointer's movement in screen pixels; a release raises
 /// <c>PointerUp</c>.
 /// </summary>
@@ -50,6 +51,9 @@ public class Control : Zarvo.Entities.Button
         switch (StatesManager.currentState)
         {
             case AppState.Menu:
+                // While the song is still loading the menu says so, and the touch waits for it.
+                if (SongReadiness.CanStartRun) StatesManager.ChangeState(AppState.Game);
+                break;
             case AppState.Tutorial:
                 StatesManager.ChangeState(AppState.Game);
                 break;
