@@ -26,6 +26,8 @@ public static class GameCommandLine
             (o, v) => o.Window.ScreenshotPath = PicturePath("--screenshot", v)),
         new("--screenshot-frame", "N", "the frame that --screenshot saves (1 to 2147483647)",
             (o, v) => o.Window.ScreenshotFrame = Whole("--screenshot-frame", v, 1, int.MaxValue)),
+        new("--window", "WxH", "window size in pixels, 200x200 to 8192x8192 (default 540x960; a wider window shows the portrait game between bars)",
+            (o, v) => WindowSize(o, v)),
         new("--fps", "N", "frames per second to aim for, 0 to 1000 (0: as fast as possible; default 60)",
             (o, v) => o.Window.TargetFps = Whole("--fps", v, 0, 1000)),
         new("--data", "DIR", "keep the store (progress and settings) in DIR instead of ~/.local/share/RhythmRoad",
@@ -52,6 +54,8 @@ public static class GameCommandLine
             (o, v) => o.RoadPreview = RoadPreview(v)),
         new("--art-gallery", "[bikes|roads|effects|run]", "show the model viewer (default bikes; run: the frame-time scene)",
             (o, v) => o.ArtGallery = Gallery(v)) { ValueOptional = true },
+        new("--remote", "KEY=VALUE", "development: the remote-configuration value of KEY (no remote configuration is connected; repeatable)",
+            (o, v) => Remote(o, v)),
         new("--verbose", null, "every log line on the console, with raylib's and the sound library's messages (default: warnings and errors only)",
             (o, _) => o.Verbose = true),
         new("--help", null, "print this list and exit (also -h)",
@@ -150,6 +154,27 @@ public static class GameCommandLine
     {
         if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max) return n;
         throw new CommandLineException(string.Create(CultureInfo.InvariantCulture, $"{option} takes a whole number from {min} to {max}, not '{value}'"));
+    }
+
+    static void WindowSize(LaunchOptions o, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is >= 200 and <= 8192
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h is >= 200 and <= 8192)
+        {
+            o.Window.Width = w;
+            o.Window.Height = h;
+            return;
+        }
+        throw new CommandLineException($"--window takes WIDTHxHEIGHT in pixels, each 200 to 8192 (for example 1280x720), not '{value}'");
+    }
+
+    static void Remote(LaunchOptions o, string value)
+    {
+        int eq = value.IndexOf('=');
+        if (eq <= 0) throw new CommandLineException($"--remote takes KEY=VALUE (for example debug_100=true), not '{value}'");
+        o.Remote[value[..eq]] = value[(eq + 1)..];
     }
 
     static void Enter(LaunchOptions o, string value)

@@ -30,4 +30,6 @@ public sealed class LaunchOptions
     /// <summary>Every log line, raylib's messages and the sound library's own on the console.</summary>
     public bool Verbose { get; set; }
     public bool Help { get; set; }
+    /// <summary>Remote-configuration values given on the command line, by key.</summary>
+    public Dictionary<string, string> Remote { get; } = new(StringComparer.Ordinal);
 }

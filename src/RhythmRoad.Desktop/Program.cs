@@ -18,6 +18,7 @@ if (!WindowHost.DisplayAvailable)
 if (launch.DataPath != null) App.DataPath = launch.DataPath;
 if (launch.CachePath != null) App.CachePath = launch.CachePath;
 if (launch.Seed is int seed) Zarvo.Math.Seed(seed);
+if (launch.Remote.Count > 0) Zarvo.Overrides.RemoteValues = launch.Remote;
 if (launch.Verbose)
 {
     Zarvo.LogSink.ConsoleLevel = Zarvo.LogLevel.Info;

@@ -10,6 +10,14 @@ namespace Engine.UI;
 /// 2^lerp(log2(screenW/refW), log2(screenH/refH), <see cref="MatchWidthOrHeight"/>), with the
 /// match defaulting to 0.5 (geometric blend of width and height). A 540×960 screen gives 0.5.
 ///
+/// With <see cref="Letterbox"/> on, a screen wider than the reference shape (a landscape
+/// window for a portrait canvas) does not stretch the layout sideways: the canvas covers a
+/// centred column of the reference's aspect (<see cref="ScreenArea"/>), laid out exactly as
+/// on a screen of that size, and the bars left and right of it are painted
+/// <see cref="LetterboxColor"/> over whatever was drawn there. Points in the bars are outside
+/// the canvas and hit nothing of it. Screens as tall as the reference shape or taller use
+/// the whole screen as before.
+///
 /// Canvases draw in ascending <see cref="SortOrder"/> (equal orders in the order they were
 /// enabled), so a higher order is on top and receives the pointer first. A canvas nested
 /// under another canvas's hierarchy is an ordinary child of it (its order is not used).
@@ -30,11 +38,39 @@ public sealed class Canvas : Behaviour
         set { if (sortOrder != value) { sortOrder = value; UiSystem.CanvasOrderChanged(); } }
     }
 
-    /// <summary>Canvas units per screen pixel inverse: screen pixels = canvas units × ScaleFactor.</summary>
-    public float ScaleFactor => UiSystem.ComputeScale(UiSystem.ScreenSize, ReferenceResolution, MatchWidthOrHeight);
+    /// <summary>Show the canvas in a centred column of the reference's aspect on a screen
+    /// wider than that (see the class note).</summary>
+    public bool Letterbox { get; set; }
 
-    /// <summary>The screen size in canvas units.</summary>
-    public Vector2 CanvasSize => UiSystem.ScreenSize / ScaleFactor;
+    /// <summary>The colour of the bars beside a letterboxed canvas.</summary>
+    public Vector4 LetterboxColor { get; set; } = new(0f, 0f, 0f, 1f);
+
+    /// <summary>The part of the screen the canvas covers, in pixels (origin bottom-left, y up):
+    /// the whole screen, or the centred column when it is letterboxed.</summary>
+    public UiRect ScreenArea => UiSystem.CanvasArea(UiSystem.ScreenSize, ReferenceResolution, Letterbox);
+
+    /// <summary>True when the screen is wider than the reference shape and the canvas leaves bars beside it.</summary>
+    public bool IsLetterboxed => ScreenArea.Width < UiSystem.ScreenSize.X;
+
+    /// <summary>Canvas units per screen pixel inverse: screen pixels = canvas units × ScaleFactor.</summary>
+    public float ScaleFactor => UiSystem.ComputeScale(ScreenArea.Size, ReferenceResolution, MatchWidthOrHeight);
+
+    /// <summary>The covered part of the screen in canvas units.</summary>
+    public Vector2 CanvasSize => ScreenArea.Size / ScaleFactor;
+
+    /// <summary>A screen point (pixels, origin bottom-left, y up) in canvas units.</summary>
+    public Vector2 ScreenToCanvas(Vector2 screenPoint)
+    {
+        var area = ScreenArea;
+        return (screenPoint - area.Min) / UiSystem.ComputeScale(area.Size, ReferenceResolution, MatchWidthOrHeight);
+    }
+
+    /// <summary>A canvas point in screen pixels (origin bottom-left, y up).</summary>
+    public Vector2 CanvasToScreen(Vector2 canvasPoint)
+    {
+        var area = ScreenArea;
+        return canvasPoint * UiSystem.ComputeScale(area.Size, ReferenceResolution, MatchWidthOrHeight) + area.Min;
+    }
 
     /// <summary>True for a canvas not placed under another UI rectangle.</summary>
     public bool IsRoot => Transform.Parent == null || Transform.Parent.GameObject.GetComponent<RectTransform>() == null;

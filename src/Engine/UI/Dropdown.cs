@@ -78,7 +78,13 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var own = GetComponent<RectTransform>();
         var root = own.RootCanvas;
         var canvas = UiSystem.CreateCanvas("Dropdown List", 30000);
-        if (root != null) { canvas.ReferenceResolution = root.ReferenceResolution; canvas.MatchWidthOrHeight = root.MatchWidthOrHeight; }
+        if (root != null)
+        {
+            canvas.ReferenceResolution = root.ReferenceResolution;
+            canvas.MatchWidthOrHeight = root.MatchWidthOrHeight;
+            canvas.Letterbox = root.Letterbox;
+            canvas.LetterboxColor = root.LetterboxColor;
+        }
         listRoot = canvas.GameObject;
 
         var blocker = UiSystem.CreateObject("Blocker", canvas.Transform);

@@ -34,7 +34,7 @@ public sealed class PointerEventData
     public bool Used { get; set; }
 
     /// <summary>Pointer position in canvas units of <paramref name="canvas"/>.</summary>
-    public Vector2 CanvasPosition(Canvas canvas) => Position / (canvas != null ? canvas.ScaleFactor : UiSystem.ScaleFactor);
+    public Vector2 CanvasPosition(Canvas canvas) => canvas != null ? canvas.ScreenToCanvas(Position) : Position / UiSystem.ScaleFactor;
 
     internal void Clear()
     {

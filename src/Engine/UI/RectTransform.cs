@@ -153,8 +153,15 @@ public sealed class RectTransform : Component
         get
         {
             var r = CanvasRect;
-            float s = CanvasScale;
-            return new UiRect(r.X * s, r.Y * s, r.Width * s, r.Height * s);
+            var c = RootCanvas;
+            if (c == null)
+            {
+                float d = UiSystem.ScaleFactor;
+                return new UiRect(r.X * d, r.Y * d, r.Width * d, r.Height * d);
+            }
+            var min = c.CanvasToScreen(r.Min);
+            float s = c.ScaleFactor;
+            return new UiRect(min.X, min.Y, r.Width * s, r.Height * s);
         }
     }
 
@@ -200,7 +207,10 @@ public sealed class RectTransform : Component
 
     /// <summary>Converts a screen point (pixels, y up) to local units.</summary>
     public bool ScreenToLocal(Vector2 screenPoint, out Vector2 local)
-        => CanvasToLocal(screenPoint / CanvasScale, out local);
+    {
+        var c = RootCanvas;
+        return CanvasToLocal(c != null ? c.ScreenToCanvas(screenPoint) : screenPoint / UiSystem.ScaleFactor, out local);
+    }
 
     /// <summary>True when the screen point (pixels, y up) lies inside the rectangle.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint)

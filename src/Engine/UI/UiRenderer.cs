@@ -10,18 +10,24 @@ namespace Engine.UI;
 /// top-left corner of its rectangle, in the rectangle's own units; the frame's transform
 /// (canvas scale, the objects' scale and rotation, the y flip to raylib's window
 /// coordinates) is loaded into rlgl's matrix, so rotated and scaled nodes need nothing special.
+/// A letterboxed canvas is drawn in its column, and its bars are painted after its content,
+/// so nothing that overflows the column shows beside it.
 /// </summary>
 internal static class UiRenderer
 {
     static float screenHeight;
     static float scale;
+    static Vector2 origin;       // screen pixels of the canvas's lower-left corner, y up
     static bool clipping;
     static UiRect clip;          // screen pixels, y up
 
     public static void DrawCanvas(Canvas canvas)
     {
-        screenHeight = UiSystem.ScreenSize.Y;
+        var screen = UiSystem.ScreenSize;
+        screenHeight = screen.Y;
         scale = canvas.ScaleFactor;
+        var area = canvas.ScreenArea;
+        origin = area.Min;
         clipping = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -30,7 +36,21 @@ internal static class UiRenderer
         Rlgl.DrawRenderBatchActive();
         if (clipping) Raylib.EndScissorMode();
         clipping = false;
+        if (area.Width < screen.X) DrawBars(area, screen, canvas.LetterboxColor);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Paints the screen left and right of the canvas column.</summary>
+    static void DrawBars(UiRect area, Vector2 screen, Vector4 color)
+    {
+        var col = ToColor(color, 1f);
+        if (col.A == 0) return;
+        int left = (int)MathF.Ceiling(area.X);
+        int right = (int)MathF.Floor(area.XMax);
+        int h = (int)MathF.Ceiling(screen.Y);
+        if (left > 0) Raylib.DrawRectangle(0, 0, left, h, col);
+        if (right < screen.X) Raylib.DrawRectangle(right, 0, (int)MathF.Ceiling(screen.X) - right, h, col);
+        Rlgl.DrawRenderBatchActive();
     }
 
     static void Walk(Transform t, float alpha)
@@ -103,8 +123,8 @@ internal static class UiRenderer
         var r = rt.Rect;
         float s = scale;
         float a = s * m.M11, b = -s * m.M12, c = -s * m.M21, d = s * m.M22;
-        float tx = s * (r.X * m.M11 + r.YMax * m.M21 + m.M41);
-        float ty = screenHeight - s * (r.X * m.M12 + r.YMax * m.M22 + m.M42);
+        float tx = origin.X + s * (r.X * m.M11 + r.YMax * m.M21 + m.M41);
+        float ty = screenHeight - origin.Y - s * (r.X * m.M12 + r.YMax * m.M22 + m.M42);
         float* f = stackalloc float[16];
         for (int i = 0; i < 16; i++) f[i] = 0;
         f[0] = a; f[1] = b; f[4] = c; f[5] = d; f[10] = 1; f[12] = tx; f[13] = ty; f[15] = 1;

@@ -46,6 +46,19 @@ public static class UiSystem
         return MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(match, 0f, 1f));
     }
 
+    /// <summary>The part of a <paramref name="screen"/> a canvas of <paramref name="reference"/>
+    /// covers: all of it, or with <paramref name="letterbox"/> on a screen wider than the
+    /// reference shape, the centred column of the reference's aspect (its left edge on a
+    /// whole pixel).</summary>
+    public static UiRect CanvasArea(Vector2 screen, Vector2 reference, bool letterbox)
+    {
+        if (!letterbox || screen.X <= 0 || screen.Y <= 0 || reference.X <= 0 || reference.Y <= 0)
+            return new UiRect(0, 0, screen.X, screen.Y);
+        float width = screen.Y * reference.X / reference.Y;
+        if (width >= screen.X) return new UiRect(0, 0, screen.X, screen.Y);
+        return new UiRect(MathF.Floor((screen.X - width) * 0.5f), 0, width, screen.Y);
+    }
+
     internal static void Register(Canvas c)
     {
         if (canvases.Contains(c)) return;
@@ -101,7 +114,8 @@ public static class UiSystem
         {
             var c = canvases[i];
             if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
-            var hit = UiRaycaster.Raycast(c, screenPoint / c.ScaleFactor, out interactable);
+            if (!c.ScreenArea.Contains(screenPoint)) continue;     // in the bars beside a letterboxed canvas
+            var hit = UiRaycaster.Raycast(c, c.ScreenToCanvas(screenPoint), out interactable);
             if (hit != null) return hit;
         }
         interactable = false;

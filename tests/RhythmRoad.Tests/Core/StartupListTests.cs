@@ -8,7 +8,8 @@ public class StartupListTests
     [Fact]
     public void Every_listed_manager_has_a_public_static_parameterless_Initialize()
     {
-        Assert.Equal(16, StartupLists.Framework.Length);
+        // The phone game's 16 framework managers, and the daily-rewards calendar that its claiming screen needs.
+        Assert.Equal(17, StartupLists.Framework.Length);
         Assert.Equal(27, StartupLists.Game.Length);
         var all = StartupLists.Framework.Concat(StartupLists.Game).ToArray();
         Assert.Equal(all.Length, all.Distinct().Count());
@@ -22,7 +23,9 @@ public class StartupListTests
     {
         Assert.Equal("Zarvo.Managers.NotificationsManager", StartupLists.Framework[0].FullName);
         Assert.Equal("Zarvo.Platform.Settings", StartupLists.Framework[1].FullName);
-        Assert.Equal("Zarvo.Managers.PoolsManager", StartupLists.Framework[15].FullName);
+        Assert.Equal("Zarvo.Managers.PresentManager", StartupLists.Framework[9].FullName);
+        Assert.Equal("Zarvo.Managers.RewardsManager", StartupLists.Framework[10].FullName);
+        Assert.Equal("Zarvo.Managers.PoolsManager", StartupLists.Framework[16].FullName);
         Assert.Equal("Zarvo.Application.Managers.InputManager", StartupLists.Game[0].FullName);
         Assert.Equal(new[] { "BotsManager", "NotesManager", "CharactersManager", "ControlManager", "PauseManager" },
             StartupLists.Game.Where(t => t.Namespace == null).Select(t => t.FullName));

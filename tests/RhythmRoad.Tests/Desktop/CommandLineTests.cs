@@ -37,6 +37,11 @@ public class CommandLineTests
     [InlineData("--bench 5 --bench-screen store", "--bench-screen takes songs, not 'store'")]
     [InlineData("--bench-screen songs", "--bench-screen says what --bench SECONDS measures in the game: give --bench, without --autopilot or a harness")]
     [InlineData("--bench 5 --bench-screen songs --autopilot", "--bench-screen says what --bench SECONDS measures in the game: give --bench, without --autopilot or a harness")]
+    [InlineData("--window 1280", "--window takes WIDTHxHEIGHT in pixels, each 200 to 8192 (for example 1280x720), not '1280'")]
+    [InlineData("--window 100x720", "--window takes WIDTHxHEIGHT in pixels, each 200 to 8192 (for example 1280x720), not '100x720'")]
+    [InlineData("--window -1280x720", "--window takes WIDTHxHEIGHT in pixels, each 200 to 8192 (for example 1280x720), not '-1280x720'")]
+    [InlineData("--remote debug_100", "--remote takes KEY=VALUE (for example debug_100=true), not 'debug_100'")]
+    [InlineData("--remote =true", "--remote takes KEY=VALUE (for example debug_100=true), not '=true'")]
     public void A_bad_command_line_ends_with_one_line_and_exit_code_1(string line, string message)
     {
         var output = new StringWriter();
@@ -59,6 +64,7 @@ public class CommandLineTests
             {
                 "--data", Path.Combine(folder, "data"), "--shots", Path.Combine(folder, "shots"), "--screenshot", Path.Combine(folder, "pics", "last.PNG"),
                 "--song", "ODE_TO_JOY", "--seed", "2147483647", "--enter", "pause", "--fps", "0", "--frames", "600", "--verbose",
+                "--window", "1280x720", "--remote", "debug_100=true", "--remote", "music_volume_max=0.5",
             };
             Assert.Null(GameCommandLine.Read(args, TextWriter.Null, TextWriter.Null, out var launch));
             Assert.Equal(Path.Combine(folder, "data"), launch.DataPath);
@@ -66,6 +72,9 @@ public class CommandLineTests
             Assert.Equal(Path.Combine(folder, "pics", "last.PNG"), launch.Window.ScreenshotPath);
             Assert.Equal(("ODE_TO_JOY", 2147483647, true, true, 0, 600, true),
                 (launch.Song, launch.Seed, launch.EnterGame, launch.EnterPause, launch.Window.TargetFps, launch.Window.MaxFrames, launch.Verbose));
+            Assert.Equal((1280, 720), (launch.Window.Width, launch.Window.Height));
+            Assert.Equal(new Dictionary<string, string> { ["debug_100"] = "true", ["music_volume_max"] = "0.5" }, launch.Remote);
+            Assert.Null(Zarvo.Overrides.RemoteValues);
             Assert.Equal(data, App.DataPath);                                    // the entry point applies it, not the reader
             Assert.Empty(Directory.GetFiles(folder, "*", SearchOption.AllDirectories));   // no probe file left behind
         }

@@ -144,6 +144,60 @@ public class UiTests : EngineTest
         Assert.Equal(new UiRect(0, 0, w, h), Round(full.ScreenRect));
     }
 
+    [Theory]
+    // screen w, h → the letterboxed canvas's column x, width (pixels) and scale
+    [InlineData(1920, 1080, 656, 607.5f, 0.5625f)]     // landscape: a portrait column between bars
+    [InlineData(1280, 1024, 352, 576f, 0.5333f)]
+    [InlineData(540, 960, 0, 540f, 0.5f)]              // the reference shape: the whole screen
+    [InlineData(1080, 2400, 0, 1080f, 1.1180f)]        // taller than the reference: the whole screen, as unboxed
+    public void Letterboxed_canvas_keeps_the_portrait_layout_in_a_wide_window(float w, float h, float x, float width, float scale)
+    {
+        UiSystem.VirtualScreenSize = new Vector2(w, h);
+        canvas.Letterbox = true;
+        Assert.Equal(new UiRect(x, 0, width, h), canvas.ScreenArea);
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        Assert.Equal(width < w, canvas.IsLetterboxed);
+        if (width < w) Assert.Equal(new Vector2(1080, 1920), Round(canvas.CanvasSize));
+
+        // The layout inside the column is the one a screen of the column's size gets.
+        var full = UiSystem.CreateObject("Full", canvas.Transform);
+        full.StretchToParent();
+        var clicks = new List<string>();
+        full.GameObject.AddComponent<Image>();
+        full.GameObject.AddComponent<UiButton>().OnClick.AddListener(() => clicks.Add("Full"));
+        Assert.Equal(new UiRect(x, 0, width, h), Round(full.ScreenRect));
+        var corner = UiSystem.CreateObject("Corner", canvas.Transform);
+        corner.SetAnchors(Vector2.One, Vector2.One);
+        corner.Pivot = Vector2.One;
+        corner.SizeDelta = new Vector2(100, 100);
+        Assert.Equal(new Vector2(x + width, h), Round(corner.ScreenRect.Max));
+        Assert.Equal(Round(canvas.CanvasSize - new Vector2(100, 100)), Round(canvas.ScreenToCanvas(corner.ScreenRect.Min)));
+        Assert.True(corner.ContainsScreenPoint(new Vector2(x + width - 2, h - 2)));
+
+        // A tap in the column reaches the canvas; a tap in a bar reaches nothing of it.
+        Tap(new Vector2(x + width * 0.5f, h * 0.5f));
+        Assert.Equal(new[] { "Full" }, clicks);
+        if (x > 0)
+        {
+            Tap(new Vector2(x * 0.5f, h * 0.5f));
+            Tap(new Vector2(w - x * 0.5f, h * 0.5f));
+            Assert.Null(UiSystem.Raycast(new Vector2(x - 1, h * 0.5f)));
+            Assert.Equal(new[] { "Full" }, clicks);
+        }
+    }
+
+    [Fact]
+    public void Unboxed_canvas_stretches_over_a_wide_window()
+    {
+        UiSystem.VirtualScreenSize = new Vector2(1920, 1080);
+        Assert.False(canvas.Letterbox);
+        Assert.Equal(new UiRect(0, 0, 1920, 1080), canvas.ScreenArea);
+        Assert.Equal(new Vector2(1920, 1080), Round(canvas.CanvasSize));
+        Assert.False(canvas.IsLetterboxed);
+    }
+
+    static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 1), MathF.Round(v.Y, 1));
+
     [Fact]
     public void Half_size_screen_hits_at_half_the_pixels()
     {

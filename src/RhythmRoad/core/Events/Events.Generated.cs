@@ -232,6 +232,24 @@ namespace Zarvo
         internal static readonly HandlerSlot<Action> handlersPresentBecameAvailable = new();
         public static void OnPresentBecameAvailable() => HandlerList.Raise(handlersPresentBecameAvailable);
 
+        public static event Action PresentReceived { add => handlersPresentReceived.Add(value); remove => handlersPresentReceived.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersPresentReceived = new();
+        public static void OnPresentReceived() => HandlerList.Raise(handlersPresentReceived);
+
+        // ---- Daily rewards ----
+
+        public static event Action RewardStateWaiting { add => handlersRewardStateWaiting.Add(value); remove => handlersRewardStateWaiting.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersRewardStateWaiting = new();
+        public static void OnRewardStateWaiting() => HandlerList.Raise(handlersRewardStateWaiting);
+
+        public static event Action RewardStateAvailable { add => handlersRewardStateAvailable.Add(value); remove => handlersRewardStateAvailable.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersRewardStateAvailable = new();
+        public static void OnRewardStateAvailable() => HandlerList.Raise(handlersRewardStateAvailable);
+
+        public static event Action RewardStateChanged { add => handlersRewardStateChanged.Add(value); remove => handlersRewardStateChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersRewardStateChanged = new();
+        public static void OnRewardStateChanged() => HandlerList.Raise(handlersRewardStateChanged);
+
         // ---- Services, privacy, sharing and links ----
 
         public static event Action ServicesConnected { add => handlersServicesConnected.Add(value); remove => handlersServicesConnected.Remove(value); }
@@ -311,11 +329,6 @@ namespace Zarvo
         public static void OnPipelineChanged(int pipeline) => HandlerList.Raise(handlersPipelineChanged, pipeline);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action PresentReceived { add => handlersPresentReceived.Add(value); remove => handlersPresentReceived.Remove(value); }
-        internal static readonly HandlerSlot<Action> handlersPresentReceived = new();
-        public static void OnPresentReceived() => HandlerList.Raise(handlersPresentReceived);
-
-        /// <summary>Declared only: nothing in the game raises it.</summary>
         public static event Action<string, string, string> PurchaseAvailable { add => handlersPurchaseAvailable.Add(value); remove => handlersPurchaseAvailable.Remove(value); }
         internal static readonly HandlerSlot<Action<string, string, string>> handlersPurchaseAvailable = new();
         public static void OnPurchaseAvailable(string id, string title, string price) => HandlerList.Raise(handlersPurchaseAvailable, id, title, price);
@@ -344,21 +357,6 @@ namespace Zarvo
         public static event Action RestoreFailed { add => handlersRestoreFailed.Add(value); remove => handlersRestoreFailed.Remove(value); }
         internal static readonly HandlerSlot<Action> handlersRestoreFailed = new();
         public static void OnRestoreFailed() => HandlerList.Raise(handlersRestoreFailed);
-
-        /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action RewardStateWaiting { add => handlersRewardStateWaiting.Add(value); remove => handlersRewardStateWaiting.Remove(value); }
-        internal static readonly HandlerSlot<Action> handlersRewardStateWaiting = new();
-        public static void OnRewardStateWaiting() => HandlerList.Raise(handlersRewardStateWaiting);
-
-        /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action RewardStateAvailable { add => handlersRewardStateAvailable.Add(value); remove => handlersRewardStateAvailable.Remove(value); }
-        internal static readonly HandlerSlot<Action> handlersRewardStateAvailable = new();
-        public static void OnRewardStateAvailable() => HandlerList.Raise(handlersRewardStateAvailable);
-
-        /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action RewardStateChanged { add => handlersRewardStateChanged.Add(value); remove => handlersRewardStateChanged.Remove(value); }
-        internal static readonly HandlerSlot<Action> handlersRewardStateChanged = new();
-        public static void OnRewardStateChanged() => HandlerList.Raise(handlersRewardStateChanged);
 
         /// <summary>Drops every handler of this registry (test and tool fixtures only;
         /// the game never clears its lists).</summary>
@@ -417,6 +415,10 @@ namespace Zarvo
             handlersNoInternet.Clear();
             handlersToastShown.Clear();
             handlersPresentBecameAvailable.Clear();
+            handlersPresentReceived.Clear();
+            handlersRewardStateWaiting.Clear();
+            handlersRewardStateAvailable.Clear();
+            handlersRewardStateChanged.Clear();
             handlersServicesConnected.Clear();
             handlersServicesDisconnected.Clear();
             handlersPrivacyAccepted.Clear();
@@ -434,16 +436,12 @@ namespace Zarvo
             handlersFirebaseResetRequest.Clear();
             handlersFirebaseUpdateRequest.Clear();
             handlersPipelineChanged.Clear();
-            handlersPresentReceived.Clear();
             handlersPurchaseAvailable.Clear();
             handlersPurchaseSucceed.Clear();
             handlersPurchaseFailed.Clear();
             handlersPurchaseCancelled.Clear();
             handlersRestoreSucceed.Clear();
             handlersRestoreFailed.Clear();
-            handlersRewardStateWaiting.Clear();
-            handlersRewardStateAvailable.Clear();
-            handlersRewardStateChanged.Clear();
         }
     }
 }
@@ -524,6 +522,10 @@ namespace Zarvo.Application
         public static event Action DebugPopup { add => handlersDebugPopup.Add(value); remove => handlersDebugPopup.Remove(value); }
         internal static readonly HandlerSlot<Action> handlersDebugPopup = new();
         public static void OnDebugPopup() => HandlerList.Raise(handlersDebugPopup);
+
+        public static event Action DailyRewardState { add => handlersDailyRewardState.Add(value); remove => handlersDailyRewardState.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersDailyRewardState = new();
+        public static void OnDailyReward() => HandlerList.Raise(handlersDailyRewardState);
 
         public static event Action LockControlRequest { add => handlersLockControlRequest.Add(value); remove => handlersLockControlRequest.Remove(value); }
         internal static readonly HandlerSlot<Action> handlersLockControlRequest = new();
@@ -927,11 +929,6 @@ namespace Zarvo.Application
         public static event Action MissionsState { add => handlersMissionsState.Add(value); remove => handlersMissionsState.Remove(value); }
         internal static readonly HandlerSlot<Action> handlersMissionsState = new();
         public static void OnMissions() => HandlerList.Raise(handlersMissionsState);
-
-        /// <summary>Declared only: nothing in the game raises it.</summary>
-        public static event Action DailyRewardState { add => handlersDailyRewardState.Add(value); remove => handlersDailyRewardState.Remove(value); }
-        internal static readonly HandlerSlot<Action> handlersDailyRewardState = new();
-        public static void OnDailyReward() => HandlerList.Raise(handlersDailyRewardState);
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
         public static event Action WhiteSplashRequest { add => handlersWhiteSplashRequest.Add(value); remove => handlersWhiteSplashRequest.Remove(value); }
@@ -1361,6 +1358,7 @@ namespace Zarvo.Application
             handlersSettingsState.Clear();
             handlersTutorialState.Clear();
             handlersDebugPopup.Clear();
+            handlersDailyRewardState.Clear();
             handlersLockControlRequest.Clear();
             handlersUnlockControlRequest.Clear();
             handlersSettingsChanged.Clear();
@@ -1455,7 +1453,6 @@ namespace Zarvo.Application
             handlersUnlockState.Clear();
             handlersRateUsState.Clear();
             handlersMissionsState.Clear();
-            handlersDailyRewardState.Clear();
             handlersWhiteSplashRequest.Clear();
             handlersHideSetting.Clear();
             handlersApplicationSettingsChanged.Clear();
@@ -1608,6 +1605,12 @@ namespace Zarvo
 
         // ---- Presents ----
         public event Action PresentBecameAvailable { add => list.Add(global::Zarvo.Events.handlersPresentBecameAvailable, value); remove => list.Remove(global::Zarvo.Events.handlersPresentBecameAvailable, value); }
+        public event Action PresentReceived { add => list.Add(global::Zarvo.Events.handlersPresentReceived, value); remove => list.Remove(global::Zarvo.Events.handlersPresentReceived, value); }
+
+        // ---- Daily rewards ----
+        public event Action RewardStateWaiting { add => list.Add(global::Zarvo.Events.handlersRewardStateWaiting, value); remove => list.Remove(global::Zarvo.Events.handlersRewardStateWaiting, value); }
+        public event Action RewardStateAvailable { add => list.Add(global::Zarvo.Events.handlersRewardStateAvailable, value); remove => list.Remove(global::Zarvo.Events.handlersRewardStateAvailable, value); }
+        public event Action RewardStateChanged { add => list.Add(global::Zarvo.Events.handlersRewardStateChanged, value); remove => list.Remove(global::Zarvo.Events.handlersRewardStateChanged, value); }
 
         // ---- Services, privacy, sharing and links ----
         public event Action ServicesConnected { add => list.Add(global::Zarvo.Events.handlersServicesConnected, value); remove => list.Remove(global::Zarvo.Events.handlersServicesConnected, value); }
@@ -1629,16 +1632,12 @@ namespace Zarvo
         public event Action<global::Zarvo.Settings.Asset, global::System.Type> FirebaseResetRequest { add => list.Add(global::Zarvo.Events.handlersFirebaseResetRequest, value); remove => list.Remove(global::Zarvo.Events.handlersFirebaseResetRequest, value); }
         public event Action<global::Zarvo.Settings.Asset, global::System.Type> FirebaseUpdateRequest { add => list.Add(global::Zarvo.Events.handlersFirebaseUpdateRequest, value); remove => list.Remove(global::Zarvo.Events.handlersFirebaseUpdateRequest, value); }
         public event Action<int> PipelineChanged { add => list.Add(global::Zarvo.Events.handlersPipelineChanged, value); remove => list.Remove(global::Zarvo.Events.handlersPipelineChanged, value); }
-        public event Action PresentReceived { add => list.Add(global::Zarvo.Events.handlersPresentReceived, value); remove => list.Remove(global::Zarvo.Events.handlersPresentReceived, value); }
         public event Action<string, string, string> PurchaseAvailable { add => list.Add(global::Zarvo.Events.handlersPurchaseAvailable, value); remove => list.Remove(global::Zarvo.Events.handlersPurchaseAvailable, value); }
         public event Action PurchaseSucceed { add => list.Add(global::Zarvo.Events.handlersPurchaseSucceed, value); remove => list.Remove(global::Zarvo.Events.handlersPurchaseSucceed, value); }
         public event Action PurchaseFailed { add => list.Add(global::Zarvo.Events.handlersPurchaseFailed, value); remove => list.Remove(global::Zarvo.Events.handlersPurchaseFailed, value); }
         public event Action PurchaseCancelled { add => list.Add(global::Zarvo.Events.handlersPurchaseCancelled, value); remove => list.Remove(global::Zarvo.Events.handlersPurchaseCancelled, value); }
         public event Action<string> RestoreSucceed { add => list.Add(global::Zarvo.Events.handlersRestoreSucceed, value); remove => list.Remove(global::Zarvo.Events.handlersRestoreSucceed, value); }
         public event Action RestoreFailed { add => list.Add(global::Zarvo.Events.handlersRestoreFailed, value); remove => list.Remove(global::Zarvo.Events.handlersRestoreFailed, value); }
-        public event Action RewardStateWaiting { add => list.Add(global::Zarvo.Events.handlersRewardStateWaiting, value); remove => list.Remove(global::Zarvo.Events.handlersRewardStateWaiting, value); }
-        public event Action RewardStateAvailable { add => list.Add(global::Zarvo.Events.handlersRewardStateAvailable, value); remove => list.Remove(global::Zarvo.Events.handlersRewardStateAvailable, value); }
-        public event Action RewardStateChanged { add => list.Add(global::Zarvo.Events.handlersRewardStateChanged, value); remove => list.Remove(global::Zarvo.Events.handlersRewardStateChanged, value); }
 
         // ---- Flow, states and control ----
         public event Action Update { add => list.Add(global::Zarvo.Application.Events.handlersUpdate, value); remove => list.Remove(global::Zarvo.Application.Events.handlersUpdate, value); }
@@ -1659,6 +1658,7 @@ namespace Zarvo
         public event Action SettingsState { add => list.Add(global::Zarvo.Application.Events.handlersSettingsState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSettingsState, value); }
         public event Action TutorialState { add => list.Add(global::Zarvo.Application.Events.handlersTutorialState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersTutorialState, value); }
         public event Action DebugPopup { add => list.Add(global::Zarvo.Application.Events.handlersDebugPopup, value); remove => list.Remove(global::Zarvo.Application.Events.handlersDebugPopup, value); }
+        public event Action DailyRewardState { add => list.Add(global::Zarvo.Application.Events.handlersDailyRewardState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersDailyRewardState, value); }
         public event Action LockControlRequest { add => list.Add(global::Zarvo.Application.Events.handlersLockControlRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersLockControlRequest, value); }
         public event Action UnlockControlRequest { add => list.Add(global::Zarvo.Application.Events.handlersUnlockControlRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersUnlockControlRequest, value); }
 
@@ -1773,7 +1773,6 @@ namespace Zarvo
         public event Action UnlockState { add => list.Add(global::Zarvo.Application.Events.handlersUnlockState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersUnlockState, value); }
         public event Action RateUsState { add => list.Add(global::Zarvo.Application.Events.handlersRateUsState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersRateUsState, value); }
         public event Action MissionsState { add => list.Add(global::Zarvo.Application.Events.handlersMissionsState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersMissionsState, value); }
-        public event Action DailyRewardState { add => list.Add(global::Zarvo.Application.Events.handlersDailyRewardState, value); remove => list.Remove(global::Zarvo.Application.Events.handlersDailyRewardState, value); }
         public event Action WhiteSplashRequest { add => list.Add(global::Zarvo.Application.Events.handlersWhiteSplashRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersWhiteSplashRequest, value); }
         public event Action HideSetting { add => list.Add(global::Zarvo.Application.Events.handlersHideSetting, value); remove => list.Remove(global::Zarvo.Application.Events.handlersHideSetting, value); }
         public event Action ApplicationSettingsChanged { add => list.Add(global::Zarvo.Application.Events.handlersApplicationSettingsChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersApplicationSettingsChanged, value); }

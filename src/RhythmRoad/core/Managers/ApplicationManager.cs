@@ -27,6 +27,16 @@ public class ApplicationManager : Entities.Node
     /// <summary>The managers to initialise, in order; the constructor fills it with the framework list.</summary>
     protected List<Type> initializeElements;
 
+    /// <summary>The application's version text ("1.0.0"): the game assembly's version, set in
+    /// its project file.</summary>
+    public static readonly string Version = ReadVersion();
+
+    static string ReadVersion()
+    {
+        var v = typeof(ApplicationManager).Assembly.GetName().Version;
+        return v == null ? "0.0.0" : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{v.Major}.{v.Minor}.{System.Math.Max(0, v.Build)}");
+    }
+
     /// <summary>True once <c>ApplicationLoaded</c> has reached this object.</summary>
     public static bool isApplicationLoaded;
 

@@ -20,8 +20,10 @@ public static class Registry
         if (Templates.Exists(MainCamera)) return;
         RegisterCore();
         Application.Prefabs.FlowPrefabs.Register();
+        Application.Prefabs.SettingsPrefabs.Register();
         Application.Prefabs.RoadPrefabs.Register();
         Application.Prefabs.CurrencyPrefabs.Register();
+        Application.Prefabs.RewardsPrefabs.Register();
         Application.Prefabs.PlayerPrefabs.Register();
         Application.Prefabs.SongScreenPrefabs.Register();
         Audio.AudioPrefabs.Register();
@@ -47,13 +49,15 @@ public static class Registry
         return go;
     }
 
-    /// <summary>A screen-covering canvas laid out at 1080×1920 reference units.</summary>
+    /// <summary>A screen-covering canvas laid out at 1080×1920 reference units; a window wider
+    /// than that shape shows it in a centred portrait column between black bars.</summary>
     static GameObject BuildCanvas()
     {
         var go = new GameObject("canvas");
         var canvas = go.AddComponent<Engine.UI.Canvas>();
         canvas.ReferenceResolution = new Vector2(1080, 1920);
         canvas.MatchWidthOrHeight = 0.5f;
+        canvas.Letterbox = true;
         go.AddComponent<Entities.Canvas>();
         return go;
     }

@@ -32,6 +32,19 @@ public static class Json
         return GetFromText<T>(text);
     }
 
+    /// <summary>As <see cref="Get{T}"/>, but a missing or malformed resource gives null and logs
+    /// one error line that starts with <paramref name="consequence"/> ("The daily rewards are
+    /// off") and says what is wrong, for a feature that can be left out while the game goes on.</summary>
+    public static T GetOrReport<T>(string filename, string consequence) where T : class
+    {
+        try { return Get<T>(filename); }
+        catch (Exception e) when (e is FileNotFoundException or JsonException)
+        {
+            Debug.LogError(consequence + ": " + e.Message);
+            return null;
+        }
+    }
+
     /// <summary>Parses <paramref name="text"/> into a new <typeparamref name="T"/>.</summary>
     public static T GetFromText<T>(string text) => JsonSerializer.Deserialize<T>(text, Options);
 

@@ -22,6 +22,7 @@ public static class StartupLists
         typeof(PrefabsManager),
         typeof(StorageManager),
         typeof(PresentManager),
+        typeof(RewardsManager),
         typeof(TweensManager),
         typeof(ScenesManager),
         typeof(CameraManager),

@@ -1,8 +1,8 @@
 namespace Zarvo;
 
 /// <summary>Drops the state of start-up and the application flow: the start-up flags, the
-/// application object, the application state, the game pause, the reset splash and the
-/// first-time-player flag.</summary>
+/// application object, the application state, the game pause, the reset splash, the
+/// debug popup's log switch and the first-time-player flag.</summary>
 internal static class FlowState
 {
     internal static void Reset()
@@ -11,6 +11,7 @@ internal static class FlowState
         Application.Managers.ApplicationManager.ResetInstance();
         Application.Managers.StatesManager.Reset();
         global::PauseManager.Reset();
+        Application.Screens.DebugPopup.Reset();
         Application.Managers.LevelsManager.isTutorial = true;
     }
 }

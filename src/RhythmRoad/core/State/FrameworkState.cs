@@ -11,6 +11,9 @@ internal static class FrameworkState
         HandlerList.Reset();
         Platform.Settings.Reset();
         Platform.Internet.Reset();
+        Platform.Ad.Reset();
+        Managers.RewardsManager.Reset();
+        Managers.PresentManager.Reset();
         Application.Managers.SettingsManager.Reset();
         Debug.Reset();
         // Templates, pools and the permanent scene.

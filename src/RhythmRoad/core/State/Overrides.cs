@@ -48,6 +48,10 @@ public static class Overrides
     /// next <see cref="Platform.Ad.Show"/>; null: the ad controller's own.</summary>
     public static Func<Platform.Ad.Type, Platform.Ad.Result[]> AdResults;
 
+    /// <summary>Remote-configuration values by key (<see cref="Platform.Firebase.Parameters"/>);
+    /// null: every read gives its default, as no remote configuration is connected.</summary>
+    public static IReadOnlyDictionary<string, string> RemoteValues;
+
     /// <summary>The reset splash's coins of the run and lost-run answers; null: 0 and false.</summary>
     public static Func<int> LevelCoins;
     public static Func<bool> PlayerLostRun;
@@ -68,6 +72,7 @@ public static class Overrides
         CameraZ = null;
         InternetReachable = null;
         AdResults = null;
+        RemoteValues = null;
         LevelCoins = null;
         PlayerLostRun = null;
         Math.Seed(null);

@@ -11,6 +11,7 @@ internal static class RunState
         Application.Managers.PlayerManager.ResetState();
         global::BotsManager.Reset();
         Application.Managers.CounterManager.ResetState();
+        Application.Managers.UpgradeManager.Reset();
         global::ControlManager.Reset();
         Application.Entities.Player.pointerDown = false;
         Application.Entities.NotePassLog.Clear();

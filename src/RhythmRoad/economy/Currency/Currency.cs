@@ -8,7 +8,7 @@ namespace Zarvo.Application.Screens;
 
 /// <summary>
 /// The coin counter at the top of the menu-like screens. It writes the balance in the short
-/// counter format; on the result screens a change counts up over 0.3 s and pulses the
+/// counter format; on the result screens and the daily rewards a change counts up over 0.3 s and pulses the
 /// counter, elsewhere it is written at once. A refused purchase shakes it; collected coins fly
 /// into its icon. Gems are not shown.
 /// </summary>
@@ -68,7 +68,7 @@ public class Currency : Screen
     {
         int coins = CounterManager.coins;
         var state = StatesManager.currentState;
-        if (state is not (StatesManager.State.Finish or StatesManager.State.Complete or StatesManager.State.Gift))
+        if (state is not (StatesManager.State.Finish or StatesManager.State.Complete or StatesManager.State.Gift or StatesManager.State.DailyReward))
         {
             StopTween(CountTweenName, false);
             WriteCoins(coins);

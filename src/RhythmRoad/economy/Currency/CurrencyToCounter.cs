@@ -28,7 +28,7 @@ public abstract class CurrencyToCounter : Node, IPoolable
         Create(true);
         bangParticle?.Destroy();
         Transform.LocalPosition = start;
-        SetParent(finishNode.Transform, true);
+        MoveUnder(finishNode.Transform);
         CurrencyToCounterStart();
         flying = true;
         float time = Managers.SettingsManager.application?.coinToCounterTime ?? 0.5f;
@@ -42,6 +42,27 @@ public abstract class CurrencyToCounter : Node, IPoolable
             }),
             Delay(1f),
             Finish(Destroy));
+    }
+
+    /// <summary>Puts the coin under <paramref name="parent"/> where it is on screen now. The
+    /// transforms alone do not know where an interface object is (its anchors add an offset),
+    /// so the place is carried over through the canvas: the coin's centre, seen from the new
+    /// parent's rectangle, becomes its position from the parent's centre.</summary>
+    void MoveUnder(Transform parent)
+    {
+        var own = GetComponent<Engine.UI.RectTransform>();
+        var target = parent.GameObject.GetComponent<Engine.UI.RectTransform>();
+        if (own == null || target == null)
+        {
+            SetParent(parent, true);
+            return;
+        }
+        var at = own.CanvasRect.Center;
+        SetParent(parent, false);
+        if (!target.CanvasToLocal(at, out var local)) return;
+        own.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        var p = local - target.Rect.Center;
+        Transform.LocalPosition = new Vector3(p.X, p.Y, 0f);
     }
 
     protected override void OnDisable()

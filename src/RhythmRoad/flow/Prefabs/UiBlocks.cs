@@ -226,6 +226,58 @@ internal static class UiBlocks
 
     // ---- buttons ----
 
+    /// <summary>A pill-shaped button of <paramref name="size"/> with its shadow and a label,
+    /// centred at <paramref name="position"/> from the point <paramref name="anchor"/> of its parent.</summary>
+    public static T PillButton<T>(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text,
+        Vector4 color, Vector4 textColor, float fontSize = 0f) where T : Zarvo.Entities.Button, new()
+    {
+        float radius = size.Y / 2;
+        Box(parent, name + "Shadow", anchor, position + new Vector2(0, -10), size, UiPalette.Shadow, ImageShape.RoundedRectangle, radius);
+        var rt = Anchored(parent, name, anchor, position, size);
+        var image = Rounded(rt.GameObject, radius, color);
+        Label(rt.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.X - 40, size.Y), text,
+            fontSize > 0f ? fontSize : size.Y * 0.38f, textColor, bold: true);
+        var button = rt.GameObject.AddComponent<T>();
+        StyleButton(button, image);
+        return button;
+    }
+
+    /// <summary>A 120-unit rounded button at the top left corner, where the corner buttons sit
+    /// (pause, settings, back), with its shadow: the whole square takes the press and its face
+    /// is tinted; the icon goes on <paramref name="face"/>.</summary>
+    public static T CornerButton<T>(Transform parent, string name, out Transform face) where T : Zarvo.Entities.Button, new()
+    {
+        var rt = Cornered(parent, name, new Vector2(0f, 1f), new Vector2(ButtonCorner.ShownX, -40), new Vector2(120, 120));
+        Box(rt.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, -7), new Vector2(120, 120), UiPalette.Shadow, ImageShape.RoundedRectangle, 34);
+        var faceRt = Stretch(rt.Transform, "Face");
+        var image = Rounded(faceRt.GameObject, 34, UiPalette.Panel);
+        image.RaycastTarget = false;
+        var hit = rt.GameObject.AddComponent<Image>();
+        hit.Color = new Vector4(0, 0, 0, 0);
+        var button = rt.GameObject.AddComponent<T>();
+        StyleButton(button, image);
+        button.isDependentContent = false;
+        face = faceRt.Transform;
+        return button;
+    }
+
+    /// <summary>An on/off switch of the <see cref="ButtonToggle"/> kind <typeparamref name="T"/>:
+    /// a 136×72 track with a round knob, centred at <paramref name="position"/> from the point
+    /// <paramref name="anchor"/> of its parent; the whole track takes the press.</summary>
+    public static T ToggleSwitch<T>(Transform parent, string name, Vector2 anchor, Vector2 position) where T : ButtonToggle, new()
+    {
+        var track = Box(parent, name, anchor, position, new Vector2(136, 72), UiPalette.Accent, ImageShape.RoundedRectangle, 36);
+        track.GetComponent<Image>().RaycastTarget = true;
+        var knob = Box(track.Transform, "Knob", new Vector2(0.5f, 0.5f), new Vector2(ButtonToggle.KnobX, 0), new Vector2(60, 60), UiPalette.White, ImageShape.Circle);
+        Box(knob.Transform, "Shade", new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(44, 44), new Vector4(0.9f, 0.88f, 0.95f, 1f), ImageShape.Circle);
+        var toggle = track.GameObject.AddComponent<T>();
+        toggle.background = track.GameObject.AddComponent<UiNode>();
+        toggle.action = knob.GameObject.AddComponent<UiNode>();
+        toggle.colorBackgroundEnabled = new Zarvo.Color(UiPalette.Accent.X, UiPalette.Accent.Y, UiPalette.Accent.Z, 1f);
+        toggle.colorBackgroundDisabled = new Zarvo.Color(0.35f, 0.3f, 0.45f, 1f);
+        return toggle;
+    }
+
     /// <summary>The press of the game's buttons: <paramref name="target"/> darkens a little and
     /// the button shrinks to 0.92 while held.</summary>
     public static void StyleButton(Zarvo.Entities.Button button, Graphic target)

@@ -5,7 +5,8 @@ using Zarvo.Entities;
 namespace Zarvo.Application.Screens;
 
 /// <summary>
-/// The backdrop behind the menu-like screens (result, settings, revive, song list): shown on
+/// The backdrop behind the menu-like screens (result, settings, revive, song list, daily
+/// rewards): shown on
 /// their states and hidden when the menu, a run or the tutorial begins. Its background fades
 /// in to its authored opacity; at the very first state it appears at once.
 /// </summary>
@@ -31,6 +32,7 @@ public class Background : Screen
         on.SettingsState += Show;
         on.ReviveState += Show;
         on.SongState += Show;
+        on.DailyRewardState += Show;
         on.MenuState += Hide;
         on.GameState += Hide;
         on.TutorialState += Hide;

@@ -126,7 +126,13 @@ public class Game : Screen
         var screen = currentCamera.WorldToScreenPoint(player.Position);
         float w = currentCamera.PixelWidth, h = currentCamera.PixelHeight;
         if (w <= 0 || h <= 0) return;
-        var target = new Vector2(screen.X / w, 1f - screen.Y / h) + new Vector2(0f, 0.05f);
+        // The bike's point as a fraction of the screen's canvas (which may be a letterboxed
+        // column of a wider window); the label's anchors are fractions of that canvas.
+        var canvas = collectedTextRect.RootCanvas;
+        var fraction = canvas != null
+            ? canvas.ScreenToCanvas(new Vector2(screen.X, h - screen.Y)) / canvas.CanvasSize
+            : new Vector2(screen.X / w, 1f - screen.Y / h);
+        var target = fraction + new Vector2(0f, 0.05f);
         float f = 0.15f * Time.DeltaTime;
         var min = Vector2.Lerp(collectedTextRect.AnchorMin, target, f);
         collectedTextRect.AnchorMin = min;

@@ -60,7 +60,32 @@ internal static class MenuLayout
         menu.missionsLight = Light(song.Transform, "SongLight");
         menu.missionsLight.Transform.SetSiblingIndex(0);
         menu.missionsAlert = Sparkle(songFace.Transform, "SongSparkle", new Vector2(0.88f, 0.88f));
+
+        DailyRewardButton(go.Transform);
         return go;
+    }
+
+    /// <summary>The daily rewards at the left edge, under the settings corner button: a gift
+    /// with "DAILY" beneath it and a badge while today's reward waits.</summary>
+    static void DailyRewardButton(Transform parent)
+    {
+        var rt = Cornered(parent, "DailyRewardButton", new Vector2(0f, 1f), new Vector2(ButtonCorner.ShownX, -190), new Vector2(120, 150));
+        Box(rt.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, -7), new Vector2(120, 150), Shadow, ImageShape.RoundedRectangle, 34);
+        var image = Rounded(rt.GameObject, 34, Panel);
+        var gift = Anchored(rt.Transform, "Gift", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(84, 80));
+        Box(gift.Transform, "Box", new Vector2(0.5f, 0.5f), new Vector2(0, -12), new Vector2(66, 48), Accent, ImageShape.RoundedRectangle, 8);
+        Box(gift.Transform, "Lid", new Vector2(0.5f, 0.5f), new Vector2(0, 16), new Vector2(78, 18), Gold, ImageShape.RoundedRectangle, 6);
+        Box(gift.Transform, "Ribbon", new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(14, 66), new Vector4(0.93f, 0.2f, 0.25f, 1f), ImageShape.Rectangle);
+        foreach (var x in new[] { -13f, 13f })
+            Box(gift.Transform, "Bow", new Vector2(0.5f, 0.5f), new Vector2(x, 32), new Vector2(24, 20), new Vector4(0.93f, 0.2f, 0.25f, 1f), ImageShape.Circle);
+        Label(rt.Transform, "Label", new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(120, 40), "DAILY", 28, White, bold: true);
+        var badge = Box(rt.Transform, "Alert", new Vector2(1f, 1f), new Vector2(-6, -6), new Vector2(46, 46), new Vector4(0.93f, 0.2f, 0.25f, 1f), ImageShape.Circle);
+        Label(badge.Transform, "Mark", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(46, 46), "!", 34, White, bold: true);
+        var alert = badge.GameObject.AddComponent<UiNode>();
+        alert.disableOnStart = true;
+        var button = rt.GameObject.AddComponent<MainMenuButtonDailyReward>();
+        StyleButton(button, image);
+        button.alert = alert;
     }
 
     /// <summary>A square menu button (200 units) with a label under its icon; the returned

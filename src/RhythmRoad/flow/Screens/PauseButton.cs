@@ -1,4 +1,3 @@
-using Engine;
 using Zarvo.Application.Entities;
 using Zarvo.Application.Managers;
 
@@ -11,8 +10,8 @@ namespace Zarvo.Application.Screens;
 /// </summary>
 public class PauseButton : Screen
 {
-    public const float HiddenX = -150f;
-    public const float ShownX = 25f;
+    public const float HiddenX = ButtonCorner.HiddenX;
+    public const float ShownX = ButtonCorner.ShownX;
 
     public ButtonCorner pauseButton;
 
@@ -45,22 +44,12 @@ public class PauseButton : Screen
     public override void OnStartShowing()
     {
         base.OnStartShowing();
-        if (pauseButton == null) return;
-        var t = pauseButton.Transform;
-        pauseButton.StopTweens(true, false);
-        t.LocalPosition = new System.Numerics.Vector3(HiddenX, t.LocalPosition.Y, t.LocalPosition.Z);
-        pauseButton.Sequence(
-            pauseButton.Delay(0.15f),
-            MoveX(ShownX, 0.5f).Eased(Ease.OutBounce));
+        pauseButton?.SlideIn();
     }
 
     public override void OnStartHiding()
     {
         base.OnStartHiding();
-        if (pauseButton == null) return;
-        pauseButton.StopTweens(true, false);
-        pauseButton.Sequence(MoveX(HiddenX, 0.15f).Eased(Ease.InSine));
+        pauseButton?.SlideOut();
     }
-
-    Tween MoveX(float x, float time) => pauseButton.MoveLocalX(x, time);
 }

@@ -32,14 +32,7 @@ internal static class PauseLayout
         var toggle = Anchored(panel.Transform, "VibrationToggle", new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(640, 110));
         Label(toggle.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(190, 0), new Vector2(380, 80), "VIBRATION", 46, new Vector4(1, 1, 1, 0.85f), bold: true)
             .GetComponent<Engine.UI.Text>().Alignment = TextAlignment.Left;
-        var sw = Box(toggle.Transform, "Switch", new Vector2(1f, 0.5f), new Vector2(-90, 0), new Vector2(160, 80), Accent, ImageShape.RoundedRectangle, 40);
-        sw.GetComponent<Image>().RaycastTarget = true;
-        var knob = Box(sw.Transform, "Knob", new Vector2(0.5f, 0.5f), new Vector2(38, 0), new Vector2(64, 64), White, ImageShape.Circle);
-        var toggleButton = sw.GameObject.AddComponent<VibrationSwitch>();
-        toggleButton.background = sw.GetComponent<Image>();
-        toggleButton.knob = knob;
-        toggleButton.onColor = Accent;
-        toggleButton.offColor = new Vector4(0.35f, 0.3f, 0.45f, 1f);
+        ToggleSwitch<ButtonToggleVibration>(toggle.Transform, "Switch", new Vector2(1f, 0.5f), new Vector2(-90, 0));
         pause.vibrationToggle = toggle.GameObject.AddComponent<UiNode>();
         pause.foreground = panel.GameObject.AddComponent<UiNode>();
         return go;
@@ -47,13 +40,5 @@ internal static class PauseLayout
 
     /// <summary>A wide pill button with its shadow and label, centred at <paramref name="position"/>.</summary>
     static Zarvo.Entities.Button WideButton(Transform parent, string name, Vector2 position, string text, Vector4 color, Vector4 textColor, float height)
-    {
-        Box(parent, name + "Shadow", new Vector2(0.5f, 0.5f), position + new Vector2(0, -10), new Vector2(620, height), Shadow, ImageShape.RoundedRectangle, height / 2);
-        var rt = Anchored(parent, name, new Vector2(0.5f, 0.5f), position, new Vector2(620, height));
-        var image = Rounded(rt.GameObject, height / 2, color);
-        Label(rt.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, height), text, height * 0.38f, textColor, bold: true);
-        var button = rt.GameObject.AddComponent<ExtendedButton>();
-        StyleButton(button, image);
-        return button;
-    }
+        => PillButton<ExtendedButton>(parent, name, new Vector2(0.5f, 0.5f), position, new Vector2(620, height), text, color, textColor);
 }

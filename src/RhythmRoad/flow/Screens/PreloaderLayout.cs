@@ -23,6 +23,7 @@ internal static class PreloaderLayout
         var go = new GameObject("Preloader");
         var canvas = go.AddComponent<Engine.UI.Canvas>();
         canvas.SortOrder = 1000;
+        canvas.Letterbox = true;
         var group = go.AddComponent<CanvasGroup>();
         var screen = go.AddComponent<Preloader>();
         StartHidden(screen, Order);

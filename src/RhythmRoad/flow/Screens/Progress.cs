@@ -36,6 +36,7 @@ public class Progress : Screen
         on.SongState += Hide;
         on.SettingsState += Hide;
         on.StoreState += Hide;
+        on.DailyRewardState += Hide;
         on.LevelStarted += Refresh;
         on.LevelFinished += SetPlayerProgress;
     }

@@ -6,7 +6,7 @@ namespace Zarvo.Application.Screens;
 /// How to start and steer: shown with its instruction text whenever the game waits for a touch
 /// to begin or go on with a run (the menu, the pre-resume state after a pause, and after a
 /// revive), faded out as soon as the run is under way, and hidden at once for the settings, the
-/// store, the gift and the song list. The fade-out runs on real time, so it completes whatever
+/// store, the gift, the song list and the daily rewards. The fade-out runs on real time, so it completes whatever
 /// the engine's time scale is.
 /// </summary>
 public class Tutorial : Screen
@@ -25,6 +25,7 @@ public class Tutorial : Screen
         on.StoreState += OnStoreState;
         on.GiftState += OnGiftState;
         on.SongState += OnSongState;
+        on.DailyRewardState += InstantHide;
     }
 
     public virtual void OnMenuState() => ShowText();

@@ -88,7 +88,7 @@ public static class StatesManager
             case State.Skin: Events.OnSkin(); break;
             case State.RateUs: Events.OnRateUs(); break;
             case State.Missions: break;
-            case State.DailyReward: break;
+            case State.DailyReward: Events.OnDailyReward(); break;   // the daily-rewards calendar
             case State.Store: Events.OnStore(); break;
             case State.Song: Events.OnSong(); break;
             case State.Revive: Events.OnRevive(); break;

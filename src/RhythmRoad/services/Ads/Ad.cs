@@ -33,8 +33,34 @@ public static class Ad
         Disabled = 1,
     }
 
-    /// <summary>Start-up hook; the ad network adapters and the stored ad state will fill it.</summary>
+    /// <summary>Storage key of the ads-disabled state (0 enabled, 1 disabled).</summary>
+    public const string StateKey = "states.ad";
+
+    static readonly StoredSwitch<State> state = new(StateKey, () => State.Enabled);
+
+    /// <summary>Start-up hook; the ad network adapters will fill it.</summary>
     public static void Initialize() { }
+
+    /// <summary>Whether ads are switched on; read from "states.ad" on first use (default on).
+    /// The no-ads purchase switches them off for good; rewarded videos stay either way.</summary>
+    public static State GetState() => state.Value;
+
+    /// <summary>Sets the state when it differs: announces it (<c>AdDisabled</c> or
+    /// <c>AdEnabled</c>), writes "states.ad" and commits the store. Returns the state.</summary>
+    public static State ChangeState(State value)
+    {
+        if (state.Value == value) return value;
+        state.Value = value;
+        if (value == State.Disabled) Events.OnAdDisabled();
+        else Events.OnAdEnabled();
+        state.Save();
+        return value;
+    }
+
+    /// <summary>Flips the state as <see cref="ChangeState"/> does.</summary>
+    public static State ToggleState() => ChangeState(state.Value == State.Enabled ? State.Disabled : State.Enabled);
+
+    internal static void Reset() => state.Forget();
 
     /// <summary>
     /// Requests an ad of <paramref name="type"/>; <paramref name="action"/> receives the
