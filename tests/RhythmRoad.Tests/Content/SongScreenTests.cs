@@ -253,10 +253,13 @@ public class SongScreenTests
         Press(app, screen.backButton);
         Assert.Equal(AppState.Settings, StatesManager.currentState);
         Assert.Single(app.Events.Of("SettingsState"));
-        app.Host.RunFor(0.4);
-        Assert.False(screen.IsShown);
-        StatesManager.ChangeStateToPrevious();            // what the settings' close button asks
+        var settings = PrefabsManager.instances.OfType<Zarvo.Application.Screens.Settings>().Single();
+        app.RunUntil(() => !screen.IsShown && settings.IsShown && !settings.IsContentLocked(), 120);
+
+        // The settings' close button leads back to the song list.
+        Press(app, settings.closeButton);
         WaitForList(app, 120);
         Assert.Equal(2, app.Events.Of("SongState").Count());
+        Assert.False(settings.IsShown);
     }
 }
