@@ -60,7 +60,9 @@ public class SongPanelTests
         using var app = new GameApp();
         BootOnList(app);
         if (songs != 8) SongsManager.BuildItemList(PackList(songs));
-        var panel = SongPanelLayout.Build(CanvasManager.canvas.Transform);
+        var place = Engine.UI.UiSystem.CreateObject("SongPanel", CanvasManager.canvas.Transform);
+        place.SizeDelta = SongPanelLayout.Size;
+        var panel = SongPanelLayout.Build(place.Transform);
         app.Events.Record("StoreSongSelectButtonClicked");
         var rest = panel.buttons.Transform.LocalPosition;
 

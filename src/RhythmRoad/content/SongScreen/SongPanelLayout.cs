@@ -7,43 +7,35 @@ using static Zarvo.Application.Prefabs.UiPalette;
 namespace Zarvo.Application.Entities;
 
 /// <summary>
-/// The suggested-song panel as a block for any layout (the result screen puts it into the place
-/// it keeps for it): over the whole of <c>parent</c>, a caption and three song cells (the song
-/// list's cells at 0.85 scale, <see cref="Height"/> units in all) stacked in the middle. The
-/// panel starts off-screen and transparent; <see cref="SongPanel"/> brings it in when it is
-/// switched on.
+/// The suggested-song panel as a block for any layout (the result screen builds it in the
+/// place it keeps for it): the <see cref="SongPanel"/> goes on that place itself, whose
+/// switching on brings the panel in; inside, over <see cref="Size"/> units, a caption and the
+/// three songs as upright cards side by side. The panel starts transparent and below its place.
 /// </summary>
 internal static class SongPanelLayout
 {
-    public const float CellScale = 0.85f;
-    public const float Gap = 14f;
-    public const float CaptionHeight = 60f;
-    /// <summary>Height of caption and cells.</summary>
-    public static float Height => CaptionHeight + 3 * ItemSongButtonLayout.Size.Y * CellScale + 3 * Gap;
+    /// <summary>Room the panel takes: caption and cards.</summary>
+    public static readonly Vector2 Size = new(1000, 420);
+    public const float CaptionHeight = 48f;
+    public const float CardGap = 20f;
 
-    public static SongPanel Build(Transform parent)
+    /// <summary>Puts the panel on <paramref name="place"/> (a rectangle of at least
+    /// <see cref="Size"/>) and its content under it.</summary>
+    public static SongPanel Build(Transform place)
     {
-        var root = Stretch(parent, "SongPanelContent");
-        var panel = root.GameObject.AddComponent<SongPanel>();
+        var panel = place.GameObject.AddComponent<SongPanel>();
 
-        var holder = Anchored(root.Transform, "Buttons", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ItemSongButtonLayout.Size.X * CellScale, Height));
+        var holder = Anchored(place, "Buttons", new Vector2(0.5f, 0.5f), Vector2.Zero, Size);
         holder.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
         panel.buttons = holder.GameObject.AddComponent<UiNode>();
-        Label(holder.Transform, "Caption", new Vector2(0.5f, 1f), new Vector2(0, -CaptionHeight * 0.5f), new Vector2(800, CaptionHeight),
-            "MORE SONGS TO RIDE", 40, WithAlpha(White, 0.85f), bold: true);
+        Label(holder.Transform, "Caption", new Vector2(0.5f, 1f), new Vector2(0, -CaptionHeight * 0.5f), new Vector2(900, CaptionHeight),
+            "MORE SONGS TO RIDE", 38, WithAlpha(White, 0.85f), bold: true);
 
-        var list = Anchored(holder.Transform, "ListSong", new Vector2(0.5f, 1f), new Vector2(0, -CaptionHeight - (Height - CaptionHeight) * 0.5f),
-            new Vector2(ItemSongButtonLayout.Size.X * CellScale, Height - CaptionHeight));
+        var card = ItemSongButtonLayout.Card.Size;
+        var list = Anchored(holder.Transform, "ListSong", new Vector2(0.5f, 0f), new Vector2(0, card.Y * 0.5f), new Vector2(Size.X, card.Y));
         panel.listSong = list.GameObject.AddComponent<UiNode>();
-        float cell = ItemSongButtonLayout.Size.Y * CellScale;
-        float top = (Height - CaptionHeight) * 0.5f - Gap * 0.5f - cell * 0.5f;
         for (int i = 0; i < panel.songs.Length; i++)
-        {
-            // The cell rests at scale 1 (it goes back there whenever it is enabled): its slot is scaled.
-            var slot = Anchored(list.Transform, "Slot" + i, new Vector2(0.5f, 0.5f), new Vector2(0, top - i * (cell + Gap)), ItemSongButtonLayout.Size);
-            slot.Transform.LocalScale = new Vector3(CellScale);
-            panel.songs[i] = ItemSongButtonLayout.Build(slot.Transform, "Song", Vector2.Zero);
-        }
+            panel.songs[i] = ItemSongButtonLayout.Build(list.Transform, "Song" + i, new Vector2((i - 1) * (card.X + CardGap), 0), ItemSongButtonLayout.Card);
         return panel;
     }
 }
