@@ -80,6 +80,8 @@ public static class SimulationBench
         public int seed = 1;
         public string formula = "measured";
         public bool revive = true, careless;
+        /// <summary>A song to import and play in place of the pack's, or null.</summary>
+        public string import;
     }
 
     sealed class Result
@@ -95,6 +97,8 @@ public static class SimulationBench
         public readonly Distribution botGapTimed = new(), botGapOpening = new(), botGapRevived = new();
         public readonly Distribution bytes = new(), cpu = new(), bytesPass = new(), bytesQuiet = new();
         public string error;
+        /// <summary>For an imported song: what the importer made of it, and how its chart sits on its audio.</summary>
+        public string imported, alignment;
     }
 
     /// <summary>A bot followed from its creation to its note.</summary>
@@ -128,7 +132,8 @@ public static class SimulationBench
         .Integer("--seed", "N", 0, int.MaxValue, 1, "seed of the game's random draws and of the frame lengths")
         .Choice("--formula", ["measured", "notes", "both"], "measured", "the boost formula at a passed note: from the bike's real position and song time, from the notes only, or both side by side")
         .Flag("--no-revive", "a fresh store, where a crash ends the run (by default a crash offers the revive, which the autopilot takes)")
-        .Flag("--careless", "the autopilot ignores obstacle bots, to go through the crash flows");
+        .Flag("--careless", "the autopilot ignores obstacle bots, to go through the crash flows")
+        .Text("--import", "PATH", "play one of the player's own songs instead of the pack: PATH (a guitar-game song folder or an audio file, as the game's --import) is imported into each run's data folder; also prints how the chart sits on the imported audio's onsets", "a song folder or an audio file");
 
     public static int Run(string[] args)
     {
@@ -146,10 +151,19 @@ public static class SimulationBench
         };
         var songs = parsed.Get<List<string>>("--songs");
         if (songs != null && !(songs.Count == 1 && songs[0] == "all")) o.songs = songs;
+        o.import = parsed.Get<string>("--import");
+        if (o.import != null)
+        {
+            if (songs != null) return Options.Refuse(Console.Error, "--import plays the imported song: leave out --songs");
+            o.import = Path.GetFullPath(o.import);
+            if (!File.Exists(o.import) && !Directory.Exists(o.import)) return Options.Refuse(Console.Error, $"--import: {o.import} does not exist");
+            o.songs = new List<string> { ImportedId };
+        }
         if (o.jitterMs >= o.frameMs)
             return Options.Refuse(Console.Error, "--jitter-ms must be below --frame-ms");
         var ids = SongIds();
         var chosen = o.songs == null ? ids : o.songs;
+        if (o.import != null) ids.Add(ImportedId);   // own songs come after the pack's
         foreach (var id in chosen)
             if (!ids.Contains(id)) return Options.Refuse(Console.Error, $"no song '{id}' in the pack ({string.Join(", ", ids)})");
 
@@ -184,6 +198,54 @@ public static class SimulationBench
         return failures == 0 ? 0 : 1;
     }
 
+    /// <summary>Stands for the imported song among the song ids.</summary>
+    const string ImportedId = "(imported)";
+
+    /// <summary>Imports <paramref name="path"/> into the data folder in use, as the game's
+    /// --import does, with the key material of the game's settings file.</summary>
+    static OwnSong Import(string path, Result r)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        var key = Sonvra.Content.ContentKeySettings.Read(Path.Combine(App.ResourcesPath, "Settings", "settings.application.json"));
+        var outcome = Zarvo.Application.Import.SongImporter.Import(new[] { path }, OwnSongs.Folder, key, OwnSongs.Find);
+        OwnSongs.Add(outcome.Song);
+        r.imported = outcome.Summary + (outcome.Song.charts == "chart" ? Inv($" (chart moved {outcome.Song.shiftMs:F2} ms: song.ini delay and MP3 lead)") : "");
+        r.alignment = Alignment(outcome.Song, key);
+        return outcome.Song;
+    }
+
+    /// <summary>How the imported charts sit on the imported audio: for every note, the offset
+    /// of the nearest attack in the audio the game plays (±40 ms), as the pack's measure does.</summary>
+    static string Alignment(OwnSong song, Sonvra.Content.ContentKeyMaterial key)
+    {
+        var clip = AudioClip.Load(OwnSongs.AudioPath(song));
+        var mono = new float[clip.LengthSamples];
+        for (int i = 0; i < mono.Length; i++) mono[i] = 0.5f * (clip.Samples[2 * i] + clip.Samples[2 * i + 1]);
+        var finder = new Sonvra.Analysis.AttackFinder(mono, clip.SampleRate);
+        var content = File.ReadAllBytes(OwnSongs.ChartPath(song));
+        var parts = new List<string>();
+        var all = new SortedSet<float>();
+        foreach (var d in new[] { Sonvra.Data.Difficulty.Easy, Sonvra.Data.Difficulty.Advanced })
+        {
+            var notes = Sonvra.Data.NoteGeneration.Load(content, d, key).Notes.Select(n => n.timeAppear).ToList();
+            parts.Add(d + " " + Offsets(finder, notes));
+        }
+        for (int d = 0; d < (int)Sonvra.Data.Difficulty.NUM_TYPE; d++)
+            foreach (var n in Sonvra.Data.NoteGeneration.Load(content, (Sonvra.Data.Difficulty)d, key).Notes) all.Add(n.timeAppear);
+        parts.Add("all charts " + Offsets(finder, all.ToList()));
+        return "chart on the imported audio's onsets: " + string.Join(";  ", parts);
+    }
+
+    static string Offsets(Sonvra.Analysis.AttackFinder finder, List<float> times)
+    {
+        var offsets = times.Select(t => finder.OffsetAt(t)).Where(o => o.HasValue).Select(o => o.Value * 1000).ToList();
+        if (offsets.Count == 0) return Inv($"{times.Count} notes, no attack found");
+        var abs = offsets.Select(System.Math.Abs).Order().ToList();
+        double median = abs.Count % 2 == 1 ? abs[abs.Count / 2] : 0.5 * (abs[abs.Count / 2 - 1] + abs[abs.Count / 2]);
+        double p95 = abs[System.Math.Min(abs.Count - 1, (int)System.Math.Ceiling(0.95 * abs.Count) - 1)];
+        return Inv($"{times.Count} notes, {offsets.Count} on an attack, median |offset| {median:F2} ms, p95 {p95:F2} ms, mean {offsets.Average():F2} ms");
+    }
+
     /// <summary>The song ids of the built-in list, in catalog order.</summary>
     static List<string> SongIds()
     {
@@ -215,8 +277,9 @@ public static class SimulationBench
             // The song to play (unlocked, as for a player who bought or watched for it); with
             // revives three finished games (a crash offers the revive), without none (a crash
             // ends the run).
+            if (o.import != null) r.id = Import(o.import, r).DisplayTitle;
             Prefs.SetInt(SongsManager.SongListName + "0CurrentIndex", index);
-            Prefs.SetInt("ItemState_" + SongsManager.SongListName + "0" + id, (int)SongsManager.Item.State.UnLocked);
+            if (o.import == null) Prefs.SetInt("ItemState_" + SongsManager.SongListName + "0" + id, (int)SongsManager.Item.State.UnLocked);
             Prefs.SetInt("values.gamesCount", o.revive ? 3 : 0);
             Prefs.Save();
             Zarvo.Math.Seed(o.seed * 7919 + index);
@@ -469,6 +532,8 @@ public static class SimulationBench
     {
         Console.WriteLine();
         Console.WriteLine(Inv($"{rows[0].id} (last note at {rows[0].length:F1} s)"));
+        if (rows[0].imported != null) Console.WriteLine("  imported: " + rows[0].imported);
+        if (rows[0].alignment != null) Console.WriteLine("  " + rows[0].alignment);
         foreach (var r in rows) Print(r);
     }
 

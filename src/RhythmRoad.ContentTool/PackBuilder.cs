@@ -1,9 +1,10 @@
 using System.Globalization;
 using MeltySynth;
 using RhythmRoad.ContentTool.Audio;
-using RhythmRoad.ContentTool.Midi;
+using Sonvra.Writing;
 using RhythmRoad.ContentTool.Music;
 using RhythmRoad.ContentTool.Pack;
+using Sonvra.Analysis;
 using Sonvra.Content;
 using Sonvra.Data;
 
@@ -104,7 +105,7 @@ public static class PackBuilder
             if (!result.Succeeded) throw new InvalidDataException($"{id}: the {level} chart does not load: {result.Error}");
             times[level] = result.Notes.Select(n => (double)n.timeAppear).OrderBy(t => t).ToList();
         }
-        var detector = new OnsetDetector(decoded.Mono());
+        var detector = new AttackFinder(decoded.Mono(), Pcm.SampleRate);
         return
         [
             AlignmentRow.From(id, nameof(ChartLevel.Easy), times[ChartLevel.Easy], detector),

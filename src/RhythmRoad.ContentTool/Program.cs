@@ -1,4 +1,5 @@
 using RhythmRoad.ContentTool;
+using RhythmRoad.ContentTool.Audio;
 using Sonvra.Content;
 
 // RhythmRoad content tool: builds the song pack (audio, charts, song lists) and measures
@@ -83,10 +84,30 @@ switch (command)
             return 2;
         }
     }
+    case "sample-song":
+    {
+        var outDir = Arg(args, "--out", null);
+        if (outDir == null)
+        {
+            Console.Error.WriteLine("sample-song: --out DIR names the song folder to write");
+            return 2;
+        }
+        return RhythmRoad.ContentTool.Pack.SampleSongFolder.Write(Path.GetFullPath(outDir), Arg(args, "--song", "neon_mile"),
+            Arg(args, "--soundfont", "/usr/share/sounds/sf2/TimGM6mb.sf2"), Arg(args, "--format", "mp3"),
+            double.Parse(Arg(args, "--seconds", "0"), System.Globalization.CultureInfo.InvariantCulture));
+    }
+    case "onsets":
+    {
+        var pack = PathArg(args, command, "--pack", root, packInRepo);
+        if (pack == null) return 2;
+        return OnsetMeasure.Run(pack, installPeer: !args.Contains("--no-install"), dump: Arg(args, "--dump", null));
+    }
     default:
         Console.WriteLine("""
             usage: RhythmRoad.ContentTool build [--out DIR] [--config FILE] [--work DIR] [--settings FILE] [--soundfont SF2] [--kbps N] [--only id,id]
                    RhythmRoad.ContentTool measure [--pack DIR] [--settings FILE]
+                   RhythmRoad.ContentTool onsets [--pack DIR] [--no-install] [--dump ID]
+                   RhythmRoad.ContentTool sample-song --out DIR [--song ID] [--format mp3|wav] [--seconds N] [--soundfont SF2]
 
             build    composes every song, renders it with MeltySynth, encodes MP3 with lame, writes the
                      encrypted chart (X.bin beside X.mp3), the server song list (SongList.json with
@@ -95,6 +116,17 @@ switch (command)
                      resources folder); then prints the chart/audio alignment table.
                      Arrangement MIDI files go to --work (default artifacts/content).
             measure  re-measures the alignment of a built pack from its MP3 and chart files.
+            onsets   measures the automatic charts on the pack: precision, recall and F-measure at
+                     +-50 ms of the hardest chart and of the onsets against the drum hits and melody
+                     notes of the arrangements, and the same for aubio's onset detector (aubioonset
+                     from Debian's aubio-tools, installed with apt-get when missing unless
+                     --no-install) on the same decoded audio. --dump ID lists the misses and
+                     the extra onsets of one song.
+            sample-song  writes a guitar-game song folder from a song of the pack (default neon_mile) to
+                     try the game's importer on: stems (song, guitar, rhythm, drums; MP3 through lame,
+                     or WAV) after a 250 ms lead-in, notes.mid (PART GUITAR in the four ranges, with
+                     PART VOCALS, EVENTS and BEAT tracks to be left out) and song.ini (delay 250);
+                     --seconds N cuts the song after N seconds.
 
             Charts are encrypted and read with the content key material (contentPassPhrase,
             contentSalt) of the game's settings: --settings, by default

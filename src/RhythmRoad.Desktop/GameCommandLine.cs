@@ -54,6 +54,10 @@ public static class GameCommandLine
             (o, v) => o.RoadPreview = RoadPreview(v)),
         new("--art-gallery", "[bikes|roads|effects|run]", "show the model viewer (default bikes; run: the frame-time scene)",
             (o, v) => o.ArtGallery = Gallery(v)) { ValueOptional = true },
+        new("--import", "PATH", "add your own song from PATH (a guitar-game song folder, or an audio file: with its MIDI chart beside it under the same name, or charts made from its audio) to the data folder, then exit",
+            (o, v) => o.Import = ExistingPath("--import", v)),
+        new("--remove-song", "ID", "remove your own song ID (the ids are in Songs/own-songs.json of the data folder), then exit",
+            (o, v) => o.RemoveSong = v),
         new("--remote", "KEY=VALUE", "development: the remote-configuration value of KEY (no remote configuration is connected; repeatable)",
             (o, v) => Remote(o, v)),
         new("--verbose", null, "every log line on the console, with raylib's and the sound library's messages (default: warnings and errors only)",
@@ -146,6 +150,17 @@ public static class GameCommandLine
         }
         if (o.BenchScreen != null && (o.BenchSeconds == 0 || harnesses.Length > 0 || o.Autopilot))
             throw new CommandLineException("--bench-screen says what --bench SECONDS measures in the game: give --bench, without --autopilot or a harness");
+        if (o.Import != null || o.RemoveSong != null)
+        {
+            var name = o.Import != null ? "--import" : "--remove-song";
+            if (o.Import != null && o.RemoveSong != null) throw new CommandLineException("--import and --remove-song: one at a time");
+            var others = new[] { (o.Song != null, "--song"), (o.Shots != null, "--shots"), (o.EnterGame, "--enter"), (o.Autopilot, "--autopilot"),
+                    (o.BenchSeconds > 0, "--bench"), (harnesses.Length > 0, harnesses.FirstOrDefault()), (o.Window.MaxFrames > 0, "--frames"),
+                    (o.Window.ScreenshotPath != null, "--screenshot"), (o.Seed != null, "--seed") }
+                .Where(g => g.Item1).Select(g => g.Item2).ToArray();
+            if (others.Length > 0)
+                throw new CommandLineException($"{name} changes your songs and exits; it does not go with {string.Join(", ", others)} (only --data, --cache and --verbose)");
+        }
         if (o.Window.ScreenshotFrame > 0 && o.Window.ScreenshotPath == null)
             throw new CommandLineException("--screenshot-frame says which frame --screenshot saves: give --screenshot PATH too");
     }
@@ -256,6 +271,13 @@ public static class GameCommandLine
         {
             throw new CommandLineException($"{option}: {what}cannot write in the folder '{full}' ({e.Message})");
         }
+        return full;
+    }
+
+    static string ExistingPath(string option, string value)
+    {
+        var full = FullPath(option, value);
+        if (!File.Exists(full) && !Directory.Exists(full)) throw new CommandLineException($"{option}: '{full}' does not exist");
         return full;
     }
 

@@ -8,6 +8,17 @@ using RhythmRoad.Desktop;
 
 if (GameCommandLine.Read(args, Console.Out, Console.Error, out var launch) is int exit) return exit;
 
+// Adding or removing an own song needs no window: it works on the data folder and exits.
+if (launch.Import != null || launch.RemoveSong != null)
+{
+    if (launch.DataPath != null) App.DataPath = launch.DataPath;
+    if (launch.CachePath != null) App.CachePath = launch.CachePath;
+    if (launch.Verbose) Zarvo.LogSink.ConsoleLevel = Zarvo.LogLevel.Info;
+    Raylib_cs.Raylib.SetTraceLogLevel(launch.Verbose ? Raylib_cs.TraceLogLevel.All : Raylib_cs.TraceLogLevel.Warning);
+    return launch.Import != null ? OwnSongCommands.Import(launch.Import, Console.Out, Console.Error)
+                                 : OwnSongCommands.Remove(launch.RemoveSong, Console.Out, Console.Error);
+}
+
 if (!WindowHost.DisplayAvailable)
 {
     Console.Error.WriteLine("RhythmRoad: no display found (DISPLAY and WAYLAND_DISPLAY are not set), so the window cannot open.");

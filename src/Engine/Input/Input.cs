@@ -23,7 +23,7 @@ public readonly struct Touch
 }
 
 /// <summary>
-/// Keyboard and the single touch. The mouse is the touch: its primary button held is one
+/// Keyboard, the single touch and files dropped on the window. The mouse is the touch: its primary button held is one
 /// finger on the screen. Positions are screen pixels with the origin at the bottom-left
 /// corner and y up (the same orientation as canvas space); the conversion from raylib's
 /// y-down window coordinates happens here.
@@ -136,8 +136,10 @@ public static partial class Input
         scrollDelta = Vector2.Zero;
         typed.Clear();
 
-        if (!App.Headless && !SimulatedOnly && Raylib.IsWindowReady()) ReadWindow();
+        bool window = !App.Headless && Raylib.IsWindowReady();
+        if (window && !SimulatedOnly) ReadWindow();
         else ApplySimulation();
+        ReadDrops(window);
 
         delta = hasPosition ? position - previousPosition : Vector2.Zero;
         typedText = typed.Length == 0 ? "" : typed.ToString();
@@ -238,6 +240,7 @@ public static partial class Input
         queue.Clear();
         typed.Clear();
         typedText = "";
+        ResetDrops();
         UI.UiSystem.Reset();
     }
 }

@@ -1,3 +1,5 @@
+using Sonvra.Analysis;
+
 namespace RhythmRoad.ContentTool.Audio;
 
 /// <summary>Leading delay of decoded audio against its source, by normalised cross-correlation
@@ -45,71 +47,11 @@ public static class DelayMeter
     }
 }
 
-/// <summary>
-/// Finds the audible onset nearest an expected time: the signal is high-passed (first
-/// difference, which favours the attack of drums and plucked or struck notes), its energy is
-/// taken over a trailing 1 ms window, the steepest 2 ms rise within ±40 ms marks the event,
-/// and the onset is where the energy first climbs a fifth of the way from the level before
-/// the rise to its peak.
-/// </summary>
-public sealed class OnsetDetector
-{
-    const int Window = 44, Rise = 88;
-    const double SearchSeconds = 0.040, MinRiseDb = 6.0;
-    readonly double[] prefix;
-    readonly int length;
-
-    public OnsetDetector(float[] mono)
-    {
-        length = mono.Length;
-        prefix = new double[length + 1];
-        float prev = 0;
-        for (int i = 0; i < length; i++)
-        {
-            double d = mono[i] - prev;
-            prev = mono[i];
-            prefix[i + 1] = prefix[i] + d * d;
-        }
-    }
-
-    double Energy(int n)
-    {
-        n = Math.Clamp(n, Window, length);
-        return (prefix[n] - prefix[n - Window]) / Window;
-    }
-
-    /// <summary>Offset in seconds of the onset from the expected time, or null when no clear
-    /// rise lies within the search window.</summary>
-    public double? OffsetAt(double expectedSeconds)
-    {
-        int center = (int)Math.Round(expectedSeconds * Pcm.SampleRate);
-        int span = (int)(SearchSeconds * Pcm.SampleRate);
-        int from = Math.Max(Rise + Window, center - span), to = Math.Min(length - 200, center + span);
-        if (to <= from) return null;
-        int peakAt = -1;
-        double best = double.MinValue;
-        for (int n = from; n <= to; n++)
-        {
-            double r = 10 * Math.Log10((Energy(n) + 1e-10) / (Energy(n - Rise) + 1e-10));
-            if (r > best) { best = r; peakAt = n; }
-        }
-        if (best < MinRiseDb) return null;
-        double before = Energy(peakAt - Rise);
-        double top = 0;
-        for (int n = peakAt; n < peakAt + 132 && n < length; n++) top = Math.Max(top, Energy(n));
-        double threshold = before + 0.2 * (top - before);
-        int onset = peakAt;
-        for (int n = peakAt - Rise; n <= peakAt; n++)
-            if (Energy(n) >= threshold) { onset = n - Window / 8; break; }
-        return (onset - expectedSeconds * Pcm.SampleRate) / Pcm.SampleRate;
-    }
-}
-
 public sealed record AlignmentRow(string Song, string Chart, int Notes, int Matched, double MedianMs, double P95Ms, double MaxMs, double MeanSignedMs)
 {
     public double MatchedPercent => Notes == 0 ? 0 : 100.0 * Matched / Notes;
 
-    public static AlignmentRow From(string song, string chart, IReadOnlyList<double> noteTimes, OnsetDetector detector)
+    public static AlignmentRow From(string song, string chart, IReadOnlyList<double> noteTimes, AttackFinder detector)
     {
         var offsets = noteTimes.Select(t => detector.OffsetAt(t)).Where(o => o.HasValue).Select(o => o.Value * 1000).ToList();
         var abs = offsets.Select(Math.Abs).OrderBy(v => v).ToList();

@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using RhythmRoad.ContentTool.Midi;
+using Sonvra.Writing;
 using RhythmRoad.ContentTool.Music;
 
 namespace RhythmRoad.ContentTool.Pack;

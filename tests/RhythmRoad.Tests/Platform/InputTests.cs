@@ -45,6 +45,24 @@ public class InputTests : EngineTest
     }
 
     [Fact]
+    public void Dropped_files_are_seen_in_the_next_frame_only()
+    {
+        Host.Step();
+        Assert.Empty(Input.DroppedFiles);
+        Input.SimulateFileDrop("/music/song folder", "/music/a.ogg");
+        Assert.Empty(Input.DroppedFiles);              // not before the frame
+        Host.Step();
+        Assert.Equal(new[] { "/music/song folder", "/music/a.ogg" }, Input.DroppedFiles);
+        Host.Step();
+        Assert.Empty(Input.DroppedFiles);
+
+        Input.SimulateFileDrop("/x");
+        global::Engine.Runtime.Reset();               // a reset forgets a drop not yet seen
+        Host.Step();
+        Assert.Empty(Input.DroppedFiles);
+    }
+
+    [Fact]
     public void Keys_and_typed_text()
     {
         Input.SimulateKeyDown(Key.Space);

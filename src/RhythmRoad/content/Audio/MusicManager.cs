@@ -103,7 +103,13 @@ public static partial class MusicManager
         for (int i = 0; i < structure.items.Count; i++)
             musics.Add(new Reference { volume = SongVolume, pitch = 1f });
 
-        var item = structure.currentItem;
+        LoadSongAudio(structure.currentItem);
+    }
+
+    /// <summary>Loads the audio of <paramref name="item"/> through the music downloader into its
+    /// reference, and plays it silently in place of the current node once it arrives.</summary>
+    public static void LoadSongAudio(SongsManager.Item item)
+    {
         if (item?.data == null) return;
         var location = SongLocation(item.data.filePath);
         if (location == null)
@@ -130,11 +136,14 @@ public static partial class MusicManager
     /// <summary>The location a song's audio may be loaded from: an http(s) address as it is,
     /// otherwise a path inside the resources folder ("Songs/x.mp3"). Rooted paths, "file:" and
     /// other schemes, and paths with a ".." part are refused (null), so a song list cannot
-    /// point the game at files elsewhere on the machine.</summary>
+    /// point the game at files elsewhere on the machine; the one exception is a file of the
+    /// player's own songs (<see cref="OwnSongs.Folder"/>).</summary>
     public static string SongLocation(string link)
     {
         if (string.IsNullOrWhiteSpace(link)) return null;
         if (ContentPaths.IsRemote(link)) return link;
+        // The player's own songs lie in the data folder, put there by the importer.
+        if (OwnSongs.Contains(link)) return link;
         if (link.Contains(':') || link.Contains('\0') || link.StartsWith('/') || link.StartsWith('\\') || Path.IsPathRooted(link)) return null;
         foreach (var part in link.Split('/', '\\'))
             if (part == "..") return null;

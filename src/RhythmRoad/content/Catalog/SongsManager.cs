@@ -191,6 +191,7 @@ public static class SongsManager
     public static void Initialize()
     {
         Subscribe();
+        Import.SongImport.Subscribe();
         Load();
     }
 
@@ -272,6 +273,7 @@ public static class SongsManager
     {
         Debug.Log("Content text: " + txt);
         if (string.IsNullOrEmpty(txt)) return;
+        listText = txt;
 
         SonvraContent content;
         try { content = Json.GetFromText<SonvraContent>(txt); }
@@ -306,6 +308,7 @@ public static class SongsManager
             ApplyUnlockRule(item, i);
             structure.items.Add(item);
         }
+        foreach (var own in OwnSongs.All) structure.items.Add(OwnItem(own));
         structure.itemType = ItemType.Song;
         structure.name = SongListName;
         structure.Load();
@@ -370,9 +373,107 @@ public static class SongsManager
         foreach (var s in data.itemStructures) s.Save();
     }
 
+    // ---- the player's own songs ----
+
+    /// <summary>The song list text the catalog was last built from (own songs are listed after its songs).</summary>
+    static string listText;
+
+    /// <summary>A catalog item of one of the player's own songs: always unlocked.</summary>
+    static Item OwnItem(OwnSong own) => new()
+    {
+        index = 0,
+        itemType = ItemType.Song,
+        unlockType = UnlockType.Free,
+        itemState = Item.State.UnLocked,
+        data = new Item.Data
+        {
+            id = own.id,
+            title = own.DisplayTitle,
+            filePath = OwnSongs.AudioPath(own),
+            fileDataPath = OwnSongs.ChartPath(own),
+            mask = "",
+        },
+    };
+
+    /// <summary>Whether <paramref name="item"/> is one of the player's own songs.</summary>
+    public static bool IsOwnSong(Item item) => item?.data?.id != null && OwnSongs.Find(item.data.id) != null;
+
+    /// <summary>Appends a song just added to the catalog in place (the current song and its music
+    /// are untouched, so a run in progress goes on), with its music reference; raises
+    /// <c>OwnSongsChanged</c>, and <c>SongUpdateReqest</c> when the song screen is shown. Null
+    /// before the catalog is built (the next build lists it).</summary>
+    public static Item AddOwnSong(OwnSong own)
+    {
+        Data.ItemStructure structure;
+        try { structure = GetStructure(ItemType.Song); }
+        catch (InvalidOperationException) { return null; }
+        var item = OwnItem(own);
+        item.index = structure.items.Count;
+        item.name = structure.name;
+        item.group = structure.group;
+        item.Load();
+        structure.items.Add(item);
+        if (MusicManager.musics.Count == structure.items.Count - 1)
+            MusicManager.musics.Add(new Audio.Reference { volume = MusicManager.SongVolume, pitch = 1f });
+        Events.OnOwnSongsChanged();
+        if (StatesManager.currentState == StatesManager.State.Song) Events.OnSongUpdateReqest();
+        return item;
+    }
+
+    /// <summary>
+    /// Removes one of the player's own songs: from their list, its files and its stored progress,
+    /// then rebuilds the catalog (the current song stays current; when it was the removed song,
+    /// the first song is). Refused (false, with the reason) during a run and for songs that are
+    /// not the player's own.
+    /// </summary>
+    public static bool RemoveOwnSong(string id, out string reason)
+    {
+        reason = null;
+        var state = StatesManager.currentState;
+        if (state is not (StatesManager.State.None or StatesManager.State.Menu or StatesManager.State.Song or StatesManager.State.Settings or StatesManager.State.Store))
+        {
+            reason = "songs can be removed from the song screen, not during a run";
+            return false;
+        }
+        var own = OwnSongs.Find(id);
+        if (own == null)
+        {
+            reason = "only songs you added can be removed";
+            return false;
+        }
+        Data.ItemStructure structure = null;
+        try { structure = GetStructure(ItemType.Song); }
+        catch (InvalidOperationException) { }
+        string current = structure?.currentItem?.data?.id;
+        try { OwnSongs.Remove(id); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = "the list of your songs cannot be written (" + e.Message + ")";
+            return false;
+        }
+        if (structure != null)
+        {
+            Save();
+            // The stored selection is a position: keep it on the same song, or the first.
+            int index = 0;
+            var remaining = structure.items.Where(x => x.data.id != id).ToList();
+            if (current != null && current != id) index = Math.Max(0, remaining.FindIndex(x => x.data.id == current));
+            StorageManager.SetInt(structure.KeyPrefix + "CurrentIndex", index);
+            StorageManager.Save();
+            if (listText != null) BuildItemList(listText);
+        }
+        Debug.Log("Removed own song " + own.DisplayTitle);
+        Events.OnOwnSongsChanged();
+        if (StatesManager.currentState == StatesManager.State.Song) Events.OnSongUpdateReqest();
+        return true;
+    }
+
     internal static void Reset()
     {
         data = new Data();
         developmentSongId = null;
+        listText = null;
+        OwnSongs.Reset();
+        Import.SongImport.Reset();
     }
 }

@@ -31,6 +31,10 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
     {
         var cachePath = CachePath(url, version);
         var name = Path.GetFileNameWithoutExtension(url ?? "");
+        // Decoded by the file's own ending (the player's own songs may be OGG or WAV); MP3 else.
+        var type = Path.GetExtension(url ?? "").ToLowerInvariant() is ".ogg" or ".wav" ? Path.GetExtension(url).ToLowerInvariant() : ".mp3";
+        // The player's own songs are files of the data folder already: no copy in the cache.
+        bool own = Zarvo.Application.Managers.OwnSongs.Contains(url);
 
         if (version > 0)
         {
@@ -49,7 +53,7 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
             else
             {
                 progress?.Invoke(1f);   // read; decoding follows
-                var decode = AudioClip.DecodeInBackground(cached.Data, ".mp3", name);
+                var decode = AudioClip.DecodeInBackground(cached.Data, type, name);
                 while (!decode.IsDone) yield return null;
                 var clip = decode.Clip;
                 if (clip != null)
@@ -87,7 +91,7 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
         }
 
         progress?.Invoke(1f);   // transferred; decoding follows
-        var decoding = AudioClip.DecodeInBackground(request.Data, ".mp3", name);
+        var decoding = AudioClip.DecodeInBackground(request.Data, type, name);
         while (!decoding.IsDone) yield return null;
         var song = decoding.Clip;
         if (song == null)
@@ -97,7 +101,7 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
             callBack?.Invoke(null, cachePath);
             yield break;
         }
-        if (version >= 0)
+        if (version >= 0 && !own)
         {
             try { Files.WriteAllBytesAtomic(cachePath, request.Data); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

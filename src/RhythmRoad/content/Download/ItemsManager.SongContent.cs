@@ -58,6 +58,11 @@ public static partial class ItemsManager
             return;
         }
         var data = item.data;
+        if (OwnSongs.Contains(data.fileDataPath))
+        {
+            LoadNoteDataLocal(item, callback);
+            return;
+        }
 
         var cached = FileUtil.LoadCacheFile(data.id, NoteGeneration.MaxContentBytes);
         if (cached != null && cached.Length > MinCachedContentBytes)
@@ -99,7 +104,7 @@ public static partial class ItemsManager
     }
 
     /// <summary>Loads the notes of a song whose content is a file among the resources (a path
-    /// relative to the resources folder); nothing is cached.</summary>
+    /// relative to the resources folder) or of the player's own songs; nothing is cached.</summary>
     public static void LoadNoteDataLocal(SongsManager.Item item, Action<List<NoteData>> callback)
     {
         var path = item?.data?.fileDataPath;
@@ -107,7 +112,7 @@ public static partial class ItemsManager
         byte[] bytes = null;
         if (!string.IsNullOrEmpty(path))
         {
-            var file = ContentPaths.ResourceFile(path);
+            var file = OwnSongs.Contains(path) ? path : ContentPaths.ResourceFile(path);
             if (file == null) Debug.LogError("Refused content path '" + path + "': not a resource file");
             else bytes = FileUtil.LoadFile(file, NoteGeneration.MaxContentBytes);
         }
@@ -123,7 +128,7 @@ public static partial class ItemsManager
     /// <summary>Prefetches a song's content and caches it when it yields notes (the notes are dropped).</summary>
     public static void OnDownloadSongDataRequest(SongsManager.Item.Data data)
     {
-        if (data == null) return;
+        if (data == null || OwnSongs.Contains(data.fileDataPath)) return;
         var path = data.fileDataPath;
         var id = data.id;
         DownloadFileUtil.Instance.OnDownloadFile(path, info =>

@@ -623,6 +623,18 @@ namespace Zarvo.Application
         internal static readonly HandlerSlot<Action<float>> handlersMusicPlayAt = new();
         public static void OnMusicPlayAt(float time) => HandlerList.Raise(handlersMusicPlayAt, time);
 
+        public static event Action OwnSongsChanged { add => handlersOwnSongsChanged.Add(value); remove => handlersOwnSongsChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersOwnSongsChanged = new();
+        public static void OnOwnSongsChanged() => HandlerList.Raise(handlersOwnSongsChanged);
+
+        public static event Action<string> SongImportStarted { add => handlersSongImportStarted.Add(value); remove => handlersSongImportStarted.Remove(value); }
+        internal static readonly HandlerSlot<Action<string>> handlersSongImportStarted = new();
+        public static void OnSongImportStarted(string source) => HandlerList.Raise(handlersSongImportStarted, source);
+
+        public static event Action<string, string> SongImportFinished { add => handlersSongImportFinished.Add(value); remove => handlersSongImportFinished.Remove(value); }
+        internal static readonly HandlerSlot<Action<string, string>> handlersSongImportFinished = new();
+        public static void OnSongImportFinished(string id, string message) => HandlerList.Raise(handlersSongImportFinished, id, message);
+
         // ---- Level and run ----
 
         public static event Action LevelStarted { add => handlersLevelStarted.Add(value); remove => handlersLevelStarted.Remove(value); }
@@ -1382,6 +1394,9 @@ namespace Zarvo.Application
             handlersSongVideoUnlock.Clear();
             handlersMusicChanged.Clear();
             handlersMusicPlayAt.Clear();
+            handlersOwnSongsChanged.Clear();
+            handlersSongImportStarted.Clear();
+            handlersSongImportFinished.Clear();
             handlersLevelStarted.Clear();
             handlersLevelFinished.Clear();
             handlersLevelFailed.Clear();
@@ -1686,6 +1701,9 @@ namespace Zarvo
         public event Action<global::Zarvo.Application.Managers.SongsManager.Item> SongVideoUnlock { add => list.Add(global::Zarvo.Application.Events.handlersSongVideoUnlock, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSongVideoUnlock, value); }
         public event Action<int> MusicChanged { add => list.Add(global::Zarvo.Application.Events.handlersMusicChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersMusicChanged, value); }
         public event Action<float> MusicPlayAt { add => list.Add(global::Zarvo.Application.Events.handlersMusicPlayAt, value); remove => list.Remove(global::Zarvo.Application.Events.handlersMusicPlayAt, value); }
+        public event Action OwnSongsChanged { add => list.Add(global::Zarvo.Application.Events.handlersOwnSongsChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersOwnSongsChanged, value); }
+        public event Action<string> SongImportStarted { add => list.Add(global::Zarvo.Application.Events.handlersSongImportStarted, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSongImportStarted, value); }
+        public event Action<string, string> SongImportFinished { add => list.Add(global::Zarvo.Application.Events.handlersSongImportFinished, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSongImportFinished, value); }
 
         // ---- Level and run ----
         public event Action LevelStarted { add => list.Add(global::Zarvo.Application.Events.handlersLevelStarted, value); remove => list.Remove(global::Zarvo.Application.Events.handlersLevelStarted, value); }

@@ -1,4 +1,4 @@
-namespace RhythmRoad.ContentTool.Midi;
+namespace Sonvra.Writing;
 
 /// <summary>Writes format 0/1 Standard MIDI Files with explicit status bytes (no running
 /// status) and one End_of_Track per track.</summary>

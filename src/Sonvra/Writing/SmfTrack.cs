@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace RhythmRoad.ContentTool.Midi;
+namespace Sonvra.Writing;
 
 /// <summary>One track of a Standard MIDI File under construction. Events are kept with their
 /// absolute tick and sorted on write: meta events first, then note-offs, other channel
