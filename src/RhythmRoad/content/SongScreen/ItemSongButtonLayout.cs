@@ -44,8 +44,8 @@ internal static class ItemSongButtonLayout
     /// the action button one under the other.</summary>
     public static readonly Shape Card = new(
         new Vector2(310, 360), 32,
-        new Vector2(0, 112), 96, new Vector2(38, 76),
-        new Vector2(0, 40), new Vector2(286, 56), 36, true,
+        new Vector2(0, 120), 90, new Vector2(40, 92),
+        new Vector2(0, 38), new Vector2(290, 56), 36, true,
         new Vector2(-40, 2), 40, 38,
         new Vector2(0, -40), new Vector2(286, 40), 24,
         new Vector2(0, -114), new Vector2(250, 90), 34,
