@@ -58,6 +58,7 @@ public class SongPanelTests
     public void Switched_on_the_panel_rises_in_after_a_second_and_shows_its_picks(int songs, int buttons)
     {
         using var app = new GameApp();
+        Zarvo.Math.Seed(songs);
         BootOnList(app);
         if (songs != 8) SongsManager.BuildItemList(PackList(songs));
         var place = Engine.UI.UiSystem.CreateObject("SongPanel", CanvasManager.canvas.Transform);
@@ -80,11 +81,18 @@ public class SongPanelTests
         for (int i = 0; i < shown.Count; i++)
         {
             Assert.Equal(panel.picks[i], shown[i].index);
-            Assert.Equal(items[panel.picks[i]].data.title, Title(shown[i]));
+            Assert.Equal(items[panel.picks[i]].data.title, Title(shown[i]));   // on two lines at most, never cut
+            Assert.InRange(shown[i].titleText.GameObject.GetComponent<Engine.UI.Text>().LineCount, 1, 2);
             Assert.NotEqual(0, shown[i].index);
         }
         if (songs == 8)
         {
+            // A long title takes the card's two lines, whole.
+            var label = shown[2].titleText.GameObject.GetComponent<Engine.UI.Text>();
+            shown[2].titleText.SetValue("In the Hall of the Mountain King");
+            Assert.Equal(("In the Hall of the Mountain King", 2), (label.Value, label.LineCount));
+            Assert.True(label.PreferredHeight <= label.RectTransform.Rect.Height + 0.5f);
+            shown[2].UpdateButton();
             Assert.Equal(State.UnLocked, items[panel.picks[0]].itemState);
             Assert.Equal(State.Locked, items[panel.picks[1]].itemState);
             Assert.Equal("play", Action(shown[0]));

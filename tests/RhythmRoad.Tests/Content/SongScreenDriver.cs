@@ -31,11 +31,12 @@ internal static class SongScreenDriver
 
     public static LockControl InputLock => PrefabsManager.instances.OfType<LockControl>().Single();
 
-    /// <summary>Frames until the song list is up with a button per song and takes touches (the
-    /// input lock of the start is gone).</summary>
+    /// <summary>Frames until the song list is up (its showing has ended) with a button per
+    /// song and takes touches (the input lock of the start is gone).</summary>
     public static Song WaitForList(GameApp app, int maxFrames = 2_000)
     {
         app.RunUntil(() => StatesManager.currentState == AppState.Song && Screen.IsShown && !Screen.IsContentLocked()
+            && Screen.GetTween(Zarvo.Presentations.Presentation.ShowingAnimationTag) == null
             && Screen.buttons.Count == SongCatalog.Structure()?.items.Count && !InputLock.IsShown, maxFrames, "the song list did not come up");
         return Screen;
     }

@@ -65,10 +65,15 @@ public class SongScreenTests
         Assert.Equal(new[] { "SongState", "SongUpdateReqest" }, app.Events.Names);
         Assert.Equal(SongCatalog.Structure().items.Count, screen.buttons.Count);
         WaitForCurrentSong(app);
+        // The list and its backdrop cover the screen: the world behind is not drawn meanwhile.
+        var camera = CameraManager.camera.GetCamera();
+        Assert.Equal(0, camera.CullingMask);
 
         // The current song's play button: the song is chosen and the list fades out to the menu.
         Press(app, screen.ButtonOf(0).playButton);
+        Assert.NotEqual(0, camera.CullingMask);                 // the world shows as the list leaves
         app.RunUntil(() => StatesManager.currentState == AppState.Menu && !screen.IsShown, 120);
+        int menuMask = camera.CullingMask;
         var menu = PrefabsManager.instances.OfType<Menu>().Single();
         app.RunUntil(() => menu.IsShown && !menu.IsContentLocked(), 120);
 
@@ -78,6 +83,10 @@ public class SongScreenTests
         Assert.False(menu.IsShown);
         WaitForList(app, 120);
         Assert.Equal(new[] { "SongState", "SongUpdateReqest", "MenuState", "SongState", "SongUpdateReqest" }, app.Events.Names);
+        Assert.Equal(0, camera.CullingMask);
+        Press(app, screen.backButton);                          // left another way: the world comes back as it was
+        Assert.Equal(AppState.Settings, StatesManager.currentState);
+        Assert.Equal(menuMask, camera.CullingMask);
     }
 
     [Theory]

@@ -24,7 +24,7 @@ internal static class ItemSongButtonLayout
     public sealed record Shape(
         Vector2 Size, float Radius,
         Vector2 Icon, float IconSize, Vector2 Lock,
-        Vector2 Title, Vector2 TitleSize, float TitleFont, bool Centred,
+        Vector2 Title, Vector2 TitleSize, float TitleFont, int TitleLines, bool Centred,
         Vector2 FirstStar, float StarStep, float StarSize,
         Vector2 State, Vector2 StateSize, float StateFont,
         Vector2 Action, Vector2 ActionSize, float ActionFont,
@@ -34,21 +34,21 @@ internal static class ItemSongButtonLayout
     public static readonly Shape Row = new(
         new Vector2(960, 190), 36,
         new Vector2(-390, 0), 124, new Vector2(-342, -44),
-        new Vector2(-60, 36), new Vector2(520, 70), 50, false,
+        new Vector2(-60, 36), new Vector2(520, 70), 50, 1, false,
         new Vector2(-282, -36), 48, 46,
         new Vector2(0, -36), new Vector2(300, 50), 32,
         new Vector2(340, 0), new Vector2(230, 120), 44,
         14, 860);
 
-    /// <summary>An upright card of the suggestions, 310×360: icon, title, stars, state line and
-    /// the action button one under the other.</summary>
+    /// <summary>An upright card of the suggestions, 310×360: icon, title (up to two lines),
+    /// stars, state line and the action button one under the other.</summary>
     public static readonly Shape Card = new(
         new Vector2(310, 360), 32,
-        new Vector2(0, 120), 90, new Vector2(40, 92),
-        new Vector2(0, 38), new Vector2(290, 56), 36, true,
-        new Vector2(-40, 2), 40, 38,
-        new Vector2(0, -40), new Vector2(286, 40), 24,
-        new Vector2(0, -114), new Vector2(250, 90), 34,
+        new Vector2(0, 128), 80, new Vector2(36, 100),
+        new Vector2(0, 48), new Vector2(290, 78), 34, 2, true,
+        new Vector2(-38, -12), 38, 34,
+        new Vector2(0, -50), new Vector2(286, 36), 24,
+        new Vector2(0, -116), new Vector2(250, 84), 34,
         10, 250);
 
     public static Vector2 Size => Row.Size;
@@ -104,6 +104,7 @@ internal static class ItemSongButtonLayout
         var titleText = title.AddComponent<FittedText>();
         titleText.maxFontSize = k.TitleFont;
         titleText.minFontSize = k.TitleFont * 0.6f;
+        titleText.maxLines = k.TitleLines;
 
         var stars = new Star[3];
         for (int i = 0; i < stars.Length; i++)
