@@ -46,8 +46,10 @@ public static class GameCommandLine
             (o, v) => Enter(o, v)),
         new("--bench", "SECONDS", "window benchmark: measure a run for SECONDS (1 to 86400), print the figures and close",
             (o, v) => o.BenchSeconds = Whole("--bench", v, 1, 86400)),
-        new("--bench-screen", "songs", "with --bench: measure the song list while a held pointer drags it up and down, instead of a run",
-            (o, v) => o.BenchScreen = BenchScreen(v)),
+        new("--bench-store", null, "with --bench: measure the store instead of a run (its showroom bike, then bikes bought one after another with their unlock animation)",
+            (o, _) => o.BenchStore = true),
+        new("--bench-songs", null, "with --bench: measure the song list instead of a run (a held pointer drags it up and down)",
+            (o, _) => o.BenchSongs = true),
         new("--first-scene", null, "show the first road scene with its test panel instead of the game",
             (o, _) => o.FirstScene = true),
         new("--road-preview", "N|mixed[,reverse][,ride]", "show the road harness: road type 1 to 4 or the real generator (also ,noground ,nobots)",
@@ -148,8 +150,12 @@ public static class GameCommandLine
             if (gameOnly.Length > 0)
                 throw new CommandLineException($"{string.Join(", ", gameOnly)} belong to the game, not to {harnesses[0]}");
         }
-        if (o.BenchScreen != null && (o.BenchSeconds == 0 || harnesses.Length > 0 || o.Autopilot))
-            throw new CommandLineException("--bench-screen says what --bench SECONDS measures in the game: give --bench, without --autopilot or a harness");
+        if (o.BenchStore && o.BenchSeconds == 0)
+            throw new CommandLineException("--bench-store says what --bench measures: give --bench SECONDS too");
+        if (o.BenchStore && (o.Autopilot || o.EnterGame || o.Shots != null || harnesses.Length > 0))
+            throw new CommandLineException("--bench-store drives the store by itself: leave out --autopilot, --enter, --shots and the scene harnesses");
+        if (o.BenchSongs && (o.BenchSeconds == 0 || o.BenchStore || o.Autopilot || o.EnterGame || o.Shots != null || harnesses.Length > 0))
+            throw new CommandLineException("--bench-songs says what --bench SECONDS measures: give --bench, without --bench-store, --autopilot, --enter, --shots or a scene harness");
         if (o.Import != null || o.RemoveSong != null)
         {
             var name = o.Import != null ? "--import" : "--remove-song";
@@ -199,12 +205,6 @@ public static class GameCommandLine
             throw new CommandLineException($"--enter takes Game or Pause, not '{value}'");
         o.EnterGame = true;
         o.EnterPause = pause;
-    }
-
-    static string BenchScreen(string value)
-    {
-        if (value == SongListBench.Name) return value;
-        throw new CommandLineException($"--bench-screen takes {SongListBench.Name}, not '{value}'");
     }
 
     static string Gallery(string value)

@@ -22,8 +22,10 @@ public sealed class LaunchOptions
     public string Song { get; set; }
     public int? Seed { get; set; }
     public int BenchSeconds { get; set; }
-    /// <summary>What --bench measures in the game instead of a run ("songs": the song list), or null.</summary>
-    public string BenchScreen { get; set; }
+    /// <summary>The window benchmark measures the store instead of a run.</summary>
+    public bool BenchStore { get; set; }
+    /// <summary>The window benchmark measures the song list instead of a run.</summary>
+    public bool BenchSongs { get; set; }
     public bool Autopilot { get; set; }
     /// <summary>Full path of the folder for the run's pictures, or null.</summary>
     public string Shots { get; set; }

@@ -54,7 +54,8 @@ try
         if (launch.Shots != null) StateShots.Start(launch.Shots);
         if (launch.Autopilot) { Input.SimulatedOnly = true; Zarvo.Application.Autopilot.Autopilot.Attach(); }
         bool enter = launch.EnterGame, pause = launch.EnterPause;
-        if (launch.BenchScreen == SongListBench.Name) SongListBench.Start(launch.BenchSeconds);
+        if (launch.BenchStore) WindowBench.StartStore(launch.BenchSeconds);
+        else if (launch.BenchSongs) SongListBench.Start(launch.BenchSeconds);
         else if (launch.BenchSeconds > 0)
         {
             WindowBench.Start(launch.BenchSeconds);

@@ -11,7 +11,7 @@ using AppState = Zarvo.Application.Managers.StatesManager.State;
 namespace RhythmRoad.Desktop;
 
 /// <summary>
-/// The window benchmark of the song list (<c>--bench SECONDS --bench-screen songs</c>): the game
+/// The window benchmark of the song list (<c>--bench SECONDS --bench-songs</c>): the game
 /// goes to the song list (through the menu's song button for a new player), and once the list is
 /// up a held pointer drags it up and down without a pause (a sine of 3 s, reaching past both
 /// ends of the list, so its spring works too) for SECONDS of real time. Every frame's wall time
@@ -21,7 +21,6 @@ namespace RhythmRoad.Desktop;
 /// </summary>
 public static class SongListBench
 {
-    public const string Name = "songs";
     const double WarmUpSeconds = 1.0, PeriodSeconds = 3.0;
 
     static double seconds;

@@ -19,7 +19,7 @@ namespace RhythmRoad.Desktop;
 /// bots culled by the frustum or hidden behind the bent horizon do not count). The figures
 /// cover the frames spent in the run itself.
 /// </summary>
-public static class WindowBench
+public static partial class WindowBench
 {
     sealed class Sample
     {

@@ -117,6 +117,12 @@ public sealed class Camera : Component
         return new Vector3(nx * tan * Aspect, ny * tan, 1);
     }
 
+    /// <summary>Draws the camera's view into its <see cref="TargetTexture"/> now, outside the
+    /// frame's drawing and whether or not the camera is enabled (a camera kept disabled draws
+    /// only when asked, for pictures made once). The renderers it sees must be on active
+    /// objects. False, with nothing drawn, without a window or without a target texture.</summary>
+    public bool Render() => Graphics.RenderCamera(this);
+
     protected internal override void OnAttached() => Graphics.AddCamera(this);
     protected internal override void OnCloned(Component source) { registryIndex = -1; Graphics.AddCamera(this); }
     protected internal override void OnRemoved()

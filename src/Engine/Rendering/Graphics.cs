@@ -259,7 +259,7 @@ public static partial class Graphics
                     Clear(cam);
                     if (!toTexture) windowCleared = true;
                     DrawCamera(cam);
-                    if (toTexture) RL.Raylib.EndTextureMode();
+                    if (toTexture) { RL.Raylib.EndTextureMode(); cam.TargetTexture.Drawn(); }
                 }
             if (!windowCleared) RL.Raylib.ClearBackground(RL.Color.Black);
             t1 = Stopwatch.GetTimestamp();
@@ -277,6 +277,22 @@ public static partial class Graphics
             LastFrameOverlayMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             LastFramePresentMilliseconds = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
         }
+    }
+
+    /// <summary>One camera into its target texture at once (see <see cref="Camera.Render"/>).</summary>
+    internal static bool RenderCamera(Camera cam)
+    {
+        var target = cam.TargetTexture;
+        if (!HasContext || target == null) return false;
+        RL.Raylib.BeginTextureMode(target.Target);
+        try
+        {
+            Clear(cam);
+            DrawCamera(cam);
+        }
+        finally { RL.Raylib.EndTextureMode(); }
+        target.Drawn();
+        return true;
     }
 
     static void SortCameras()

@@ -79,6 +79,20 @@ public sealed class RenderTexture : Texture
 
     internal override uint BindId() => Target.Texture.Id;
 
+    /// <summary>After each draw into it, its smaller copies (mipmaps) are made and it is
+    /// sampled between them, so a picture shown much smaller than it was drawn stays smooth.</summary>
+    public bool Mipmapped { get; set; }
+
+    /// <summary>A camera has just drawn into the texture.</summary>
+    internal void Drawn()
+    {
+        if (!Mipmapped || generation != Graphics.ContextGeneration || target.Id == 0) return;
+        var texture = target.Texture;
+        RL.Raylib.GenTextureMipmaps(ref texture);
+        RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Trilinear);
+        target.Texture = texture;
+    }
+
     internal override void ReleaseGpu(bool live)
     {
         if (generation == Graphics.ContextGeneration && live && target.Id != 0) RL.Raylib.UnloadRenderTexture(target);

@@ -11,6 +11,7 @@ namespace Engine.UI;
 public sealed class Sprite
 {
     readonly string file;
+    readonly RenderTexture renderTexture;
     Texture2D texture;
     bool loaded, failed;
 
@@ -18,11 +19,25 @@ public sealed class Sprite
     public Rectangle Source { get; private set; }
     /// <summary>Nine-slice borders in pixels (left, top, right, bottom); zero for none.</summary>
     public Vector4 Border { get; set; }
-    public float Width => Source.Width;
-    public float Height => Source.Height;
+    public float Width => MathF.Abs(Source.Width);
+    public float Height => MathF.Abs(Source.Height);
     public string Name { get; }
 
-    Sprite(string name, string file) { Name = name; this.file = file; }
+    Sprite(string name, string file, RenderTexture renderTexture = null) { Name = name; this.file = file; this.renderTexture = renderTexture; }
+
+    /// <summary>A sprite that shows what cameras draw into <paramref name="texture"/>, upright.
+    /// The texture is looked up at every draw, so the sprite follows a window opened again;
+    /// without a window it has the texture's size and draws nothing.</summary>
+    public static Sprite FromRenderTexture(RenderTexture texture, string name = null)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        // GL textures start at the bottom row: a negative height draws them upright.
+        return new Sprite(name ?? texture.Name ?? "render texture", null, texture)
+            { Source = new Rectangle(0, 0, texture.Width, -texture.Height) };
+    }
+
+    /// <summary>The render texture shown, or null for a sprite of a picture.</summary>
+    public RenderTexture RenderTexture => renderTexture;
 
     /// <summary>A sprite over a texture already loaded by the caller (the caller owns it).</summary>
     public static Sprite FromTexture(Texture2D texture, Rectangle? source = null, string name = null)
@@ -53,6 +68,11 @@ public sealed class Sprite
     /// <summary>The texture, uploaded on first use; false without a graphics context.</summary>
     internal bool TryGetTexture(out Texture2D tex)
     {
+        if (renderTexture != null)
+        {
+            tex = Graphics.HasContext ? renderTexture.Target.Texture : default;
+            return tex.Id != 0;
+        }
         if (!loaded && !failed && file != null && Raylib.IsWindowReady())
         {
             texture = Raylib.LoadTexture(file);

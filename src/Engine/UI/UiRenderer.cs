@@ -226,7 +226,9 @@ internal static class UiRenderer
         if (textured)
         {
             var t = tex.Value;
-            Rlgl.TexCoord2f((src.X + src.Width * (x / w)) / t.Width, (src.Y + src.Height * (y / h)) / t.Height);
+            // A negative height reads the region bottom up (a render texture drawn upright).
+            float top = src.Height < 0 ? src.Y - src.Height : src.Y;
+            Rlgl.TexCoord2f((src.X + src.Width * (x / w)) / t.Width, (top + src.Height * (y / h)) / t.Height);
         }
         Rlgl.Vertex2f(x, y);
     }

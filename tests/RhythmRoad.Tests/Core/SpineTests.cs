@@ -81,6 +81,43 @@ public class SpineTests : CoreTest
     }
 
     [Fact]
+    public void A_restart_from_a_completion_plays_from_the_start_and_restarting_allocates_nothing()
+    {
+        int completes = 0;
+        Action again = null;
+        again = () => { if (++completes < 3) spine.StartAnimation(0, "wave", false, again); };
+        spine.StartAnimation(0, "wave", false, again);
+        Host.StepTime(1.0);
+        Assert.Equal(1, completes);
+        Assert.Equal(0f, arm.LocalEulerAngles.Z, 2);             // the new play, at its start
+        Host.StepTime(0.5);
+        Assert.Equal(45f, arm.LocalEulerAngles.Z, 2);
+        Host.StepTime(0.5);
+        Host.StepTime(1.0);
+        Assert.Equal(3, completes);
+        Assert.Equal(90f, arm.LocalEulerAngles.Z, 2);            // the last play holds its end
+
+        // A looping one restarted from its own completion, as the menu's lights take turns.
+        int loops = 0;
+        Action restart = null;
+        restart = () => { loops++; spine.StopAnimations(); spine.StartAnimation(0, "wave", true, restart); };
+        spine.StartAnimation(0, "wave", true, restart);
+        Host.StepTime(1.25);
+        Assert.Equal(1, loops);
+        Assert.Equal(0f, arm.LocalEulerAngles.Z, 2);
+        Host.StepTime(0.5);
+        Assert.Equal(45f, arm.LocalEulerAngles.Z, 2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            spine.StopAnimations();
+            spine.StartAnimation(0, "wave", i % 2 == 0, restart);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_spine_node_without_an_animation_destroys_itself_when_created()
     {
         var bare = new GameObject("bare").AddComponent<Spine>();

@@ -78,7 +78,7 @@ public class WindowRenderTests : EngineTest
         return path;
     }
 
-    static unsafe RL.Color[] Pixels(string path, out int w, out int h)
+    internal static unsafe RL.Color[] Pixels(string path, out int w, out int h)
     {
         var img = RL.Raylib.LoadImage(path);
         w = img.Width; h = img.Height;

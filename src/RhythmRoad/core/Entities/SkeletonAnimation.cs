@@ -96,11 +96,27 @@ public sealed class SkeletonAnimation : Behaviour
         public bool loop, fresh = true, completed;
         public float time;
         public Action complete;
+        /// <summary>Counts the plays this entry has carried (it is reused).</summary>
+        public int serial;
+
+        public Entry Start(SkeletonData.Animation a, bool looping, Action done)
+        {
+            animation = a;
+            loop = looping;
+            fresh = true;
+            completed = false;
+            time = 0f;
+            complete = done;
+            serial++;
+            return this;
+        }
     }
 
     sealed class Track
     {
         public Entry current;
+        /// <summary>The entry of the last animation cleared, kept for the next one.</summary>
+        public Entry spare;
         public readonly Queue<Entry> queue = new(2);
     }
 
@@ -165,20 +181,26 @@ public sealed class SkeletonAnimation : Behaviour
         return tracks[index];
     }
 
-    Entry MakeEntry(string name, bool loop, Action complete)
+    SkeletonData.Animation Find(string name)
     {
         if (data == null || !data.animations.TryGetValue(name ?? "", out var a))
             throw new KeyNotFoundException($"Animation '{name}' not found");
-        return new Entry { animation = a, loop = loop, complete = complete };
+        return a;
     }
 
-    /// <summary>Plays <paramref name="name"/> on <paramref name="track"/> now, dropping what was queued there.</summary>
+    Entry MakeEntry(string name, bool loop, Action complete) => new Entry().Start(Find(name), loop, complete);
+
+    /// <summary>Plays <paramref name="name"/> on <paramref name="track"/> now, dropping what was
+    /// queued there. The track's entry is reused, so restarting an animation allocates nothing.</summary>
     public void SetAnimation(int track, string name, bool loop, Action complete = null)
     {
         Bind();
+        var a = Find(name);
         var t = GetTrack(track);
         t.queue.Clear();
-        t.current = MakeEntry(name, loop, complete);
+        var e = t.current ?? t.spare ?? new Entry();
+        t.spare = null;
+        t.current = e.Start(a, loop, complete);
         Apply(t.current);
         WriteSlots();
     }
@@ -197,8 +219,10 @@ public sealed class SkeletonAnimation : Behaviour
     public void ClearTrack(int track)
     {
         if (track >= tracks.Length) return;
-        tracks[track].current = null;
-        tracks[track].queue.Clear();
+        var t = tracks[track];
+        if (t.current != null) t.spare = t.current;
+        t.current = null;
+        t.queue.Clear();
     }
 
     public void ClearTracks()
@@ -254,6 +278,7 @@ public sealed class SkeletonAnimation : Behaviour
         var track = tracks[index];
         var e = track.current;
         if (e == null) return;
+        int serial = e.serial;   // a callback may start another play on this entry
         float duration = e.animation.duration;
         float from = e.time, to = from + dt;
         bool fresh = e.fresh;
@@ -271,7 +296,7 @@ public sealed class SkeletonAnimation : Behaviour
         {
             e.time = to % duration;
             Complete(index, e);
-            if (track.current != e) return;   // the callback started something else
+            if (track.current != e || e.serial != serial) return;   // the callback started something else
             Fire(e, 0f, e.time, true);
             Apply(e);
             return;
@@ -280,7 +305,7 @@ public sealed class SkeletonAnimation : Behaviour
         Apply(e);
         e.completed = true;
         Complete(index, e);
-        if (track.current == e && track.queue.Count > 0)
+        if (track.current == e && e.serial == serial && track.queue.Count > 0)
         {
             track.current = track.queue.Dequeue();
             Apply(track.current);

@@ -23,6 +23,7 @@ public static class Registry
         Application.Prefabs.SettingsPrefabs.Register();
         Application.Prefabs.RoadPrefabs.Register();
         Application.Prefabs.CurrencyPrefabs.Register();
+        Application.Prefabs.StorePrefabs.Register();
         Application.Prefabs.RewardsPrefabs.Register();
         Application.Prefabs.PlayerPrefabs.Register();
         Application.Prefabs.SongScreenPrefabs.Register();

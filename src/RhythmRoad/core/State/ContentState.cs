@@ -3,8 +3,8 @@ using Zarvo.Application.Managers;
 namespace Zarvo;
 
 /// <summary>Drops the process-wide state of the catalog, the downloaders, the song-content
-/// loader (memory caches, queues, stored components) and the bikes. Cache files on disk are
-/// kept.</summary>
+/// loader (memory caches, queues, stored components), the bikes and their store pictures.
+/// Cache files on disk are kept.</summary>
 internal static class ContentState
 {
     internal static void Reset()
@@ -17,5 +17,6 @@ internal static class ContentState
         ResouceDownloadWithCache.Forget();
         Sonvra.Content.ContentLog.Reset();
         ItemsManager.ResetBikes();
+        CarImagesManager.Reset();
     }
 }

@@ -286,12 +286,12 @@ public static partial class ItemsManager
     }
 
     /// <summary>Buys a locked, regular cell at the price of its rarity. With too few coins it
-    /// raises <c>DeniedCoinsPurchase</c>, changes nothing and answers false (the store element
-    /// gives its own feedback). Otherwise, in this order: <c>StoreCellViewSelected</c> (the cell
-    /// is still locked, so the selection stays), the price leaves the balance, a new bike fills
-    /// the cell, <c>StoreBikeBought</c> selects it, and the store is committed. A price equal
-    /// to the balance is accepted.</summary>
-    public static bool BuyCell(int cellIndex)
+    /// runs <paramref name="refused"/> (the store element's own feedback), raises
+    /// <c>DeniedCoinsPurchase</c>, changes nothing and answers false. Otherwise, in this order:
+    /// <c>StoreCellViewSelected</c> (the cell is still locked, so the selection stays), the
+    /// price leaves the balance, a new bike fills the cell, <c>StoreBikeBought</c> selects it,
+    /// and the store is committed. A price equal to the balance is accepted.</summary>
+    public static bool BuyCell(int cellIndex, Action refused = null)
     {
         CheckCell(cellIndex);
         var cell = bikeCellsData[cellIndex];
@@ -299,6 +299,7 @@ public static partial class ItemsManager
         int price = GetUnlockCellPrice(cellIndex);
         if (CounterManager.coins < price)
         {
+            refused?.Invoke();
             Events.OnDeniedCoinsPurchase();
             return false;
         }
@@ -356,11 +357,21 @@ public static partial class ItemsManager
 
     /// <summary>A random bike for display (store silhouettes, unlock preview, bots); with
     /// <paramref name="loaitru"/> never in the colour of the bike the player rides.</summary>
-    public static CarData GetRandomBikeData(bool loaitru)
+    public static CarData GetRandomBikeData(bool loaitru) => GetRandomBikeData(loaitru, new CarData(0, 0, -1, CarData.Rarity.Basic));
+
+    /// <summary>The same draws as <see cref="GetRandomBikeData(bool)"/>, written into
+    /// <paramref name="into"/> (returned), for a display that changes its bike again and again
+    /// (the store's spinning preview) without making new data each time.</summary>
+    public static CarData GetRandomBikeData(bool loaitru, CarData into)
     {
+        ArgumentNullException.ThrowIfNull(into);
         int frame = Math.Random(0, Items.cars.Length - 1);
         int color = loaitru ? RandomColorOtherThanRidden() : Math.Random(0, Items.frameColors.Length - 1);
-        return new CarData(color, frame, -1, bikeRandomizer.GetRandomRarity());
+        into.frameIndex = frame;
+        into.frameColorIndex = color;
+        into.dataIndex = -1;
+        into.rarity = bikeRandomizer.GetRandomRarity();
+        return into;
     }
 
     /// <summary>A frame colour index drawn uniformly among all colours but the one of the bike

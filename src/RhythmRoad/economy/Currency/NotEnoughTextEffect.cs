@@ -5,8 +5,9 @@ using Zarvo.Entities;
 namespace Zarvo.Application.Entities;
 
 /// <summary>
-/// A pooled floating text ("Not enough coins") that rises 50 units in 0.5 s and fades out
+/// A pooled floating text ("NOT ENOUGH GEMS") that rises 50 units in 0.5 s and fades out
 /// over its last 0.3 s; any state change sends every shown one back to the pool at once.
+/// Every use starts with the text opaque at the effect's origin.
 /// </summary>
 public class NotEnoughTextEffect : Node, IPoolable
 {
@@ -25,12 +26,16 @@ public class NotEnoughTextEffect : Node, IPoolable
 
     void OnStateChanged() { if (isCreated) Destroy(); }
 
+    /// <summary>Handed out again, the effect starts afresh: the text opaque and back at its
+    /// place (the rise of its last use moved the text itself, not the effect).</summary>
     public override void OnCreate()
     {
         base.OnCreate();
         Subscribe();
-        notEnoughText?.SetFade(1f);
         Transform.LocalPosition = Vector3.Zero;
+        if (notEnoughText == null) return;
+        notEnoughText.SetFade(1f);
+        notEnoughText.Transform.LocalPosition = Vector3.Zero;
     }
 
     public override void OnDestroy()

@@ -15,8 +15,8 @@ internal static class NotEnoughTextEffectLayout
 
     public static GameObject Build()
     {
-        var rt = EffectRoot("NotEnoughTextEffect", new Vector2(600, 80));
-        var label = Label(rt.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 80), "", 48, new Vector4(1f, 0.35f, 0.35f, 1f), bold: true, shadow: true);
+        var rt = EffectRoot("NotEnoughTextEffect", new Vector2(760, 90));
+        var label = Label(rt.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 90), "", 54, new Vector4(1f, 0.42f, 0.38f, 1f), bold: true, shadow: true);
         var effect = rt.GameObject.AddComponent<NotEnoughTextEffect>();
         effect.notEnoughText = label.AddComponent<Zarvo.Entities.Text>();
         effect.disableOnStart = true;

@@ -6,12 +6,12 @@ namespace Zarvo.Application.Prefabs;
 
 /// <summary>
 /// Registers the code-built templates of the application flow: every flow screen (each built
-/// by the layout beside it, see <see cref="UiBlocks"/>), and the scene objects that the scene
-/// set-up creates at start (store scene, touch surface) in their first, empty form.
+/// by the layout beside it, see <see cref="UiBlocks"/>), and the touch surface that the scene
+/// set-up creates at start in its first, empty form (the store scene is the store's own,
+/// <see cref="StorePrefabs"/>).
 /// </summary>
 public static class FlowPrefabs
 {
-    public const string StoreScenePath = "Prefabs/Store/store.scene";
     public const string ControlPath = "Prefabs/UI/control";
 
     /// <summary>Registers every template of the flow; call once after <c>Engine.Runtime.Reset</c>.</summary>
@@ -29,7 +29,6 @@ public static class FlowPrefabs
         Templates.Register(PauseLayout.Path, PauseLayout.Build);
         Templates.Register(LoadingLayout.Path, LoadingLayout.Build);
         Templates.Register(ToastMessageLayout.Path, ToastMessageLayout.Build);
-        Templates.Register(StoreScenePath, () => Empty<StoreScene>("StoreScene"));
         Templates.Register(ControlPath, () => Empty<Control>("Control"));
     }
 

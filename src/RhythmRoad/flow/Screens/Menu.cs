@@ -55,18 +55,23 @@ public class Menu : Screen
     }
 
     // The lights alternate: the store light plays once, then the missions light, and so on.
+    // Each hands the other's start on; the two handlers are made once (not at every turn).
+    Action playStoreLight, playMissionsLight;
+
     void PlayStoreLight()
     {
         if (storeLight == null) return;
+        if (playMissionsLight?.Target != this) playMissionsLight = PlayMissionsLight;
         storeLight.StopAnimations();
-        storeLight.StartAnimation(0, IdleAnimation, false, PlayMissionsLight);
+        storeLight.StartAnimation(0, IdleAnimation, false, playMissionsLight);
     }
 
     void PlayMissionsLight()
     {
         if (missionsLight == null) return;
+        if (playStoreLight?.Target != this) playStoreLight = PlayStoreLight;
         missionsLight.StopAnimations();
-        missionsLight.StartAnimation(0, IdleAnimation, false, PlayStoreLight);
+        missionsLight.StartAnimation(0, IdleAnimation, false, playStoreLight);
     }
 
     void ShowSongTitle()

@@ -16,6 +16,18 @@ public static class BikePrefabs
 {
     public const int PlayerFrame = 0;
 
+    /// <summary>The model part that skins <paramref name="bike"/>, on the art's root, bound to its parts.</summary>
+    public static CarBase AddCarBase(GameObject art, BikeModel bike)
+    {
+        var cb = art.AddComponent<CarBase>();
+        cb.frameNode = bike.FrameNode.GameObject;
+        cb.frameMesh = bike.FrameRenderer;
+        cb.wheels = bike.Wheels.GameObject;
+        cb.lightBarNode = bike.LightBarNode.GameObject;
+        cb.exclamationMark = bike.ExclamationMark.GameObject;
+        return cb;
+    }
+
     /// <summary>Adds the bike to <paramref name="owner"/>. With <paramref name="withCollider"/>
     /// the frame keeps a box collider on the owner's layer (bots); the player collides through
     /// its own collision body.</summary>
@@ -30,15 +42,10 @@ public static class BikePrefabs
         var bike = art.GetComponent<BikeModel>();
         bike.FrameRenderer.Color = color;
 
-        var cb = art.AddComponent<CarBase>();
+        var cb = AddCarBase(art, bike);
         cb.sizeAlongX = alongX;
         car.frame = art;
         car.carBase = cb;
-        cb.frameNode = bike.FrameNode.GameObject;
-        cb.frameMesh = bike.FrameRenderer;
-        cb.wheels = bike.Wheels.GameObject;
-        cb.lightBarNode = bike.LightBarNode.GameObject;
-        cb.exclamationMark = bike.ExclamationMark.GameObject;
         var box = bike.FrameNode.GameObject.GetComponent<BoxCollider>();
         if (withCollider)
         {
