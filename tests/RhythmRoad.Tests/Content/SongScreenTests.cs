@@ -203,8 +203,8 @@ public class SongScreenTests
         }
         else
         {
-            Assert.Single(app.Events.Of("NoInternet"));
-            Assert.Empty(app.Events.Of("ToastShown"));
+            Assert.Single(app.Events.Of("NoInternet"));                // which says so itself
+            Assert.DoesNotContain(app.Events.Of("ToastShown"), e => (string)e.Args[0] == ItemSongButton.NoVideoToast);
         }
         Assert.Equal(AppState.Song, StatesManager.currentState);
         Assert.Equal((MusicManager.AdText, "video"), (StateLine(song), Action(song)));
