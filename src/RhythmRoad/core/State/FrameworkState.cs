@@ -24,6 +24,7 @@ internal static class FrameworkState
         Application.Managers.AppsFlyerManager.Reset();
         Application.Managers.SettingsManager.Reset();
         Debug.Reset();
+        Managers.StorageHealth.Reset();
         // Templates, pools and the permanent scene.
         Managers.PrefabsManager.Reset();
         Managers.PoolsManager.Reset();
