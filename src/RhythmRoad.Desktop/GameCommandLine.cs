@@ -48,6 +48,8 @@ public static class GameCommandLine
             (o, v) => o.BenchSeconds = Whole("--bench", v, 1, 86400)),
         new("--bench-store", null, "with --bench: measure the store instead of a run (its showroom bike, then bikes bought one after another with their unlock animation)",
             (o, _) => o.BenchStore = true),
+        new("--bench-songs", null, "with --bench: measure the song list instead of a run (a held pointer drags it up and down)",
+            (o, _) => o.BenchSongs = true),
         new("--first-scene", null, "show the first road scene with its test panel instead of the game",
             (o, _) => o.FirstScene = true),
         new("--road-preview", "N|mixed[,reverse][,ride]", "show the road harness: road type 1 to 4 or the real generator (also ,noground ,nobots)",
@@ -158,6 +160,8 @@ public static class GameCommandLine
             throw new CommandLineException("--bench-store says what --bench measures: give --bench SECONDS too");
         if (o.BenchStore && (o.Autopilot || o.EnterGame || o.Shots != null || harnesses.Length > 0))
             throw new CommandLineException("--bench-store drives the store by itself: leave out --autopilot, --enter, --shots and the scene harnesses");
+        if (o.BenchSongs && (o.BenchSeconds == 0 || o.BenchStore || o.Autopilot || o.EnterGame || o.Shots != null || harnesses.Length > 0))
+            throw new CommandLineException("--bench-songs says what --bench SECONDS measures: give --bench, without --bench-store, --autopilot, --enter, --shots or a scene harness");
         if (o.Import != null || o.RemoveSong != null)
         {
             var name = o.Import != null ? "--import" : "--remove-song";

@@ -59,6 +59,7 @@ try
         if (launch.Autopilot) { Input.SimulatedOnly = true; Zarvo.Application.Autopilot.Autopilot.Attach(); }
         bool enter = launch.EnterGame, pause = launch.EnterPause;
         if (launch.BenchStore) WindowBench.StartStore(launch.BenchSeconds);
+        else if (launch.BenchSongs) SongListBench.Start(launch.BenchSeconds);
         else if (launch.BenchSeconds > 0)
         {
             WindowBench.Start(launch.BenchSeconds);

@@ -6,7 +6,8 @@ namespace RhythmRoad.Tests.Content;
 
 /// <summary>
 /// A small HTTP server on 127.0.0.1 that counts requests by path and can misbehave: a path
-/// registered with <see cref="Serve"/> answers with its bytes, <see cref="Stall"/> accepts the
+/// registered with <see cref="Serve"/> answers with its bytes, <see cref="ServeSlowly"/> sends
+/// them in pieces with pauses (and a longer stall half-way), <see cref="Stall"/> accepts the
 /// request and never answers (until disposed), <see cref="Fail"/> answers 500,
 /// <see cref="ServeChunked"/> answers in timed pieces without a length, <see cref="Hold"/>
 /// answers when the test lets it, <see cref="Reset"/> drops the connection.
@@ -39,6 +40,25 @@ public sealed class DownloadLoopback : IDisposable
     {
         ctx.Response.ContentLength64 = body.Length;
         await ctx.Response.OutputStream.WriteAsync(body);
+        ctx.Response.Close();
+    };
+
+    /// <summary>Answers with <paramref name="body"/> in <paramref name="pieces"/> writes,
+    /// <paramref name="pauseMs"/> apart, and a stall of <paramref name="stallMs"/> after the
+    /// first half (the length is announced, so the client can count the progress).</summary>
+    public void ServeSlowly(string path, byte[] body, int pieces, int pauseMs, int stallMs = 0) => routes[path] = async ctx =>
+    {
+        ctx.Response.ContentLength64 = body.Length;
+        int size = (body.Length + pieces - 1) / pieces;
+        for (int i = 0, sent = 0; sent < body.Length; i++)
+        {
+            int n = System.Math.Min(size, body.Length - sent);
+            await ctx.Response.OutputStream.WriteAsync(body.AsMemory(sent, n), stop.Token);
+            await ctx.Response.OutputStream.FlushAsync(stop.Token);
+            sent += n;
+            if (sent >= body.Length) break;
+            await Task.Delay(i == pieces / 2 - 1 ? stallMs + pauseMs : pauseMs, stop.Token);
+        }
         ctx.Response.Close();
     };
 

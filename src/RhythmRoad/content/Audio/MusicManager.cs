@@ -35,7 +35,11 @@ public static partial class MusicManager
     /// <summary>Always 1: the song is never sped up or slowed down.</summary>
     public static float pitch => 1f;
 
-    public static void Initialize() => Subscribe();
+    public static void Initialize()
+    {
+        AudioOffset.Load();
+        Subscribe();
+    }
 
     static void Subscribe()
     {

@@ -13,6 +13,8 @@ namespace Zarvo;
 /// whose path holds '#' or '%' works); one that does not decode is deleted and the song is
 /// downloaded again. A download is given up by the stall rule of the content downloads
 /// (<see cref="StallTimeout"/> seconds without a byte, <see cref="Retries"/> more attempts).
+/// The progress reaches 1 when the bytes are in (read or transferred), before they are decoded,
+/// and is reported as 1 again with the clip.
 /// </summary>
 public sealed class DownloadMusic : SingletonMono<DownloadMusic>
 {
@@ -65,6 +67,7 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
             }
             else
             {
+                progress?.Invoke(1f);   // read; decoding follows
                 var decode = AudioClip.DecodeInBackground(cached.Data, type, name);
                 while (!decode.IsDone) yield return null;
                 var clip = decode.Clip;
@@ -122,6 +125,7 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
             yield break;
         }
 
+        progress?.Invoke(1f);   // transferred; decoding follows
         var decoding = AudioClip.DecodeInBackground(request.Data, type, name);
         while (!decoding.IsDone) yield return null;
         var song = decoding.Clip;

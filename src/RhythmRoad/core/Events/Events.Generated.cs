@@ -566,6 +566,14 @@ namespace Zarvo.Application
         internal static readonly HandlerSlot<Action> handlersSensitivityPointerCenterCrossed = new();
         public static void OnSensitivityPointerCenterCrossed() => HandlerList.Raise(handlersSensitivityPointerCenterCrossed);
 
+        public static event Action AudioCalibrationRequest { add => handlersAudioCalibrationRequest.Add(value); remove => handlersAudioCalibrationRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersAudioCalibrationRequest = new();
+        public static void OnAudioCalibrationRequest() => HandlerList.Raise(handlersAudioCalibrationRequest);
+
+        public static event Action<int> AudioOffsetChanged { add => handlersAudioOffsetChanged.Add(value); remove => handlersAudioOffsetChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersAudioOffsetChanged = new();
+        public static void OnAudioOffsetChanged(int milliseconds) => HandlerList.Raise(handlersAudioOffsetChanged, milliseconds);
+
         public static event Action DefaultButtonPointerDown { add => handlersDefaultButtonPointerDown.Add(value); remove => handlersDefaultButtonPointerDown.Remove(value); }
         internal static readonly HandlerSlot<Action> handlersDefaultButtonPointerDown = new();
         public static void OnDefaultButtonPointerDown() => HandlerList.Raise(handlersDefaultButtonPointerDown);
@@ -1398,6 +1406,8 @@ namespace Zarvo.Application
             handlersSensitivityPointerReachedMinimum.Clear();
             handlersSensitivityPointerReachedMaximum.Clear();
             handlersSensitivityPointerCenterCrossed.Clear();
+            handlersAudioCalibrationRequest.Clear();
+            handlersAudioOffsetChanged.Clear();
             handlersDefaultButtonPointerDown.Clear();
             handlersDefaultButtonPointerUp.Clear();
             handlersToggleSwitchedOn.Clear();
@@ -1707,6 +1717,8 @@ namespace Zarvo
         public event Action SensitivityPointerReachedMinimum { add => list.Add(global::Zarvo.Application.Events.handlersSensitivityPointerReachedMinimum, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSensitivityPointerReachedMinimum, value); }
         public event Action SensitivityPointerReachedMaximum { add => list.Add(global::Zarvo.Application.Events.handlersSensitivityPointerReachedMaximum, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSensitivityPointerReachedMaximum, value); }
         public event Action SensitivityPointerCenterCrossed { add => list.Add(global::Zarvo.Application.Events.handlersSensitivityPointerCenterCrossed, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSensitivityPointerCenterCrossed, value); }
+        public event Action AudioCalibrationRequest { add => list.Add(global::Zarvo.Application.Events.handlersAudioCalibrationRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersAudioCalibrationRequest, value); }
+        public event Action<int> AudioOffsetChanged { add => list.Add(global::Zarvo.Application.Events.handlersAudioOffsetChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersAudioOffsetChanged, value); }
         public event Action DefaultButtonPointerDown { add => list.Add(global::Zarvo.Application.Events.handlersDefaultButtonPointerDown, value); remove => list.Remove(global::Zarvo.Application.Events.handlersDefaultButtonPointerDown, value); }
         public event Action DefaultButtonPointerUp { add => list.Add(global::Zarvo.Application.Events.handlersDefaultButtonPointerUp, value); remove => list.Remove(global::Zarvo.Application.Events.handlersDefaultButtonPointerUp, value); }
         public event Action ToggleSwitchedOn { add => list.Add(global::Zarvo.Application.Events.handlersToggleSwitchedOn, value); remove => list.Remove(global::Zarvo.Application.Events.handlersToggleSwitchedOn, value); }

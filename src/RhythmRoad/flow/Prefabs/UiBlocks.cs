@@ -200,6 +200,30 @@ internal static class UiBlocks
         return star;
     }
 
+    /// <summary>The coin balance pill at the top right of a screen: a rounded panel with the
+    /// coin icon and the balance, right-aligned. <paramref name="text"/> is the balance label,
+    /// <paramref name="icon"/> the coin (the target of flying coins); the pill itself is the
+    /// returned container that is pulsed and shaken.</summary>
+    public static RectTransform CoinPill(Transform parent, out GameObject text, out RectTransform icon)
+    {
+        var container = Cornered(parent, "Coins", new Vector2(1f, 1f), new Vector2(-36, -50), new Vector2(320, 100));
+        Box(container.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 100), UiPalette.Panel, ImageShape.RoundedRectangle, 50);
+        icon = CoinIcon(container.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(50, 0), 84);
+        text = Label(container.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(200, 90), "1000", 58, UiPalette.White, bold: true);
+        text.GetComponent<Engine.UI.Text>().Alignment = TextAlignment.Right;
+        return container;
+    }
+
+    /// <summary>A gold coin of <paramref name="size"/> units: a dark rim, the face and a shine.</summary>
+    public static RectTransform CoinIcon(Transform parent, string name, Vector2 anchor, Vector2 position, float size)
+    {
+        var icon = Box(parent, name, anchor, position, new Vector2(size, size), UiPalette.CoinDark, ImageShape.Circle);
+        float k = size / 84f;
+        Box(icon.Transform, "Face", new Vector2(0.5f, 0.5f), new Vector2(0, 2 * k), new Vector2(66 * k, 66 * k), UiPalette.CoinGold, ImageShape.Circle);
+        Box(icon.Transform, "Shine", new Vector2(0.5f, 0.5f), new Vector2(0, 2 * k), new Vector2(14 * k, 40 * k), new Vector4(1f, 0.95f, 0.7f, 1f), ImageShape.RoundedRectangle, 7 * k);
+        return icon;
+    }
+
     // ---- buttons ----
 
     /// <summary>A pill-shaped button of <paramref name="size"/> with its shadow and a label,
