@@ -142,12 +142,21 @@ internal static class Widgets
 }
 
 /// <summary>A pressable area of a view: darkens and shrinks a little while held, and runs its
-/// action on a click.</summary>
-internal sealed class Press : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerClickHandler
+/// action on a click. Keys reach it too: the focus of the keyboard and gamepad moves onto it,
+/// and the cancel key presses the one marked <see cref="cancels"/> (an ad's close button).</summary>
+internal sealed class Press : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerClickHandler, INavigable
 {
     public Image face;
     public Action onClick;
     public bool interactable = true;
+    /// <summary>The cancel key (Escape, the gamepad's B) presses it.</summary>
+    public bool cancels;
+    /// <summary>It takes the focus first when its view comes up.</summary>
+    public bool focusFirst;
+
+    bool INavigable.Navigable => interactable;
+    bool INavigable.Cancels => cancels;
+    bool INavigable.FocusFirst => focusFirst;
 
     static readonly Vector4 pressed = new(0.82f, 0.82f, 0.82f, 1f);
 

@@ -292,4 +292,44 @@ public class AdNetworkTests : AdFixture
         Assert.Contains(Logged, l => l.Text == "Mobcast: test request from " + Zarvo.Platform.Providers.Admob.TestDevice);
         Assert.Contains(Logged, l => l.Text == "HandleAdLoaded event received");
     }
+
+    void Key(Engine.Key key)
+    {
+        Input.SimulateKeyDown(key);
+        Host.Step(2);
+        Input.SimulateKeyUp(key);
+        Host.Step(2);
+    }
+
+    [Theory, MemberData(nameof(Networks))]
+    public void The_cancel_key_closes_ads_as_their_cross_does(string network)
+    {
+        Begin(network);
+        Seconds(1.5);
+        Request(T.Incentivized);
+        WaitFor(() => Video != null, 2, "the video opened");
+        Key(Engine.Key.Escape);
+        Assert.True(Video.Asking, "the cancel key asks as the cross does");
+        Key(Engine.Key.Escape);
+        Assert.False(Video.Asking);                               // and answers by going back to the video
+        WaitFor(() => Video.Finished, 4, "the video played to its end");
+        Key(Engine.Key.Escape);
+        Seconds(FixtureOverlay);
+        Assert.Equal([R.Showed, R.Succeed, R.Hidden], Results);
+
+        Zarvo.Managers.StorageManager.SetInt(Ad.FirstAppLaunchKey, 1);
+        Wall(100);
+        Results.Clear();
+        Seconds(1.5);
+        Ad.OnFinish(Results.Add);
+        InterstitialView view = null;
+        WaitFor(() => (view = OpenInterstitial(Ad.CurrentProvider)) != null, 2, "the interstitial opened");
+        Key(Engine.Key.Escape);                                   // during the countdown: nothing
+        Assert.NotNull(OpenInterstitial(Ad.CurrentProvider));
+        WaitFor(() => view.CanClose, 2.5, "the countdown ended");
+        Key(Engine.Key.Escape);
+        Seconds(FixtureOverlay);
+        Assert.Null(OpenInterstitial(Ad.CurrentProvider));
+        Assert.Equal([R.Showed, R.Succeed, R.Hidden], Results);
+    }
 }

@@ -50,6 +50,7 @@ internal sealed class InterstitialView : AdView
         closeButton = close.GameObject.AddComponent<Press>();
         closeButton.face = back;
         closeButton.onClick = () => { if (CanClose) Close(byPlayer: true); };
+        closeButton.cancels = true;
 
         var panel = Span(root.Transform, "Card", new Vector2(0, 0), new Vector2(1, 0.34f));
         var icon = At(panel.Transform, "Icon", new Vector2(0, 1), new Vector2(155, -105), new Vector2(170, 170));
@@ -62,6 +63,7 @@ internal sealed class InterstitialView : AdView
         var body = Label(panel.Transform, "Body", new Vector2(0.5f, 1), new Vector2(0, -290), new Vector2(940, 120), creative.body, 40, new Vector4(1, 1, 1, 0.85f));
         body.Wrap = true;
         var button = Button(panel.Transform, "Action", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(900, 150), creative.action, 58, creative.accent, Ink, Click);
+        button.focusFirst = true;
         cta = button.GetComponent<RectTransform>();
         for (int s = (int)MathF.Ceiling(profile.lengthSeconds); s >= 0; s--) Number(s);
         Label(panel.Transform, "Footer", new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(1000, 40), "Sponsored \u2022 served by " + network, 26, new Vector4(1, 1, 1, 0.45f));

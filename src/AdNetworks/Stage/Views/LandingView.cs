@@ -23,7 +23,7 @@ internal sealed class LandingView : AdView
         art = Widgets.Art(picture, creative, ArtPlace.Backdrop);
         var bar = Span(root.Transform, "Bar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -150), Vector2.Zero);
         Paint(bar, Ink);
-        Button(bar.Transform, "Back", new Vector2(0, 0.5f), new Vector2(230, 0), new Vector2(400, 100), "\u2190  Back to game", 38, new Vector4(1, 1, 1, 0.12f), White, () => Close(byPlayer: true));
+        Button(bar.Transform, "Back", new Vector2(0, 0.5f), new Vector2(230, 0), new Vector2(400, 100), "\u2190  Back to game", 38, new Vector4(1, 1, 1, 0.12f), White, () => Close(byPlayer: true)).cancels = true;
         Label(bar.Transform, "Network", new Vector2(1, 0.5f), new Vector2(-200, 0), new Vector2(340, 50), network, 30, new Vector4(1, 1, 1, 0.6f), align: TextAlignment.Right);
         var icon = At(root.Transform, "Icon", new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(240, 240));
         Paint(icon, creative.accent, ImageShape.RoundedRectangle, 54);
@@ -33,6 +33,6 @@ internal sealed class LandingView : AdView
         Rating(root.Transform, new Vector2(0.5f, 0.56f), new Vector2(60, -345), 42, creative.rating, Ink);
         var body = Label(root.Transform, "Body", new Vector2(0.5f, 0.56f), new Vector2(0, -480), new Vector2(900, 150), creative.body, 40, Grey);
         body.Wrap = true;
-        Button(root.Transform, "Action", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(900, 160), "BACK TO THE GAME", 56, creative.accent, Ink, () => Close(byPlayer: true));
+        Button(root.Transform, "Action", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(900, 160), "BACK TO THE GAME", 56, creative.accent, Ink, () => Close(byPlayer: true)).focusFirst = true;
     }
 }

@@ -60,6 +60,7 @@ internal sealed class RewardedView : AdView
         Paint(pill, Scrim, ImageShape.RoundedRectangle, 40);
         countdown = Write(Stretch(pill.Transform, "Text"), "", 36, White, bold: true);
         closeButton = Button(topBar.Transform, "Close", new Vector2(1, 1), new Vector2(-85, -80), new Vector2(100, 100), "\u2715", 46, Scrim, White, Ask);
+        closeButton.cancels = true;
 
         confirm = BuildConfirm(root.Transform);
         confirm.GameObject.SetActive(false);
@@ -80,6 +81,9 @@ internal sealed class RewardedView : AdView
         var text = Label(panel.Transform, "Text", new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(780, 110), "Watch it to the end to get your reward. Closing now gives up the reward.", 38, Grey);
         text.Wrap = true;
         resumeButton = Button(panel.Transform, "Resume", new Vector2(0.5f, 0), new Vector2(0, 220), new Vector2(720, 130), "RESUME VIDEO", 48, creative.accent, Ink, Resume);
+        // The cancel key answers the question by going back to the video.
+        resumeButton.cancels = true;
+        resumeButton.focusFirst = true;
         giveUpButton = Button(panel.Transform, "GiveUp", new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(720, 100), "Close without reward", 38, new Vector4(0, 0, 0, 0.06f), Grey, GiveUp);
         return layer;
     }
@@ -104,6 +108,8 @@ internal sealed class RewardedView : AdView
         body.Wrap = true;
         Button(card.Transform, "Action", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(900, 160), creative.action, 60, creative.accent, Ink, Click);
         endCloseButton = Button(card.Transform, "Close", new Vector2(1, 1), new Vector2(-85, -80), new Vector2(100, 100), "\u2715", 46, Scrim, White, () => Close(byPlayer: true));
+        endCloseButton.cancels = true;
+        endCloseButton.focusFirst = true;
         return card;
     }
 

@@ -51,6 +51,7 @@ internal sealed class SquareView : AdView
         Label(card.Transform, "Body", new Vector2(0.5f, 0), new Vector2(0, 222), new Vector2(820, 50), creative.advertiser + "  \u2605 " + creative.rating, 34, Grey);
         Button(card.Transform, "Action", new Vector2(0.5f, 0), new Vector2(0, 105), new Vector2(620, 120), creative.action, 48, creative.accent, Ink, Click);
         closeButton = Button(card.Transform, "Close", new Vector2(1, 1), new Vector2(-62, -62), new Vector2(84, 84), "", 40, Scrim, White, () => { if (CanClose) Close(byPlayer: true); });
+        closeButton.cancels = true;
         closeLabel = Write(Stretch(closeButton.Transform, "Label"), "", 38, White, bold: true);
         for (int s = (int)MathF.Ceiling(profile.lengthSeconds); s >= 0; s--) Number(s);
         Tick(0f);
