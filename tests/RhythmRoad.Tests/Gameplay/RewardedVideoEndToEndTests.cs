@@ -154,4 +154,29 @@ public class RewardedVideoEndToEndTests
         }
         Assert.True(MusicManager.music != null, "the song's audio did not arrive\n" + app.Describe());
     }
+
+    [Fact]
+    public void A_song_of_the_list_opened_by_a_video_watched_to_the_end()
+    {
+        using var app = new GameApp();
+        var now = new DateTime(2024, 6, 1, 12, 0, 0);
+        Zarvo.Overrides.LocalNow = () => now;
+        app.Events.Record("SongVideoUnlock", "AdShowed", "AdHidden");
+        var screen = RhythmRoad.Tests.Content.SongScreenDriver.BootOnList(app);
+        RhythmRoad.Tests.Content.SongScreenDriver.WaitForCurrentSong(app);
+        var song = screen.ButtonOf(4);
+        Assert.Equal(SongsManager.UnlockType.Video, song.Item.unlockType);
+        Assert.Equal(SongsManager.Item.State.Locked, song.Item.itemState);
+        app.RunUntil(() => Ad.IsIncentivizedAvailable(), 60 * 5, "no video was loaded");
+
+        Tap(app, song.videoButton);
+        app.RunUntil(() => Video != null, 120, "the video did not open");
+        Assert.Equal(SongsManager.Item.State.Locked, song.Item.itemState);   // not before it is watched
+        app.RunUntil(() => Video.Finished, 60 * 13, "the video did not end");
+        Tap(app, Video.CloseButton);
+        RhythmRoad.Tests.Content.SongScreenDriver.WaitFor(app, () => app.Events.Of("SongVideoUnlock").Any(), "the song was not opened");
+        Assert.Single(app.Events.Of("SongVideoUnlock"));
+        Assert.Equal(SongsManager.Item.State.UnLocked, song.Item.itemState);
+        Assert.Equal(1f, Time.TimeScale);
+    }
 }
