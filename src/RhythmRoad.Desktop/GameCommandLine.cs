@@ -64,6 +64,8 @@ public static class GameCommandLine
             (o, v) => o.Import = ExistingPath("--import", v)),
         new("--remove-song", "ID", "remove your own song ID (the ids are in Songs/own-songs.json of the data folder), then exit",
             (o, v) => o.RemoveSong = v),
+        new("--ad", "interstitial|rewarded|banner|square", "development: once the game has started, ask the ad network for that ad (a rewarded video as a video button does)",
+            (o, v) => o.Ad = AdKind(v)),
         new("--remote", "KEY=VALUE", "development: the remote-configuration value of KEY, in place of the fetched one (repeatable)",
             (o, v) => Remote(o, v)),
         new("--verbose", null, "every log line on the console, with raylib's and the sound library's messages (default: warnings and errors only)",
@@ -215,6 +217,12 @@ public static class GameCommandLine
             throw new CommandLineException($"--enter takes Game or Pause, not '{value}'");
         o.EnterGame = true;
         o.EnterPause = pause;
+    }
+
+    static string AdKind(string value)
+    {
+        if (Array.IndexOf(AdPreview.Kinds, value) >= 0) return value;
+        throw new CommandLineException($"--ad takes {OneOf(AdPreview.Kinds)}, not '{value}'");
     }
 
     static string Gallery(string value)
