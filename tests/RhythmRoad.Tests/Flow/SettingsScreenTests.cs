@@ -375,4 +375,37 @@ public class SettingsScreenTests
         app.Host.RunFor(0.5);
         Assert.False(popup.IsShown);
     }
+
+    [Fact]
+    public void Auto_play_from_the_debug_popup_takes_the_input_only_for_the_runs_and_switches_off_again()
+    {
+        using var app = BootToMenu();
+        OpenSettings(app);
+        var popup = Only<DebugPopup>();
+        AppEvents.OnDebugPopup();
+        app.Host.RunFor(0.35);
+        app.Tap(popup.autoPlayButton);
+        Assert.Equal(S.Game, StatesManager.currentState);
+        app.Host.RunFor(1.0);
+        Assert.True(Engine.Input.SimulatedOnly);       // the run is the autopilot's
+
+        // Between runs the player's mouse and keys count again, and the menu waits for the
+        // player's tap instead of starting the next run by itself.
+        StatesManager.ChangeState(S.Menu);
+        app.Host.RunFor(2.0);
+        Assert.Equal(S.Menu, StatesManager.currentState);
+        Assert.False(Engine.Input.SimulatedOnly);
+
+        OpenSettings(app);
+        AppEvents.OnDebugPopup();
+        app.Host.RunFor(0.35);
+        Assert.Equal(DebugPopup.StopAutoPlayText, popup.autoPlayButton.GetComponentInChildren<Engine.UI.Text>().Value);
+        app.Tap(popup.autoPlayButton);
+        app.Host.RunFor(0.5);
+        Assert.False(Zarvo.Application.Autopilot.Autopilot.Attached);
+        Assert.False(Engine.Input.SimulatedOnly);
+        AppEvents.OnDebugPopup();
+        app.Host.RunFor(0.35);
+        Assert.Equal(DebugPopup.AutoPlayText, popup.autoPlayButton.GetComponentInChildren<Engine.UI.Text>().Value);
+    }
 }

@@ -37,6 +37,8 @@ public class DebugPopup : Zarvo.Popups.Popup
     public Texts texts;
     public Zarvo.Entities.Text ironsourceText, appsflyerText;
     public Dropdown dropdownMusic, dropdownMusicStart;
+    public const string AutoPlayText = "AUTO PLAY", StopAutoPlayText = "STOP AUTO PLAY";
+    Engine.UI.Text autoPlayLabel;
     public Button closeButton, autoPlayButton, notificationButton, logsButton, cleanCacheButton, fpsButton;
     public Zarvo.Entities.Text logsState, fpsState;
 
@@ -132,16 +134,27 @@ public class DebugPopup : Zarvo.Popups.Popup
     {
         logsState?.SetValue(showLogs ? "ON" : "OFF");
         fpsState?.SetValue(showFps ? "ON" : "OFF");
+        autoPlayLabel ??= autoPlayButton?.GetComponentInChildren<Engine.UI.Text>();   // found while shown
+        if (autoPlayLabel != null) autoPlayLabel.Value = Autopilot.Autopilot.Attached ? StopAutoPlayText : AutoPlayText;
     }
 
     public void OnClose() => Hide();
 
-    /// <summary>The autopilot takes the runs over; the game goes back to where the settings were
-    /// opened from and from there to a run (through the menu, so the road is laid again).</summary>
+    /// <summary>Auto play switches the autopilot on or off. On: it takes the runs over; the
+    /// game goes back to where the settings were opened from and from there to a run (through
+    /// the menu, so the road is laid again). It shares the input with the player
+    /// (it plays the runs, the player the screens between them). Off: the player rides again.</summary>
     public void OnAutoPlay()
     {
         Hide();
-        Autopilot.Autopilot.Attach();
+        if (Autopilot.Autopilot.Attached)
+        {
+            Autopilot.Autopilot.Detach();
+            ShowStates();
+            return;
+        }
+        Autopilot.Autopilot.Attach(sharesInput: true);
+        ShowStates();
         if (StatesManager.currentState != StatesManager.State.Settings) return;
         if (StatesManager.previousState == StatesManager.State.Menu)
         {

@@ -85,11 +85,22 @@ public static class Autopilot
 
     public static bool Attached => attached;
 
-    /// <summary>Starts playing from the next frame on.</summary>
-    public static void Attach()
+    /// <summary>Attached from inside the game (the debug popup) in a window: the autopilot
+    /// takes the input only while it plays (the run, the tutorial, the revive offer, and the
+    /// one start from the menu right after attaching); the player's mouse and keys work
+    /// everywhere else, so the result, the store and the settings (to switch it off) stay
+    /// reachable.</summary>
+    public static bool SharesInput { get; private set; }
+    static bool startPending;
+
+    /// <summary>Starts playing from the next frame on. <paramref name="sharesInput"/>: see
+    /// <see cref="SharesInput"/>; without it the caller decides whether the real input counts.</summary>
+    public static void Attach(bool sharesInput = false)
     {
         if (attached) return;
         attached = true;
+        SharesInput = sharesInput;
+        startPending = sharesInput;
         FrameLoop.AddFrameHook(hook);
     }
 
@@ -101,6 +112,22 @@ public static class Autopilot
         FrameLoop.RemoveFrameHook(hook);
         if (pressed) Release();
         if (keyDown) { Input.SimulateKeyUp(Key.V); keyDown = false; }
+        if (SharesInput)
+        {
+            // The finger's release still has to reach the game: the real input comes back
+            // once that frame has been read.
+            FrameLoop.AddFrameHook(giveBackHook);
+            SharesInput = false;
+        }
+        startPending = false;
+    }
+
+    static readonly Action giveBackHook = GiveBackInput;
+
+    static void GiveBackInput()
+    {
+        FrameLoop.RemoveFrameHook(giveBackHook);
+        if (!attached) Input.SimulatedOnly = false;
     }
 
     // ---- per frame ----
@@ -109,7 +136,11 @@ public static class Autopilot
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         watch.Restart();
-        try { Decide(); }
+        try
+        {
+            Decide();
+            if (SharesInput) Input.SimulatedOnly = pressed || keyDown || Plays(StatesManager.currentState);
+        }
         finally
         {
             cpuSeconds += watch.Elapsed.TotalSeconds;
@@ -127,6 +158,7 @@ public static class Autopilot
         switch (state)
         {
             case AppState.Menu:
+                if (SharesInput && !startPending) { if (pressed) Release(); return; }
                 if (ReadyToStart()) TapToStart();
                 else if (pressed) Release();
                 return;
@@ -135,6 +167,7 @@ public static class Autopilot
                 TapToStart();
                 return;
             case AppState.Game:
+                startPending = false;
                 if (!pressed) { Press(); return; }
                 framesSincePress++;
                 Steer();
@@ -154,6 +187,14 @@ public static class Autopilot
                 return;
         }
     }
+
+    /// <summary>The states in which the autopilot plays, when it shares the input.</summary>
+    static bool Plays(AppState state) => state switch
+    {
+        AppState.Game or AppState.Tutorial or AppState.Prepare or AppState.Revive => true,
+        AppState.Menu => startPending,
+        _ => false,
+    };
 
     /// <summary>The run can start: its notes are built and the song's audio has arrived.</summary>
     static bool ReadyToStart() => LevelsManager.noteDataLoaded && SongReadiness.CanStartRun && MusicManager.music != null && PlayerManager.player != null;
