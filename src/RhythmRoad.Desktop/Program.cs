@@ -55,6 +55,7 @@ try
         if (launch.Song != null) GameBoot.SelectSong(launch.Song);
         GameBoot.Start();
         if (launch.Shots != null) StateShots.Start(launch.Shots);
+        if (launch.Ad != null) AdPreview.Start(launch.Ad);
         if (launch.Autopilot) { Input.SimulatedOnly = true; Zarvo.Application.Autopilot.Autopilot.Attach(); }
         bool enter = launch.EnterGame, pause = launch.EnterPause;
         if (launch.BenchStore) WindowBench.StartStore(launch.BenchSeconds);
