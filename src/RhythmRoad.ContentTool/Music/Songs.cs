@@ -33,7 +33,12 @@ public static class Songs
 
     public static readonly IReadOnlyList<SongDef> All = new[]
     {
+        // The list order is the catalog order, whose place decides how a song opens (the first three
+        // free, every third one after them for coins, the rest for a video). Stored progress is kept
+        // by song id, but the first three places open a song without storing anything: a song once
+        // among them stays there, and new songs are added after the existing ones.
         Greensleeves(), Washerwoman(), OdeToJoy(), CopperGroove(), MountainKing(), NeonMile(), AllaTurca(), Susanna(),
+        Saints(), Entertainer(), FurElise(), CamptownRaces(), CanCan(),
     };
 
     static SongDef Greensleeves()
@@ -319,6 +324,206 @@ public static class Songs
                 a.Part("C | F | G | C | F | C | G | C", trio, new PartOpts { AltLead = true, Drums = 1 });
                 a.Part(verseChords, verse, Full);
                 a.Part(chorusChords, chorus, new PartOpts { Velocity = 108 });
+                a.Ending("C", Notation.Pitch("C5"));
+            },
+        };
+    }
+
+    static SongDef Saints()
+    {
+        var st = new Style
+        {
+            MelodyProgram = 61, AltLeadProgram = 56, CompProgram = 1, BassProgram = 34,
+            Bass = "R---3---5---3---", Comp = "..C-..C-..C-..C-", CompCenter = 60, CompVolume = 70, MelodyVolume = 112, AltLeadVolume = 100,
+            MelodyLegato = 0.88,
+            Groove = { [K] = "x.......x.......", [S] = "....X.......X...", [H] = "..x...x...x...x." },
+            Light = { [K] = "x.......x.......", [SS] = "....x.......x...", [H] = "..x...x...x...x." },
+            Fill = { [K] = "x.......x.......", [S] = "....X...x.x.X.XX", [H] = "..x...x........." },
+        };
+        const string theme = "r:4 C4:4 E4:4 F4:4 | G4:16 | r:4 C4:4 E4:4 F4:4 | G4:16 | r:4 C4:4 E4:4 F4:4 | G4:8 E4:8 | C4:8 E4:8 | D4:16 |" +
+                             "r:4 E4:4 E4:4 D4:4 | C4:12 C4:4 | E4:8 G4:8 | G4:4 F4:12 | r:4 E4:4 F4:4 G4:4 | E4:8 C4:8 | D4:16 | C4:16";
+        // The same chorus played hot: repeated notes, pushes and pick-ups.
+        const string hot = "r:4 C4:2 C4:2 E4:2 E4:2 F4:4 | G4:6 A4:2 G4:2 E4:2 G4:4 | r:4 C4:2 C4:2 E4:2 E4:2 F4:4 | G4:6 A4:2 G4:2 E4:2 C5:4 |" +
+                           "r:4 C4:2 C4:2 E4:2 E4:2 F4:4 | G4:4 r:2 E4:2 G4:4 E4:4 | C4:4 r:2 E4:2 G4:2 E4:2 C4:4 | D4:12 r:4 |" +
+                           "r:4 E4:2 E4:2 E4:2 D4:2 D4:4 | C4:6 D4:2 C4:4 C4:4 | E4:4 E4:2 G4:2 G4:4 G4:4 | G4:2 A4:2 G4:2 F4:10 |" +
+                           "r:4 E4:2 E4:2 F4:2 F4:2 G4:4 | E4:4 r:2 C4:2 E4:4 C4:4 | D4:8 E4:2 D4:2 B3:4 | C4:12 r:4";
+        const string chords = "C | C | C | C | C | C | C | G7 | C | C | C7 | F | C | C | G7 | C";
+        return new SongDef
+        {
+            Id = "saints", Title = "When the Saints Go Marching In", Style = "ska", Bpm = 118, TempoText = "118 BPM, 4/4",
+            Origin = "Traditional African-American spiritual (early 20th century); hot chorus and break original",
+            Rights = "public domain (traditional, no known composer)", Sound = st, Transpose = -2,
+            Compose = a =>
+            {
+                a.Part("C | C | G7 | C", null, new PartOpts { Melody = false, Drums = 1, Crash = false });
+                a.Part(chords, theme, new PartOpts { Drums = 1 });
+                a.Part("C | C7 | F | F | C | G7 | C | G7", null, NoMelody);
+                a.Part(chords, hot, new PartOpts { AltLead = true });
+                a.Part(chords, theme, new PartOpts { Octave = 1, Velocity = 108 });
+                a.Ending("C", Notation.Pitch("C5"));
+            },
+        };
+    }
+
+    static SongDef Entertainer()
+    {
+        var st = new Style
+        {
+            MelodyProgram = 3, AltLeadProgram = 71, CompProgram = 0, BassProgram = 32,
+            Bass = "R-..5-..R-..5-..", Comp = "..C-..C-..C-..C-", CompCenter = 58, CompVolume = 72, MelodyVolume = 112, MelodyLegato = 0.8,
+            Groove = { [K] = "x.......x.......", [S] = "....x.......x...", [RD] = "x.x.x.x.x.x.x.x." },
+            Light = { [K] = "x.......x.......", [RD] = "x...x...x...x..." },
+            Fill = { [K] = "x.......x.......", [S] = "....x...x.x.xxXX", [RD] = "x.x.x.x........." },
+        };
+        // Written in 2/4 bars of eight sixteenths, two to a bar here; the pick-up D-D# ends the phrase before.
+        const string p1 = "E4:1 C5:2 E4:1 C5:2 E4:1 C5:3 C5:1 D5:1 D#5:1 E5:1 C5:1 D5:1 | E5:2 B4:1 D5:2 C5:7 r:2 D4:1 D#4:1 |";
+        const string p2 = "E4:1 C5:2 E4:1 C5:2 E4:1 C5:3 A4:1 G4:1 F#4:1 A4:1 C5:1 E5:3 | D5:1 C5:1 A4:1 D5:7 r:2 D4:1 D#4:1 |";
+        const string p3 = "E4:1 C5:2 E4:1 C5:2 E4:1 C5:3 C5:1 D5:1 D#5:1 E5:1 C5:1 D5:1 | E5:2 B4:1 D5:2 C5:11 |";
+        const string p4 = "C5:1 D5:1 E5:1 C5:1 D5:1 E5:2 C5:1 D5:1 C5:1 E5:1 C5:1 D5:1 E5:2 C5:1 | D5:1 C5:1 E5:1 C5:1 D5:1 E5:2 B4:1 D5:2 ";
+        const string aAgain = p1 + p2 + p3 + p4 + "C5:4 D4:1 D#4:1";   // into the strain again
+        const string aClosed = p1 + p2 + p3 + p4 + "C5:6";
+        const string aChords = "C | G7 C | C D7 | D7 G7 | C | G7 C | C | G7 C";
+        const string b = "A4:2 C5:1 F5:2 C5:1 A4:2 G4:1 A4:1 C5:2 A4:2 G4:2 | F4:1 G4:1 A4:2 G4:1 F4:2 D4:1 C4:8 |" +
+                         "A4:2 C5:1 F5:2 C5:1 A4:2 Bb4:1 C5:1 D5:2 C5:2 Bb4:2 | A4:1 Bb4:1 C5:2 A4:1 G4:2 F4:1 G4:8 |" +
+                         "C5:2 D5:1 C5:2 A4:1 F4:2 C5:2 D5:1 C5:2 A4:1 F4:2 | D5:2 E5:1 D5:2 B4:1 G4:2 D5:2 E5:1 D5:2 B4:1 G4:2 |" +
+                         "C5:2 D5:1 C5:2 Bb4:1 G4:2 E4:1 F4:1 G4:2 Bb4:2 A4:1 G4:1 | ";
+        const string bAgain = b + "F4:6 A4:1 C5:1 F5:4 r:4";                 // the strain is played twice
+        const string bOut = b + "F4:6 A4:1 C5:1 F5:4 r:2 D4:1 D#4:1";        // the pick-up into the first strain
+        const string bChords = "F | F C7 | F Bb | F C7 | F | G7 | C7 | F G7";
+        const string bChordsAgain = "F | F C7 | F Bb | F C7 | F | G7 | C7 | F C7";   // back to F for the repeat
+        return new SongDef
+        {
+            Id = "entertainer", Title = "The Entertainer", Style = "ragtime", Bpm = 80, TempoText = "80 BPM, 4/4",
+            Origin = "Scott Joplin, The Entertainer (1902), opening strain; second strain original",
+            Rights = "public domain (published 1902, composer died 1917)", Sound = st,
+            Compose = a =>
+            {
+                a.Part("C | G7", "r:30 D4:1 D#4:1", new PartOpts { Drums = 1, Crash = false, Fill = false });
+                a.Part(aChords, aAgain, new PartOpts { Drums = 1 });
+                a.Part(aChords, aClosed, Full);
+                a.Part(bChordsAgain, bAgain, Full);
+                a.Part(bChords, bOut, new PartOpts { AltLead = true });
+                a.Part(aChords, aClosed, new PartOpts { Velocity = 108 });
+                a.Ending("C", Notation.Pitch("C5"));
+            },
+        };
+    }
+
+    static SongDef CamptownRaces()
+    {
+        var st = new Style
+        {
+            MelodyProgram = 105, AltLeadProgram = 22, CompProgram = 25, BassProgram = 32,
+            Bass = "R---5---R---5---", Comp = "..C-..C-..C-..C-", CompCenter = 60, CompVolume = 74, MelodyVolume = 114, MelodyLegato = 0.8,
+            Groove = { [K] = "x.......x.......", [S] = "....x..o....x..o", [H] = "x.x.x.x.x.x.x.x." },
+            Light = { [K] = "x.......x.......", [H] = "x...x...x...x..." },
+            Fill = { [K] = "x.......x.......", [S] = "....x...x.x.x.XX", [H] = "x.x.x.x........." },
+        };
+        const string verse = "G4:2 G4:2 E4:2 G4:2 A4:2 G4:2 E4:4 | r:2 E4:2 D4:4 r:2 E4:2 D4:4 |" +
+                             "G4:2 G4:2 E4:2 G4:2 A4:2 G4:2 E4:4 | D4:4 E4:2 D4:2 C4:6 r:2 |";
+        const string chorus = "C4:3 C4:1 E4:2 G4:2 C5:8 | A4:3 A4:1 C5:2 A4:2 G4:8 |" +
+                              "G4:2 G4:2 E4:2 E4:2 G4:2 G4:2 E4:4 | D4:2 D4:2 E4:2 D4:2 C4:6 r:2";
+        const string songChords = "C | C G7 | C | G7 C | C F | F C | C | G7 C";
+        const string brk = "A4:2 C5:2 F5:2 C5:2 A4:2 C5:2 F5:4 | G4:2 C5:2 E5:2 C5:2 G4:2 C5:2 E5:4 |" +
+                           "D5:2 B4:2 G4:2 B4:2 D5:2 F5:2 E5:2 D5:2 | C5:4 G4:2 E4:2 C4:8";
+        return new SongDef
+        {
+            Id = "camptown_races", Title = "Camptown Races", Style = "bluegrass", Bpm = 132, TempoText = "132 BPM, 4/4",
+            Origin = "Stephen Foster, Camptown Races (1850); break original",
+            Rights = "public domain (published 1850, composer died 1864)", Sound = st, Transpose = 2,
+            Compose = a =>
+            {
+                a.Part("C | C | G7 | C", null, new PartOpts { Melody = false, Drums = 1, Crash = false });
+                a.Part(songChords, verse + chorus, new PartOpts { Drums = 1 });
+                a.Part(songChords, verse + chorus, Full);
+                a.Part("F | C | G7 | C", brk, new PartOpts { AltLead = true });
+                a.Part("F | C | G7 | C", brk, new PartOpts { AltLead = true });
+                a.Part(songChords, verse + chorus, new PartOpts { AltLead = true });
+                a.Part(songChords, verse + chorus, new PartOpts { Octave = 1, Velocity = 108 });
+                a.Ending("C", Notation.Pitch("C5"));
+            },
+        };
+    }
+
+    static SongDef FurElise()
+    {
+        var st = new Style
+        {
+            Meter = Meter.SixEight, MelodyProgram = 4, AltLeadProgram = 11, CompProgram = 0, BassProgram = 33, PadProgram = 48,
+            Bass = "R-----R-----", Comp = "aaa...aaa...", CompCenter = 52, CompVolume = 70, PadCenter = 60, MelodyVolume = 112,
+            MelodyLegato = 0.9,
+            Groove = { [K] = "x........x..", [S] = "......X.....", [H] = "x.x.x.x.x.x." },
+            Light = { [K] = "x...........", [H] = "x.x.x.x.x.x." },
+            Fill = { [K] = "x...........", [S] = "....x.x.X.XX" },
+        };
+        // Two 3/8 bars to a bar; the pick-up E-D# ends the bar before the theme.
+        const string m1 = "E5:1 D#5:1 E5:1 B4:1 D5:1 C5:1 ", m2 = "A4:2 r:1 C4:1 E4:1 A4:1 | ";
+        const string m3 = "B4:2 r:1 E4:1 G#4:1 B4:1 ", m4 = "C5:2 r:1 E4:1 E5:1 D#5:1 | ";
+        const string m7 = "B4:2 r:1 E4:1 C5:1 B4:1 ";
+        const string phrase = m1 + m2 + m3 + m4 + m1 + m2 + m7;
+        const string again = phrase + "A4:2 r:2 E5:1 D#5:1";      // into the theme again
+        const string onward = phrase + "A4:2 r:1 B4:1 C5:1 D5:1";  // into the episode
+        const string closed = phrase + "A4:6";
+        const string themeChords = "Am Am | E Am | Am Am | E Am";
+        const string episode = "E5:3 G4:1 F5:1 E5:1 D5:3 F4:1 E5:1 D5:1 | C5:3 E4:1 D5:1 C5:1 B4:2 r:1 E4:1 E5:1 r:1 | r:1 E5:1 E6:1 r:2 D#5:1 E5:1 r:2 D#5:1 E5:1 D#5:1";
+        const string episodeChords = "C G | Am E | E E";
+        return new SongDef
+        {
+            Id = "fur_elise", Title = "Für Elise", Style = "piano rock, 6/8", Bpm = 84, TempoText = "56 BPM (dotted quarter), 6/8",
+            Origin = "Ludwig van Beethoven, Bagatelle in A minor WoO 59 (1810, published 1867), theme and first episode; interlude original",
+            Rights = "public domain (composer died 1827)", Sound = st,
+            Compose = a =>
+            {
+                a.Part("Am | E", "r:22 E5:1 D#5:1", new PartOpts { Drums = 1, Crash = false, Fill = false, Pad = true });
+                a.Part(themeChords, again, new PartOpts { Drums = 1 });
+                a.Part(themeChords, onward, new PartOpts { Drums = 1, Pad = true });
+                a.Part(episodeChords, episode, Full);
+                a.Part(themeChords, again, Full);
+                a.Part(themeChords, closed, new PartOpts { Pad = true });
+                a.Part("F | G | E | Am", "r:46 E5:1 D#5:1", new PartOpts { Comp = false, Pad = true });
+                a.Part(themeChords, again, new PartOpts { AltLead = true, Pad = true });
+                a.Part(themeChords, onward, new PartOpts { AltLead = true, Pad = true });
+                a.Part(episodeChords, episode, new PartOpts { Pad = true });
+                a.Part(themeChords, closed, new PartOpts { Pad = true, Velocity = 108 });
+                a.Ending("Am", Notation.Pitch("A4"));
+            },
+        };
+    }
+
+    static SongDef CanCan()
+    {
+        var st = new Style
+        {
+            MelodyProgram = 27, AltLeadProgram = 56, CompProgram = 28, BassProgram = 34,
+            Bass = "R...5...R...5...", Comp = "..C...C...C...C.", CompCenter = 60, CompVolume = 72, MelodyVolume = 116, AltLeadVolume = 100,
+            MelodyLegato = 0.85,
+            Groove = { [K] = "x...x...x...x...", [S] = "....X.......X...", [H] = "..x...x...x...x." },
+            Light = { [K] = "x.......x.......", [H] = "..x...x...x...x." },
+            Fill = { [K] = "x...x...x...x...", [S] = "....X...X.X.XXXX" },
+        };
+        const string line = "C4:8 D4:2 F4:2 E4:2 D4:2 | G4:4 G4:4 G4:2 A4:2 E4:2 F4:2 | D4:4 D4:4 D4:2 F4:2 E4:2 D4:2 |";
+        const string theme = line + " C4:2 C5:2 B4:2 A4:2 G4:2 F4:2 E4:2 D4:2 | " + line + " C4:2 G4:2 D4:2 E4:2 C4:8";
+        const string themeChords = "C | C | G7 | C G7 | C | C | G7 | G7 C";
+        const string second = "A4:2 A4:2 A4:2 G4:2 F4:2 A4:2 C5:4 | G4:2 G4:2 G4:2 F4:2 E4:2 G4:2 C5:4 |" +
+                              "B4:2 A4:2 G4:2 F4:2 D4:2 E4:2 F4:2 G4:2 | E4:2 G4:2 C5:2 G4:2 E4:4 C4:4 |" +
+                              "A4:2 A4:2 A4:2 G4:2 F4:2 A4:2 C5:4 | G4:2 G4:2 G4:2 F4:2 E4:2 G4:2 C5:4 |" +
+                              "D4:2 F4:2 A4:2 G4:2 F4:2 E4:2 D4:2 B3:2 | C4:4 G4:4 C5:4 r:4";
+        const string secondChords = "F | C | G7 | C | F | C | G7 | C";
+        return new SongDef
+        {
+            Id = "can_can", Title = "Can-Can", Style = "surf rock", Bpm = 160, TempoText = "160 BPM, 4/4",
+            Origin = "Jacques Offenbach, Galop infernal from Orpheus in the Underworld (1858), main theme; second strain original",
+            Rights = "public domain (composer died 1880)", Sound = st,
+            Compose = a =>
+            {
+                a.Part("C | G7 | C | G7", null, new PartOpts { Melody = false, Drums = 1, Comp = false, Crash = false });
+                a.Part(themeChords, theme, new PartOpts { Drums = 1 });
+                a.Part(themeChords, theme, Full);
+                a.Part(secondChords, second, Full);
+                a.Part(themeChords, theme, new PartOpts { AltLead = true });
+                a.Part("C | C | G7 | G7", null, NoMelody);
+                a.Part(secondChords, second, new PartOpts { AltLead = true });
+                a.Part(themeChords, theme, new PartOpts { Octave = 1, Velocity = 108 });
                 a.Ending("C", Notation.Pitch("C5"));
             },
         };

@@ -72,7 +72,7 @@ public static class PackFiles
         sb.Append("| id | title | style | tempo | melody origin | rights |\n|---|---|---|---|---|---|\n");
         foreach (var s in songs)
             sb.Append($"| {s.Id} | {s.Title} | {s.Style} | {s.TempoText} | {s.Origin} | {s.Rights} |\n");
-        sb.Append("\nAll arrangements (bass, chords, drums, intros, bridges, endings) are original to this pack.\n");
+        sb.Append("\nEvery song is arranged for this game: all arrangements (bass, chords, drums, intros, bridges, endings) are original to this pack.\n");
         return sb.ToString();
     }
 }

@@ -13,7 +13,7 @@ namespace RhythmRoad.Tests.Content;
 /// </summary>
 public class SongDownloadTests
 {
-    static readonly string[] Pack = { "greensleeves", "washerwoman", "ode_to_joy", "copper_groove", "mountain_king", "neon_mile", "alla_turca", "oh_susanna" };
+    static readonly string[] Pack = PackIds;
 
     /// <summary>A loopback server with the pack's song list (links to itself) and files; the
     /// audio of <paramref name="slow"/> is served by <paramref name="serveSlow"/>.</summary>
@@ -133,7 +133,7 @@ public class SongDownloadTests
 
         var before = screen.ButtonOf(1);
         SongsManager.UpdateSongListFromRemote();          // the list comes again (from memory): the screen is rebuilt
-        WaitFor(app, () => screen.buttons.Count == 8 && screen.buttons.All(b => !b.downloading), "the list was not rebuilt", 5);
+        WaitFor(app, () => screen.buttons.Count == Pack.Length && screen.buttons.All(b => !b.downloading), "the list was not rebuilt", 5);
         Assert.False(before.isCreated && before.downloading);
         app.Step();
         Assert.False(InputLock.IsShown);

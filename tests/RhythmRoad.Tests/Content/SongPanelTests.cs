@@ -52,7 +52,7 @@ public class SongPanelTests
     }
 
     [Theory]
-    [InlineData(8, 3)]     // the pack: three songs suggested
+    [InlineData(13, 3)]    // the pack: three songs suggested
     [InlineData(2, 2)]     // two songs: the other one, twice
     [InlineData(1, 0)]     // one song: the panel shows no button, and does not fail
     public void Switched_on_the_panel_rises_in_after_a_second_and_shows_its_picks(int songs, int buttons)
@@ -60,7 +60,7 @@ public class SongPanelTests
         using var app = new GameApp();
         Zarvo.Math.Seed(songs);
         BootOnList(app);
-        if (songs != 8) SongsManager.BuildItemList(PackList(songs));
+        if (songs != PackIds.Length) SongsManager.BuildItemList(PackList(songs));
         var place = Engine.UI.UiSystem.CreateObject("SongPanel", CanvasManager.canvas.Transform);
         place.SizeDelta = SongPanelLayout.Size;
         var panel = SongPanelLayout.Build(place.Transform);
@@ -85,7 +85,7 @@ public class SongPanelTests
             Assert.InRange(shown[i].titleText.GameObject.GetComponent<Engine.UI.Text>().LineCount, 1, 2);
             Assert.NotEqual(0, shown[i].index);
         }
-        if (songs == 8)
+        if (songs == PackIds.Length)
         {
             // A long title takes the card's two lines, whole.
             var label = shown[2].titleText.GameObject.GetComponent<Engine.UI.Text>();

@@ -156,11 +156,18 @@ internal static class SongScreenDriver
         return shown.Count == 0 ? "none" : string.Join("+", shown);
     }
 
+    /// <summary>The ids of the built-in pack, in its list order.</summary>
+    public static readonly string[] PackIds =
+    {
+        "greensleeves", "washerwoman", "ode_to_joy", "copper_groove", "mountain_king", "neon_mile", "alla_turca", "oh_susanna",
+        "saints", "entertainer", "fur_elise", "camptown_races", "can_can",
+    };
+
     /// <summary>A song list of <paramref name="count"/> songs, each a song of the pack (the pack
-    /// repeats under new ids past its eighth song).</summary>
+    /// repeats under new ids past its last song).</summary>
     public static string PackList(int count, string linkBase = "")
     {
-        string[] pack = { "greensleeves", "washerwoman", "ode_to_joy", "copper_groove", "mountain_king", "neon_mile", "alla_turca", "oh_susanna" };
+        var pack = PackIds;
         var entries = new List<string>();
         for (int i = 0; i < count; i++)
         {

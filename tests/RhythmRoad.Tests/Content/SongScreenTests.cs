@@ -43,17 +43,49 @@ public class SongScreenTests
             $"Song 5: neon_mile | locked | video | {video} | 0",
             "Song 6: alla_turca | locked | coin 3K | '' | 0",
             $"Song 7: oh_susanna | locked | video | {video} | 0",
-            $"Song 8: greensleeves | locked | video | {video} | 0",
-            "Song 9: washerwoman | locked | coin 3K | '' | 0",
-            $"Song 10: ode_to_joy | locked | video | {video} | 0",
-            $"Song 11: copper_groove | locked | video | {video} | 0",
-            "Song 12: mountain_king | locked | coin 5K | '' | 0",
+            $"Song 8: saints | locked | video | {video} | 0",
+            "Song 9: entertainer | locked | coin 3K | '' | 0",
+            $"Song 10: fur_elise | locked | video | {video} | 0",
+            $"Song 11: camptown_races | locked | video | {video} | 0",
+            "Song 12: can_can | locked | coin 5K | '' | 0",
         }, screen.buttons.Select(Row));
         Assert.Equal(Enumerable.Range(0, 13), screen.buttons.Select(b => b.index));
         // Only the current song wears the rim; the list starts at the top.
         Assert.Equal(new[] { 0 }, screen.buttons.Where(b => b.selection.GameObject.ActiveSelf).Select(b => b.index));
         Assert.Equal(1f, screen.scroll.VerticalNormalizedPosition, 3);
         Assert.Equal("Song 0: greensleeves", screen.text.GetValue());
+    }
+
+    [Fact]
+    public void The_built_in_catalog_shows_its_13_songs_in_order_free_first_then_for_videos_and_rising_coin_prices()
+    {
+        using var app = new GameApp();
+        var screen = BootOnList(app);
+
+        Assert.Equal(PackIds, SongCatalog.Structure().items.Select(i => i.data.id));
+        var video = $"'{MusicManager.AdText}'";
+        Assert.Equal(new[]
+        {
+            "Greensleeves | open | play | '' | 0",
+            "The Irish Washerwoman | open | play | '' | 0",
+            "Ode to Joy | open | play | '' | 0",
+            "Copper Groove | locked | coin 3K | '' | 0",
+            $"In the Hall of the Mountain King | locked | video | {video} | 0",
+            $"Neon Mile | locked | video | {video} | 0",
+            "Alla Turca Run | locked | coin 3K | '' | 0",
+            $"Oh! Susanna | locked | video | {video} | 0",
+            $"When the Saints Go Marching In | locked | video | {video} | 0",
+            "The Entertainer | locked | coin 3K | '' | 0",
+            $"F\u00FCr Elise | locked | video | {video} | 0",
+            $"Camptown Races | locked | video | {video} | 0",
+            "Can-Can | locked | coin 5K | '' | 0",
+        }, screen.buttons.Select(Row));
+        // Every title is whole on its card: at most two lines, none cut.
+        Assert.All(screen.buttons, b => Assert.InRange(b.titleText.GameObject.GetComponent<Engine.UI.Text>().LineCount, 1, 2));
+
+        // The last song is reached by scrolling, and its price button is in view there.
+        var last = Reveal(app, PackIds.Length - 1);
+        Assert.Equal("Can-Can", Title(last));
     }
 
     [Fact]

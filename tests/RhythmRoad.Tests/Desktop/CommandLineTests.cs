@@ -7,7 +7,8 @@ namespace RhythmRoad.Tests.Desktop;
 /// exit code 1, nothing opened), what it accepts, and its help.</summary>
 public class CommandLineTests
 {
-    static readonly string Songs = "greensleeves, washerwoman, ode_to_joy, copper_groove, mountain_king, neon_mile, alla_turca, oh_susanna";
+    static readonly string Songs = "greensleeves, washerwoman, ode_to_joy, copper_groove, mountain_king, neon_mile, alla_turca, oh_susanna, "
+        + "saints, entertainer, fur_elise, camptown_races, can_can";
 
     [Theory]
     [InlineData("--enter Foo", "--enter takes Game or Pause, not 'Foo'")]

@@ -77,7 +77,7 @@ public sealed class SongPackTests
     {
         var local = Songs(Path.Combine(Resources, "Json", "KQV_Config.json"));
         var server = Songs(Path.Combine(Resources, "Songs", "SongList.json"));
-        Assert.True(local.Count >= 8);
+        Assert.Equal(RhythmRoad.Tests.Content.SongScreenDriver.PackIds, local.Select(s => s.Id));
         Assert.Equal(local.Select(s => s.Id), server.Select(s => s.Id));
         foreach (var (id, link) in local)
         {
