@@ -34,8 +34,8 @@ public static class GameCommandLine
             (o, v) => o.DataPath = Folder("--data", v)),
         new("--cache", "DIR", "keep downloaded songs in DIR instead of ~/.cache/RhythmRoad",
             (o, v) => o.CachePath = Folder("--cache", v)),
-        new("--song", "ID", "development: play the song ID of the list, unlocked (the ids are listed below)",
-            (o, v) => o.Song = SongId(v)),
+        new("--song", "ID", "development: play the song ID of the list, unlocked: one of the built-in pack (listed below) or one of your own songs (own_..., listed in Songs/own-songs.json of the data folder)",
+            (o, v) => o.Song = v),
         new("--seed", "N", "development: repeatable random draws from seed N (0 to 2147483647)",
             (o, v) => o.Seed = Whole("--seed", v, 0, int.MaxValue)),
         new("--autopilot", null, "development: the autopilot starts and steers the runs (the real mouse and keys are ignored)",
@@ -85,7 +85,7 @@ public static class GameCommandLine
             return UsageError;
         }
         if (!launch.Help) return null;
-        output.Write(HelpText());
+        output.Write(HelpText(launch.DataPath));
         return 0;
     }
 
@@ -107,11 +107,13 @@ public static class GameCommandLine
             option.Apply(launch, value);
         }
         CheckTogether(launch);
+        if (launch.Song != null) CheckSong(launch.Song, launch.DataPath ?? App.DataPath);
         return launch;
     }
 
-    /// <summary>Every option on a line of its own, then the songs of the built-in pack.</summary>
-    public static string HelpText()
+    /// <summary>Every option on a line of its own, then the songs of the built-in pack and the
+    /// player's own songs in <paramref name="dataPath"/> (the default data folder when null).</summary>
+    public static string HelpText(string dataPath = null)
     {
         var text = new StringBuilder();
         text.AppendLine("Usage: ./scripts/play.sh [OPTION]...   (or: dotnet RhythmRoad.Desktop.dll [OPTION]...)");
@@ -119,6 +121,9 @@ public static class GameCommandLine
         int width = Options.Max(o => Usage(o).Length) + 2;
         foreach (var option in Options) text.Append("  ").Append(Usage(option).PadRight(width)).AppendLine(option.Help);
         text.Append("Songs of the built-in pack (for --song): ").AppendLine(string.Join(", ", BuiltInSongIds()));
+        var own = Zarvo.Application.Managers.OwnSongs.ListedIn(dataPath ?? App.DataPath);
+        text.Append("Your own songs (for --song) in ").Append(dataPath ?? App.DataPath).Append(": ")
+            .AppendLine(own.Count == 0 ? "none added" : string.Join(", ", own.Select(s => s.id + " (" + s.DisplayTitle + ")")));
         return text.ToString();
     }
 
@@ -240,13 +245,16 @@ public static class GameCommandLine
 
     /// <summary>The song list the game will read is the built-in pack unless the settings name
     /// a list on a server; only then can an id be checked before the game starts (an id that a
-    /// server's list lacks is reported by the game when the list arrives).</summary>
-    static string SongId(string value)
+    /// server's list lacks is reported by the game when the list arrives). The player's own
+    /// songs, listed after either list, are read from the data folder the game will use.</summary>
+    static void CheckSong(string value, string dataPath)
     {
-        if (!ReadsBuiltInList()) return value;
+        var own = Zarvo.Application.Managers.OwnSongs.ListedIn(dataPath);
+        if (!ReadsBuiltInList() || own.Any(s => string.Equals(s.id, value, StringComparison.OrdinalIgnoreCase))) return;
         var ids = BuiltInSongIds();
-        foreach (var id in ids) if (string.Equals(id, value, StringComparison.OrdinalIgnoreCase)) return value;
-        throw new CommandLineException($"--song: no song '{value}' in the built-in pack; its songs are {string.Join(", ", ids)}");
+        foreach (var id in ids) if (string.Equals(id, value, StringComparison.OrdinalIgnoreCase)) return;
+        var yours = own.Count == 0 ? "you have added none there" : "yours there are " + string.Join(", ", own.Select(s => s.id));
+        throw new CommandLineException($"--song: no song '{value}' in the built-in pack or your songs in {dataPath}; the pack's songs are {string.Join(", ", ids)}; {yours}");
     }
 
     static bool ReadsBuiltInList()
