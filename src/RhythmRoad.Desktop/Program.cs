@@ -56,6 +56,7 @@ try
         Zarvo.Application.Import.SongImport.ImportCommand = OwnSongCommands.ImportCommand(launch.DataPath);
         GameBoot.Start();
         if (launch.Shots != null) StateShots.Start(launch.Shots);
+        if (launch.Ad != null) AdPreview.Start(launch.Ad);
         if (launch.Autopilot) { Input.SimulatedOnly = true; Zarvo.Application.Autopilot.Autopilot.Attach(); }
         bool enter = launch.EnterGame, pause = launch.EnterPause;
         if (launch.BenchStore) WindowBench.StartStore(launch.BenchSeconds);

@@ -182,12 +182,14 @@ public class SongScreenTests
         using var app = new GameApp();
         app.Events.Record("SongVideoUnlock", "ToastShown", "NoInternet", "DeniedPurchase");
         Zarvo.Overrides.InternetReachable = () => online;
+        // The answer of a request whose video did not play (offline the controller answers so itself).
+        if (online) Zarvo.Overrides.AdResults = _ => [Zarvo.Platform.Ad.Result.Failed, Zarvo.Platform.Ad.Result.Hidden];
         var screen = BootOnList(app);
         WaitForCurrentSong(app);
         var song = screen.ButtonOf(5);
         var home = song.Transform.LocalPosition;
 
-        Press(app, song.videoButton);                    // no ad network: the request fails
+        Press(app, song.videoButton);                    // no video: the request fails
         app.Host.RunFor(0.15);
         Assert.NotEqual(home.X, song.Transform.LocalPosition.X);
         WaitFor(app, () => !song.downloading, "the song's audio did not arrive");   // the touch also brought it

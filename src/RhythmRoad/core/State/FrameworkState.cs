@@ -12,6 +12,7 @@ internal static class FrameworkState
         Platform.Settings.Reset();
         Platform.Internet.Reset();
         Platform.Ad.Reset();
+        Application.Managers.AdManager.Reset();
         Managers.RewardsManager.Reset();
         Managers.PresentManager.Reset();
         // Analytics first: its queue is stopped (what it holds written) before anything it reads goes.
