@@ -123,6 +123,8 @@ public sealed class AddSongScreenTests : IDisposable
 
         // PLAY IT chooses it and goes on to the menu, whose next run is laid from its notes.
         Assert.True(panel.playButton.GameObject.ActiveSelf);
+        Assert.True(panel.playShadow.GameObject.ActiveSelf);
+        Assert.Equal(panel.closeButton.GameObject.GetComponent<RectTransform>().AnchoredPosition.X, panel.closeShadow.AnchoredPosition.X);
         Press(app, panel.playButton);
         app.RunUntil(() => StatesManager.currentState == State.Menu, 600, "the menu");
         Assert.Equal(id, Catalog.currentItem.data.id);
@@ -156,6 +158,7 @@ public sealed class AddSongScreenTests : IDisposable
         Assert.Contains(message, panel.detailText.GetValue());
         Assert.True(panel.addButton.IsInteractable());
         Assert.False(panel.playButton.GameObject.ActiveSelf);
+        Assert.False(panel.playShadow.GameObject.ActiveSelf);
         Assert.Equal(typed, panel.pathField.Value);   // kept, to be mended
         Assert.Empty(app.Events.Of("ToastShown"));
         Assert.Equal(before, Catalog.items.Count);

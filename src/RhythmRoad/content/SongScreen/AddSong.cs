@@ -43,6 +43,8 @@ public class AddSong : Screen
     /// <summary>The mark beside the status: waiting, added or refused (the ring takes its place while adding).</summary>
     public Engine.UI.Text mark;
     public Node markNode;
+    /// <summary>The shadows under PLAY IT and CLOSE (shown and moved with them).</summary>
+    public RectTransform playShadow, closeShadow;
     /// <summary>Where CLOSE stands beside PLAY IT, and alone.</summary>
     public float closeSideX = 220f;
 
@@ -157,11 +159,14 @@ public class AddSong : Screen
             if (canPlay) playButton.Activate();
             else playButton.Deactivate();
         }
+        if (playShadow != null && playShadow.GameObject.ActiveSelf != canPlay) playShadow.GameObject.SetActive(canPlay);
+        float closeX = canPlay ? closeSideX : 0f;
         if (closeButton != null)
         {
             var rt = closeButton.GameObject.GetComponent<RectTransform>();
-            rt.AnchoredPosition = new System.Numerics.Vector2(canPlay ? closeSideX : 0f, rt.AnchoredPosition.Y);
+            rt.AnchoredPosition = new System.Numerics.Vector2(closeX, rt.AnchoredPosition.Y);
         }
+        if (closeShadow != null) closeShadow.AnchoredPosition = new System.Numerics.Vector2(closeX, closeShadow.AnchoredPosition.Y);
     }
 
     /// <summary>The catalog index of the song added here, or −1.</summary>

@@ -48,16 +48,14 @@ internal static class AddSongLayout
         screen.addButton = PillButton(p, "AddButton", top, new Vector2(340, -650), new Vector2(200, 100), "ADD", Accent, ButtonText);
 
         Heading(p, "CommandHeading", -760, "OR FROM A TERMINAL");
-        var command = Box(p, "Command", top, new Vector2(0, -860), new Vector2(Inner, 130), FieldBack, ImageShape.RoundedRectangle, 24);
-        var commandLabel = Label(command.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Inner - 50, 120), "", 30, Gold);
+        // The command wraps, a long path between its letters, at a size that stays readable.
+        var command = Box(p, "Command", top, new Vector2(0, -865), new Vector2(Inner, 150), FieldBack, ImageShape.RoundedRectangle, 24);
+        var commandLabel = Label(command.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Inner - 50, 136), "", 27, Gold);
         var commandText = commandLabel.GetComponent<Engine.UI.Text>();
         commandText.Alignment = TextAlignment.Left;
         commandText.Wrap = true;
-        var fitted = commandLabel.AddComponent<FittedText>();
-        fitted.maxFontSize = 30;
-        fitted.minFontSize = 20;
-        fitted.maxLines = 3;
-        screen.commandText = fitted;
+        commandText.LineSpacing = 1.05f;
+        screen.commandText = commandLabel.AddComponent<Zarvo.Entities.Text>();
 
         // The status box: the mark (or the ring while adding) at the left, the lines beside it.
         var status = Box(p, "Status", top, new Vector2(0, -1090), new Vector2(Inner, 270), PanelLight, ImageShape.RoundedRectangle, 30);
@@ -88,7 +86,11 @@ internal static class AddSongLayout
         screen.playButton = PillButton(p, "PlayButton", new Vector2(0.5f, 0f), new Vector2(-220, 120), new Vector2(400, 130), "\u25B6 PLAY IT", Accent, ButtonText);
         screen.closeButton = PillButton(p, "CloseButton", new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(400, 130), "CLOSE", PanelLight, White);
         screen.closeSideX = 220;
+        // The shadows are the buttons' siblings: they go and move with them.
+        screen.playShadow = p.Find("PlayButtonShadow")?.GetComponent<RectTransform>();
+        screen.closeShadow = p.Find("CloseButtonShadow")?.GetComponent<RectTransform>();
         screen.playButton.GameObject.SetActive(false);
+        screen.playShadow?.GameObject.SetActive(false);
         return go;
     }
 
