@@ -32,7 +32,7 @@ public static class GameCommandLine
         .Integer("--fps", "N", 0, 1000, null, "frames per second to aim for: 0 as fast as possible, 60 when left out")
         .Value("--data", "DIR", "keep the store (progress and settings) in DIR instead of ~/.local/share/RhythmRoad", Folder)
         .Value("--cache", "DIR", "keep downloaded songs in DIR instead of ~/.cache/RhythmRoad", Folder)
-        .Value("--song", "ID", "development: play the song ID of the list, unlocked (the ids are listed below)", SongId)
+        .Value("--song", "ID", "development: play the song ID of the list, unlocked: one of the built-in pack (listed below) or one of your own songs (own_..., listed in Songs/own-songs.json of the data folder)", (_, id) => id)
         .Integer("--seed", "N", 0, int.MaxValue, null, "development: repeatable random draws from seed N")
         .Flag("--autopilot", "development: the autopilot starts and steers the runs (the real mouse and keys are ignored)")
         .Value("--shots", "DIR", "development: save pictures of the menu, the run, the reversed view, the finish, a crash, the revive offer and the result in DIR, then close", Folder)
@@ -66,7 +66,7 @@ public static class GameCommandLine
             return Table.Refuse(error, e.Message);
         }
         if (!launch.Help) return null;
-        output.Write(HelpText());
+        output.Write(HelpText(launch.DataPath));
         return 0;
     }
 
@@ -104,16 +104,21 @@ public static class GameCommandLine
         foreach (var (key, value) in p.All<KeyValuePair<string, string>>("--remote")) launch.Remote[key] = value;
         launch.Verbose = p.Flag("--verbose");
         CheckTogether(launch);
+        if (launch.Song != null) CheckSong(launch.Song, launch.DataPath ?? App.DataPath);
         return launch;
     }
 
-    /// <summary>Every option on a line of its own, then the songs of the built-in pack.</summary>
-    public static string HelpText()
+    /// <summary>Every option on a line of its own, then the songs of the built-in pack and the
+    /// player's own songs in <paramref name="dataPath"/> (the default data folder when null).</summary>
+    public static string HelpText(string dataPath = null)
     {
         var text = new StringWriter();
         Table.WriteHelp(text);
         text.Write("Songs of the built-in pack (for --song): ");
         text.WriteLine(string.Join(", ", BuiltInSongIds()));
+        var own = Zarvo.Application.Managers.OwnSongs.ListedIn(dataPath ?? App.DataPath);
+        text.Write("Your own songs (for --song) in " + (dataPath ?? App.DataPath) + ": ");
+        text.WriteLine(own.Count == 0 ? "none added" : string.Join(", ", own.Select(s => s.id + " (" + s.DisplayTitle + ")")));
         return text.ToString();
     }
 
@@ -200,13 +205,16 @@ public static class GameCommandLine
 
     /// <summary>The song list the game will read is the built-in pack unless the settings name
     /// a list on a server; only then can an id be checked before the game starts (an id that a
-    /// server's list lacks is reported by the game when the list arrives).</summary>
-    static string SongId(string option, string value)
+    /// server's list lacks is reported by the game when the list arrives). The player's own
+    /// songs, listed after either list, are read from the data folder the game will use.</summary>
+    static void CheckSong(string value, string dataPath)
     {
-        if (!ReadsBuiltInList()) return value;
+        var own = Zarvo.Application.Managers.OwnSongs.ListedIn(dataPath);
+        if (!ReadsBuiltInList() || own.Any(s => string.Equals(s.id, value, StringComparison.OrdinalIgnoreCase))) return;
         var ids = BuiltInSongIds();
-        foreach (var id in ids) if (string.Equals(id, value, StringComparison.OrdinalIgnoreCase)) return value;
-        throw new CommandLineException($"{option}: no song '{value}' in the built-in pack; its songs are {string.Join(", ", ids)}");
+        foreach (var id in ids) if (string.Equals(id, value, StringComparison.OrdinalIgnoreCase)) return;
+        var yours = own.Count == 0 ? "you have added none there" : "yours there are " + string.Join(", ", own.Select(s => s.id));
+        throw new CommandLineException($"--song: no song '{value}' in the built-in pack or your songs in {dataPath}; the pack's songs are {string.Join(", ", ids)}; {yours}");
     }
 
     static bool ReadsBuiltInList()

@@ -12,6 +12,30 @@ public static class OwnSongCommands
 {
     public const int Refused = 1;
 
+    /// <summary>The command that adds a song to the data folder this game uses, as the player
+    /// can type it in a terminal: this program as it was started (the .NET host with the game's
+    /// file, or the game's own executable), <c>--import PATH</c>, and <c>--data DIR</c> when the
+    /// game was given a data folder.</summary>
+    public static string ImportCommand(string dataPath)
+    {
+        var process = Environment.ProcessPath ?? "dotnet";
+        var game = typeof(OwnSongCommands).Assembly.Location;
+        bool host = Path.GetFileNameWithoutExtension(process).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
+        var command = host ? "dotnet " + Quoted(game) : Quoted(process);
+        command += " --import PATH";
+        if (dataPath != null) command += " --data " + Quoted(dataPath);
+        return command;
+    }
+
+    /// <summary>A path as a shell takes it: in single quotes when it holds anything but plain characters.</summary>
+    static string Quoted(string path)
+    {
+        foreach (var c in path)
+            if (!(char.IsLetterOrDigit(c) || c is '/' or '.' or '-' or '_' or '+' or ',' or ':' or '=' or '@' or '%'))
+                return "'" + path.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
+        return path;
+    }
+
     public static int Import(string path, TextWriter output, TextWriter error)
     {
         ContentKeyMaterial key;

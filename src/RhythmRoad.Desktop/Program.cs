@@ -53,6 +53,7 @@ try
     else
     {
         if (launch.Song != null) GameBoot.SelectSong(launch.Song);
+        Zarvo.Application.Import.SongImport.ImportCommand = OwnSongCommands.ImportCommand(launch.DataPath);
         GameBoot.Start();
         if (launch.Shots != null) StateShots.Start(launch.Shots);
         if (launch.Ad != null) AdPreview.Start(launch.Ad);

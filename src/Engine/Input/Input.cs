@@ -103,9 +103,11 @@ public static partial class Input
         return new Touch(0, position, delta, phase);
     }
 
-    public static bool IsKeyDown(Key key) => KeyIndex(key) is int i && i >= 0 && keyHeld[i];
-    public static bool IsKeyPressed(Key key) => KeyIndex(key) is int i && i >= 0 && keyPressed[i];
-    public static bool IsKeyReleased(Key key) => KeyIndex(key) is int i && i >= 0 && keyReleased[i];
+    /// <summary>The key is held. False for every key while a text field has the keyboard
+    /// (<see cref="KeyboardOwner"/>): what is typed is not a shortcut.</summary>
+    public static bool IsKeyDown(Key key) => keyboardOwner == null && IsTypingKeyDown(key);
+    public static bool IsKeyPressed(Key key) => keyboardOwner == null && IsTypingKeyPressed(key);
+    public static bool IsKeyReleased(Key key) => keyboardOwner == null && KeyIndex(key) is int i && i >= 0 && keyReleased[i];
 
     /// <summary>Characters typed this frame (empty when none).</summary>
     public static string TypedText => typedText;
@@ -318,6 +320,7 @@ public static partial class Input
         typed.Clear();
         typedText = "";
         ResetDrops();
+        ResetTyping();
         UI.UiSystem.Reset();
     }
 }

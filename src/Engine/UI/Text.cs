@@ -61,7 +61,10 @@ public sealed class Text : Graphic
     float LineHeight => fontSize * UiFonts.LineHeight * lineSpacing;
 
     /// <summary>Width of a string in local units at this text's size and style (no wrapping).</summary>
-    public float Measure(string s)
+    public float Measure(string s) => Measure(s.AsSpan());
+
+    /// <summary>Width of a run of characters in local units at this text's size and style (no wrapping).</summary>
+    public float Measure(ReadOnlySpan<char> s)
     {
         float w = 0;
         for (int i = 0; i < s.Length; i++)

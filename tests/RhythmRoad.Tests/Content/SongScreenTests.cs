@@ -269,12 +269,14 @@ public class SongScreenTests
         app.Step(120);
         Assert.Empty(app.Events.Entries);
 
-        // Far past the end, the list springs back to its last song.
+        // Far past the end, the list springs back to its end: the add-song row, under the last song.
         Drag(app, Centre(screen.scroll), new Vector2(0, 4000), 20);
         app.Step(180);
         Assert.Equal(0f, screen.scroll.VerticalNormalizedPosition, 2);
+        var end = screen.addSongButton.GameObject.GetComponent<Engine.UI.RectTransform>().ScreenRect;
+        Assert.InRange(end.Y, view.Y, view.Y + 60);
         var last = screen.ButtonOf(12).GameObject.GetComponent<Engine.UI.RectTransform>().ScreenRect;
-        Assert.InRange(last.Y, view.Y, view.Y + 60);
+        Assert.InRange(last.Y - (end.Y + end.Height), 0, 60);
         Assert.Empty(app.Events.Entries);
     }
 

@@ -18,7 +18,6 @@ public class CommandLineTests
     [InlineData("--screenshot shot.jpg", "--screenshot saves a PNG picture: give a path ending in .png, not 'shot.jpg'")]
     [InlineData("--cache /dev/null", "--cache: '/dev/null' is a file, not a folder")]
     [InlineData("--data /dev/null", "--data: '/dev/null' is a file, not a folder")]
-    [InlineData("--song nosuchsong", "--song: no song 'nosuchsong' in the built-in pack; its songs are {songs}")]
     [InlineData("--seed 1e12", "--seed takes a whole number from 0 to 2147483647, not '1e12'")]
     [InlineData("--seed -1", "--seed takes a whole number from 0 to 2147483647, not '-1'")]
     [InlineData("--seed 2147483648", "--seed takes a whole number from 0 to 2147483647, not '2147483648'")]
@@ -112,6 +111,7 @@ public class CommandLineTests
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         foreach (var option in GameCommandLine.Options)
             Assert.Single(lines, l => l.StartsWith("  " + option.Name + " ", StringComparison.Ordinal) && l.EndsWith(option.Help, StringComparison.Ordinal));
-        Assert.Equal("Songs of the built-in pack (for --song): " + Songs, lines[^1]);
+        Assert.Equal("Songs of the built-in pack (for --song): " + Songs, lines[^2]);
+        Assert.StartsWith("Your own songs (for --song) in " + App.DataPath + ": ", lines[^1]);
     }
 }

@@ -61,4 +61,40 @@ public sealed class OwnSongCommandTests : IDisposable
         Assert.Empty(OwnSongs.All);
         Assert.False(Directory.Exists(Path.Combine(OwnSongs.Folder, id)));
     }
+
+    static (int Exit, string Song, string Err) ReadSong(params string[] args)
+    {
+        var error = new StringWriter();
+        int? exit = GameCommandLine.Read(args, new StringWriter(), error, out var launch);
+        return (exit ?? 0, launch?.Song, error.ToString());
+    }
+
+    [Fact]
+    public void Song_takes_an_own_song_of_the_data_folder_the_game_will_use_and_names_them_when_it_is_not_there()
+    {
+        const string pack = "greensleeves, washerwoman, ode_to_joy, copper_groove, mountain_king, neon_mile, alla_turca, oh_susanna";
+        var other = input.Sub("other data");
+        Assert.Equal($"RhythmRoad: --song: no song 'own_nothing' in the built-in pack or your songs in {other}; the pack's songs are {pack}; you have added none there" + Environment.NewLine,
+            ReadSong("--data", other, "--song", "own_nothing").Err);
+
+        var beats = new[] { 0.5, 1.0, 1.5 };
+        SongFiles.WriteWave(input.File("Mine.wav"), SongFiles.Hits(2.5, beats));
+        File.WriteAllBytes(input.File("Mine.mid"), SongFiles.Chart("PART GUITAR", SongFiles.AllRanges(beats)));
+        Assert.Equal(0, Run((o, e) => OwnSongCommands.Import(input.File("Mine.wav"), o, e)).Exit);
+        var id = Assert.Single(OwnSongs.All).id;
+
+        // The default data folder, or the one --data names (before or after --song).
+        Assert.Equal((0, id, ""), ReadSong("--song", id));
+        Assert.Equal((0, id, ""), ReadSong("--song", id, "--data", App.DataPath));
+        Assert.Equal((0, "greensleeves", ""), ReadSong("--data", App.DataPath, "--song", "greensleeves"));
+        // Another data folder does not hold it.
+        Assert.Equal(GameCommandLine.UsageError, ReadSong("--song", id, "--data", other).Exit);
+        Assert.Equal($"RhythmRoad: --song: no song 'own_nothing' in the built-in pack or your songs in {App.DataPath}; the pack's songs are {pack}; yours there are {id}" + Environment.NewLine,
+            ReadSong("--song", "own_nothing").Err);
+
+        // The help lists them.
+        var help = new StringWriter();
+        GameCommandLine.Read(new[] { "--help" }, help, new StringWriter(), out _);
+        Assert.EndsWith($"Your own songs (for --song) in {App.DataPath}: {id} (Mine)" + Environment.NewLine, help.ToString());
+    }
 }

@@ -208,6 +208,17 @@ public static partial class MusicManager
         music.SetVolume(0f);
     }
 
+    /// <summary>Stops the current song's node and lets it go (its song is going away); the next
+    /// <c>MusicChanged</c> plays a song again.</summary>
+    public static void StopSong()
+    {
+        deferredIndex = -1;
+        pausedByApplication = false;
+        if (music == null) return;
+        music.Stop();
+        music = null;
+    }
+
     /// <summary>Starts the song at <paramref name="position"/> (the handler of <c>MusicPlayAt</c>)
     /// and fades it in.</summary>
     public static void PlayMusic(float position)

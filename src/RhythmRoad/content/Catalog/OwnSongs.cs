@@ -60,10 +60,12 @@ public static class OwnSongs
     public static OwnSong Find(string id) => All.FirstOrDefault(s => s.id == id);
 
     /// <summary>Whether <paramref name="path"/> names a file inside the own-songs folder.</summary>
-    public static bool Contains(string path)
+    public static bool Contains(string path) => Contains(Folder, path);
+
+    static bool Contains(string songsFolder, string path)
     {
         if (string.IsNullOrEmpty(path) || !Path.IsPathRooted(path) || path.Contains('\0')) return false;
-        var folder = Path.GetFullPath(Folder) + Path.DirectorySeparatorChar;
+        var folder = Path.GetFullPath(songsFolder) + Path.DirectorySeparatorChar;
         string full;
         try { full = Path.GetFullPath(path); }
         catch (ArgumentException) { return false; }
@@ -105,33 +107,47 @@ public static class OwnSongs
 
     static List<OwnSong> Read()
     {
-        var list = new List<OwnSong>();
-        var path = ListPath;
-        if (File.Exists(path))
+        List<OwnSong> list;
+        try { list = Load(Folder, problem => Debug.LogError(problem)); }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            try
-            {
-                var file = Json.GetFromText<ListFile>(File.ReadAllText(path, Encoding.UTF8));
-                foreach (var s in file?.songs ?? new List<OwnSong>())
-                {
-                    if (s == null || !Files.IsSafeFileName(s.id ?? "") || !s.id.StartsWith(IdPrefix, StringComparison.Ordinal)) continue;
-                    if (s.audio == null || s.chart == null || !Contains(AudioPath(s)) || !Contains(ChartPath(s)) ||
-                        !File.Exists(AudioPath(s)) || !File.Exists(ChartPath(s)))
-                    {
-                        Debug.LogError("Own song '" + (s.title ?? s.id) + "' is left out: its files are missing from " + Folder);
-                        continue;
-                    }
-                    if (list.Any(x => x.id == s.id)) continue;
-                    list.Add(s);
-                }
-            }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-            {
-                Debug.LogError("The list of your own songs (" + path + ") cannot be read: " + e.Message);
-                return list;
-            }
+            Debug.LogError("The list of your own songs (" + ListPath + ") cannot be read: " + e.Message);
+            return new List<OwnSong>();
         }
         Tidy(list);
+        return list;
+    }
+
+    /// <summary>The songs the list in the data folder <paramref name="dataFolder"/> names, read
+    /// without changing or logging anything (for a check before the game starts); empty when
+    /// there is no list or it cannot be read.</summary>
+    public static IReadOnlyList<OwnSong> ListedIn(string dataFolder)
+    {
+        try { return Load(Path.Combine(dataFolder, FolderName), null); }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException) { return Array.Empty<OwnSong>(); }
+    }
+
+    /// <summary>The usable songs of the list in <paramref name="folder"/>: safe ids with the
+    /// prefix, files inside the folder that exist, each id once. A song left out is told to
+    /// <paramref name="problem"/>.</summary>
+    static List<OwnSong> Load(string folder, Action<string> problem)
+    {
+        var list = new List<OwnSong>();
+        var path = Path.Combine(folder, ListName);
+        if (!File.Exists(path)) return list;
+        var file = Json.GetFromText<ListFile>(File.ReadAllText(path, Encoding.UTF8));
+        foreach (var s in file?.songs ?? new List<OwnSong>())
+        {
+            if (s == null || !Files.IsSafeFileName(s.id ?? "") || !s.id.StartsWith(IdPrefix, StringComparison.Ordinal)) continue;
+            string audio = s.audio == null ? null : Path.Combine(folder, s.audio), chart = s.chart == null ? null : Path.Combine(folder, s.chart);
+            if (audio == null || chart == null || !Contains(folder, audio) || !Contains(folder, chart) || !File.Exists(audio) || !File.Exists(chart))
+            {
+                problem?.Invoke("Own song '" + (s.title ?? s.id) + "' is left out: its files are missing from " + folder);
+                continue;
+            }
+            if (list.Any(x => x.id == s.id)) continue;
+            list.Add(s);
+        }
         return list;
     }
 

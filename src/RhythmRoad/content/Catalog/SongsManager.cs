@@ -509,7 +509,10 @@ public static class SongsManager
     /// <summary>The song list text the catalog was last built from (own songs are listed after its songs).</summary>
     static string listText;
 
-    /// <summary>A catalog item of one of the player's own songs: always unlocked.</summary>
+    /// <summary>The label the song list shows on the player's own songs.</summary>
+    public const string OwnSongMask = "YOUR SONG";
+
+    /// <summary>A catalog item of one of the player's own songs: always unlocked, labelled <see cref="OwnSongMask"/>.</summary>
     static Item OwnItem(OwnSong own) => new()
     {
         index = 0,
@@ -522,7 +525,7 @@ public static class SongsManager
             title = own.DisplayTitle,
             filePath = OwnSongs.AudioPath(own),
             fileDataPath = OwnSongs.ChartPath(own),
-            mask = "",
+            mask = OwnSongMask,
         },
     };
 
@@ -553,9 +556,10 @@ public static class SongsManager
 
     /// <summary>
     /// Removes one of the player's own songs: from their list, its files and its stored progress,
-    /// then rebuilds the catalog (the current song stays current; when it was the removed song,
-    /// the first song is). Refused (false, with the reason) during a run and for songs that are
-    /// not the player's own.
+    /// then rebuilds the catalog. The current song stays current; when it was the removed song,
+    /// the first song (always open) is, <c>CharacterSongChanged</c> says so, and in the menu the
+    /// level is laid again (<c>Reset</c>) so that no run starts on the removed song's notes.
+    /// Refused (false, with the reason) during a run and for songs that are not the player's own.
     /// </summary>
     public static bool RemoveOwnSong(string id, out string reason)
     {
@@ -576,25 +580,36 @@ public static class SongsManager
         try { structure = GetStructure(ItemType.Song); }
         catch (InvalidOperationException) { }
         string current = structure?.currentItem?.data?.id;
+        int removedIndex = structure?.items.FindIndex(x => x.data.id == id) ?? -1;
+        // Its audio stops before its files go (a stream may still read them).
+        if (removedIndex >= 0 && MusicManager.musicIndex == removedIndex) MusicManager.StopSong();
         try { OwnSongs.Remove(id); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             reason = "the list of your songs cannot be written (" + e.Message + ")";
             return false;
         }
+        // A development choice of this song has nothing to choose any more.
+        if (string.Equals(developmentSongId, id, StringComparison.OrdinalIgnoreCase)) developmentSongId = null;
+        bool currentRemoved = current == id;
         if (structure != null)
         {
             Save();
             // The stored selection is a position: keep it on the same song, or the first.
             int index = 0;
             var remaining = structure.items.Where(x => x.data.id != id).ToList();
-            if (current != null && current != id) index = Math.Max(0, remaining.FindIndex(x => x.data.id == current));
+            if (current != null && !currentRemoved) index = Math.Max(0, remaining.FindIndex(x => x.data.id == current));
             StorageManager.SetInt(structure.KeyPrefix + "CurrentIndex", index);
             StorageManager.Save();
             if (listText != null) BuildItemList(listText);
         }
         Debug.Log("Removed own song " + own.DisplayTitle);
         Events.OnOwnSongsChanged();
+        if (currentRemoved && data.itemStructures.Count > 0)
+        {
+            Events.OnCharacterSongChanged(GetStructure(ItemType.Song).currentIndex);
+            if (StatesManager.currentState == StatesManager.State.Menu) Events.OnReset();
+        }
         if (StatesManager.currentState == StatesManager.State.Song) Events.OnSongUpdateReqest();
         return true;
     }

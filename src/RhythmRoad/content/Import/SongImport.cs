@@ -22,6 +22,24 @@ public static class SongImport
     /// <summary>An import is running.</summary>
     public static bool Busy => running != null;
 
+    /// <summary>What the running import was given ("Drop Me", "song.ogg and 1 more"), or null.</summary>
+    public static string RunningSource => runningPaths == null ? null : Describe(runningPaths);
+
+    /// <summary>The command that adds a song from a terminal, as the player can type it here
+    /// (PATH stands for the song); the desktop game puts in the one that started it, with its
+    /// data folder.</summary>
+    public static string ImportCommand = DefaultImportCommand;
+    public const string DefaultImportCommand = "./scripts/play.sh --import PATH";
+
+    /// <summary>While set (a screen shows the import's progress and outcome itself), the
+    /// import tells the player nothing by toast.</summary>
+    public static bool ToastsOff;
+
+    static void Toast(string text)
+    {
+        if (!ToastsOff) Platform.Toast.ShowToastMessage(text);
+    }
+
     internal static void Subscribe() => Events.Update += OnUpdate;
 
     static void OnUpdate()
@@ -39,7 +57,7 @@ public static class SongImport
         if (running != null)
         {
             waiting.Enqueue(paths);
-            Platform.Toast.ShowToastMessage("Adding " + Describe(paths) + " after the song being added");
+            Toast("Adding " + Describe(paths) + " after the song being added");
             return;
         }
         if (!GlobalKey.IsSet)
@@ -51,9 +69,9 @@ public static class SongImport
         var folder = OwnSongs.Folder;
         var known = OwnSongs.All.ToDictionary(s => s.id);
         Debug.Log("Import started: " + string.Join(", ", paths));
-        Events.OnSongImportStarted(paths[0]);
-        Platform.Toast.ShowToastMessage("Adding " + Describe(paths) + " ...");
         runningPaths = paths;
+        Events.OnSongImportStarted(paths[0]);
+        Toast("Adding " + Describe(paths) + " ...");
         running = Engine.BackgroundWork.Run("import " + Describe(paths), () => SongImporter.Import(paths, folder, key, id => known.GetValueOrDefault(id)));
     }
 
@@ -80,7 +98,7 @@ public static class SongImport
     {
         var text = "Cannot add " + Describe(paths) + ": " + message;
         Debug.Log("Import refused: " + text);
-        Platform.Toast.ShowToastMessage(Short("Cannot add: " + message));
+        Toast(Short("Cannot add: " + message));
         Events.OnSongImportFinished("", text);
     }
 
@@ -105,7 +123,7 @@ public static class SongImport
         }
         Debug.Log("Import: " + outcome.Summary);
         SongsManager.AddOwnSong(outcome.Song);
-        Platform.Toast.ShowToastMessage(Short("Added \"" + outcome.Song.DisplayTitle + "\" to your songs"));
+        Toast(Short("Added \"" + outcome.Song.DisplayTitle + "\" to your songs"));
         Events.OnSongImportFinished(outcome.Song.id, outcome.Summary);
     }
 
@@ -120,5 +138,7 @@ public static class SongImport
         running = null;
         runningPaths = null;
         waiting.Clear();
+        ImportCommand = DefaultImportCommand;
+        ToastsOff = false;
     }
 }

@@ -15,7 +15,7 @@ namespace Zarvo.Application.Entities;
 /// with the screen's input locked: at the latest the lock goes after 7 seconds), then asks the
 /// screen to select it; a locked song shakes. The coin button buys the song when the balance
 /// is enough ("Not Enough Coin" and a shaking coin counter when it is not), the video button
-/// opens it for a rewarded video.
+/// opens it for a rewarded video. The player's own songs wear their label and a remove button.
 /// </summary>
 public class ItemSongButton : Button, IPoolable
 {
@@ -35,6 +35,8 @@ public class ItemSongButton : Button, IPoolable
     /// <summary>The lock badge of a song that is not open yet.</summary>
     public Node lockBadge;
     public Button videoButton, playButton;
+    /// <summary>Shown on the player's own songs: asks to remove the song (<c>RemoveSongRequest</c>).</summary>
+    public Button removeButton;
     public ExtendedButton coinButton;
     public Zarvo.Entities.Text titleText, descText, maskText, coinText;
     /// <summary>The label over the button, shown when the song's mask is not empty.</summary>
@@ -79,6 +81,7 @@ public class ItemSongButton : Button, IPoolable
         playButton.pointerClick.Add(OnPlayClicked);
         coinButton?.pointerClick.Add(OnCoinUnlockClicked);
         videoButton?.pointerClick.Add(OnVideoUnlockClicked);
+        removeButton?.pointerClick.Add(OnRemoveClicked);
     }
 
     protected override void Listen(Subscriptions on)
@@ -155,6 +158,7 @@ public class ItemSongButton : Button, IPoolable
         }
         else mask?.Deactivate();
         titleText?.SetValue(item.data?.title ?? "");
+        Show(removeButton, SongsManager.IsOwnSong(item));
         if (ReferenceOf(index) is { } reference) forground?.SetProgress(reference.clip != null ? 1f : 0f);
         Star.Show(stars, item.starCount);
     }
@@ -238,6 +242,12 @@ public class ItemSongButton : Button, IPoolable
             UpdateButton();
         }
         if (Locked) Shake();
+    }
+
+    /// <summary>One of the player's own songs: the screen asks whether to remove it.</summary>
+    public void OnRemoveClicked()
+    {
+        if (Item is { } item && SongsManager.IsOwnSong(item)) Events.OnRemoveSongRequest(item.data.id);
     }
 
     /// <summary>Buys the song for its price when the balance is enough, then loads and selects

@@ -28,7 +28,11 @@ internal static class ItemSongButtonLayout
         Vector2 FirstStar, float StarStep, float StarSize,
         Vector2 State, Vector2 StateSize, float StateFont,
         Vector2 Action, Vector2 ActionSize, float ActionFont,
-        float BarY, float BarWidth);
+        float BarY, float BarWidth)
+    {
+        /// <summary>Where the remove button of the player's own songs goes; null: the shape has none.</summary>
+        public Vector2? Remove { get; init; }
+    }
 
     /// <summary>A row of the song list, 960×190.</summary>
     public static readonly Shape Row = new(
@@ -36,9 +40,10 @@ internal static class ItemSongButtonLayout
         new Vector2(-390, 0), 124, new Vector2(-342, -44),
         new Vector2(-60, 36), new Vector2(520, 70), 50, 1, false,
         new Vector2(-282, -36), 48, 46,
-        new Vector2(0, -36), new Vector2(300, 50), 32,
+        new Vector2(-5, -36), new Vector2(290, 50), 32,
         new Vector2(340, 0), new Vector2(230, 120), 44,
-        14, 860);
+        14, 860)
+    { Remove = new Vector2(178, -38) };
 
     /// <summary>An upright card of the suggestions, 310×360: icon, title (up to two lines),
     /// stars, state line and the action button one under the other.</summary>
@@ -138,10 +143,16 @@ internal static class ItemSongButtonLayout
         var fill = FillBar(track.Transform, 0f, 4f, WithAlpha(Accent, 0.85f));
         fill.RaycastTarget = false;
 
-        var mask = Cornered(t, "Mask", new Vector2(1f, 1f), new Vector2(-24, 14), new Vector2(150, 44));
-        Box(mask.Transform, "Ribbon", centre, Vector2.Zero, new Vector2(150, 44), Accent, ImageShape.RoundedRectangle, 22);
-        var maskLabel = Label(mask.Transform, "Text", centre, Vector2.Zero, new Vector2(140, 40), "", 28, White, bold: true);
+        var mask = Cornered(t, "Mask", new Vector2(1f, 1f), new Vector2(-24, 14), new Vector2(MaskSize.X, MaskSize.Y));
+        Box(mask.Transform, "Ribbon", centre, Vector2.Zero, MaskSize, MaskColor, ImageShape.RoundedRectangle, MaskSize.Y / 2);
+        var maskLabel = Label(mask.Transform, "Text", centre, Vector2.Zero, MaskSize - new Vector2(24, 4), "", 28, MaskText, bold: true);
+        var maskText = maskLabel.AddComponent<FittedText>();
+        maskText.maxFontSize = 28;
+        maskText.minFontSize = 20;
         mask.GameObject.SetActive(false);
+
+        Zarvo.Entities.Button remove = null;
+        if (k.Remove is { } at) remove = RemoveButton(t, at);
 
         var button = root.GameObject.AddComponent<ItemSongButton>();
         StyleButton(button, backImage);
@@ -152,7 +163,8 @@ internal static class ItemSongButtonLayout
         button.titleText = titleText;
         button.descText = stateText;
         button.coinText = priceText;
-        button.maskText = maskLabel.AddComponent<Zarvo.Entities.Text>();
+        button.maskText = maskText;
+        button.removeButton = remove;
         button.mask = mask.GameObject.AddComponent<UiNode>();
         button.stars = stars;
         button.playButton = play;
@@ -172,6 +184,33 @@ internal static class ItemSongButtonLayout
         var button = rt.GameObject.AddComponent<T>();
         StyleButton(button, image);
         face = rt.Transform;
+        return button;
+    }
+
+    /// <summary>The label over a song's top right corner (the player's own songs say so there).</summary>
+    static readonly Vector2 MaskSize = new(210, 46);
+    static readonly Vector4 MaskColor = new(0.40f, 0.86f, 0.76f, 1f);
+    static readonly Vector4 MaskText = new(0.04f, 0.16f, 0.16f, 1f);
+    static readonly Vector4 RemoveColor = new(0.32f, 0.16f, 0.36f, 1f);
+
+    /// <summary>The remove button of an own song: a round button with a waste bin drawn of
+    /// shapes (lid, handle, body with two slits); off until the song shown is the player's own.</summary>
+    static Zarvo.Entities.Button RemoveButton(Transform parent, Vector2 position)
+    {
+        var rt = Anchored(parent, "RemoveButton", new Vector2(0.5f, 0.5f), position, new Vector2(68, 68));
+        var image = Rounded(rt.GameObject, 34, RemoveColor);
+        image.Shape = ImageShape.Circle;
+        var bin = rt.Transform;
+        var c = new Vector2(0.5f, 0.5f);
+        var ink = new Vector4(1f, 1f, 1f, 0.92f);
+        Box(bin, "Handle", c, new Vector2(0, 15), new Vector2(12, 8), ink, ImageShape.RoundedRectangle, 3);
+        Box(bin, "Lid", c, new Vector2(0, 10), new Vector2(32, 6), ink, ImageShape.RoundedRectangle, 3);
+        Box(bin, "Body", c, new Vector2(0, -7), new Vector2(24, 26), ink, ImageShape.RoundedRectangle, 4);
+        Box(bin, "SlitLeft", c, new Vector2(-5, -7), new Vector2(3, 17), RemoveColor, ImageShape.RoundedRectangle, 1.5f);
+        Box(bin, "SlitRight", c, new Vector2(5, -7), new Vector2(3, 17), RemoveColor, ImageShape.RoundedRectangle, 1.5f);
+        var button = rt.GameObject.AddComponent<ExtendedButton>();
+        StyleButton(button, image);
+        rt.GameObject.SetActive(false);
         return button;
     }
 

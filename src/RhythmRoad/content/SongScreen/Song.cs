@@ -41,6 +41,8 @@ public class Song : Screen
     public SongElement songElement;
     /// <summary>Shown instead of the list when the catalog has no song.</summary>
     public Node emptyText;
+    /// <summary>The last row of the list: opens the panel that adds the player's own song.</summary>
+    public Zarvo.Entities.Button addSongButton;
 
     /// <summary>Height of a row and the gap between rows, canvas units.</summary>
     public float rowHeight = 190f, rowGap = 26f, listPadding = 24f;
@@ -57,6 +59,7 @@ public class Song : Screen
         }
         if (coinsContainer != null) defaultCoinsContainerPosition = coinsContainer.Transform.LocalPosition;
         backButton?.pointerClick.Add(OnBackClicked);
+        addSongButton?.pointerClick.Add(OnAddSongClicked);
     }
 
     protected override void Listen(Subscriptions on)
@@ -69,6 +72,8 @@ public class Song : Screen
         on.CoinsChanged += OnCoinsChanged;
         on.DeniedCoinsPurchase += OnDeniedCoinsPurchase;
         on.SongListLoaded += OnSongListLoaded;
+        on.SongRevealRequest += OnSongRevealRequest;
+        on.SongPlayRequest += OnSongPlayRequest;
     }
 
     // ---- showing ----
@@ -213,7 +218,8 @@ public class Song : Screen
                 buttons.Add(button);
                 count++;
             }
-            content.SizeDelta = new Vector2(content.SizeDelta.X, ListHeight(count));
+            PlaceAddSong(count);
+            content.SizeDelta = new Vector2(content.SizeDelta.X, ListHeight(addSongButton != null ? count + 1 : count));
         }
         if (emptyText != null)
         {
@@ -241,6 +247,15 @@ public class Song : Screen
         button.RememberPosition();
     }
 
+    /// <summary>The add-song row goes after the last song.</summary>
+    void PlaceAddSong(int row)
+    {
+        if (addSongButton == null) return;
+        var rt = addSongButton.GameObject.GetComponent<RectTransform>();
+        rt.AnchoredPosition = new Vector2(0f, -(listPadding + rowHeight * 0.5f + row * (rowHeight + rowGap)));
+        addSongButton.Transform.LocalScale = Vector3.One;
+    }
+
     /// <summary>The button of the song at catalog index <paramref name="index"/>, or null.</summary>
     public ItemSongButton ButtonOf(int index)
     {
@@ -252,6 +267,35 @@ public class Song : Screen
     /// <summary>Plays the current song: the same as a touch on its button (its audio first
     /// when it is missing).</summary>
     public void PlayCurrent() => ButtonOf(CurrentIndex())?.OnPlayClicked();
+
+    /// <summary>Scrolls the list until the song at <paramref name="index"/> is in view, and pulses it.</summary>
+    public ItemSongButton Reveal(int index)
+    {
+        var button = ButtonOf(index);
+        if (button == null || scroll == null) return button;
+        scroll.StopMovement();
+        scroll.Reveal(button.GameObject.GetComponent<RectTransform>());
+        button.StopTweens(true, false);
+        button.Sequence(button.Scale(0.1f, 1.06f), button.Scale(0.12f, 1f), button.Scale(0.1f, 1.06f), button.Scale(0.12f, 1f),
+            button.Name(ItemSongButton.PulseTweenName));
+        return button;
+    }
+
+    void OnSongRevealRequest(int index)
+    {
+        if (isCreated && !leaving) Reveal(index);
+    }
+
+    /// <summary>A song chosen from outside the list (the song just added): as a touch on its row.</summary>
+    void OnSongPlayRequest(int index)
+    {
+        if (isCreated && !leaving) Reveal(index)?.OnPlayClicked();
+    }
+
+    void OnAddSongClicked()
+    {
+        if (!leaving) Events.OnAddSongRequest();
+    }
 
     // ---- choosing ----
 

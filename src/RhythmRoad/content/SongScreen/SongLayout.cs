@@ -77,10 +77,41 @@ internal static class SongLayout
         screen.scroll = scroll;
         screen.rowHeight = ItemSongButtonLayout.Size.Y;
 
+        screen.addSongButton = AddSongRow(content.Transform);
+
         var empty = Label(viewport.Transform, "Empty", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(900, 200),
             "No songs in the list yet", 48, WithAlpha(White, 0.8f), bold: true);
         screen.emptyText = empty.AddComponent<UiNode>();
         empty.SetActive(false);
         return go;
     }
+
+    /// <summary>The row after the songs that opens the add-song panel: a lighter cell with a
+    /// gold plus in the icon's place, what it does and how.</summary>
+    static Zarvo.Entities.Button AddSongRow(Transform content)
+    {
+        var size = ItemSongButtonLayout.Size;
+        var rt = UiSystem.CreateObject("AddSongButton", content);
+        rt.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = size;
+        // A gold rim round a dark inside: the rim takes the press and darkens with it.
+        var back = Rounded(rt.GameObject, 36, WithAlpha(Gold, 0.45f));
+        var centre = new Vector2(0.5f, 0.5f);
+        Box(rt.Transform, "Inside", centre, Vector2.Zero, size - new Vector2(8, 8), new Vector4(0.10f, 0.07f, 0.22f, 0.96f), ImageShape.RoundedRectangle, 32);
+        var icon = Box(rt.Transform, "Icon", centre, new Vector2(-390, 0), new Vector2(124, 124), WithAlpha(Gold, 0.18f), ImageShape.Circle);
+        Box(icon.Transform, "Across", centre, Vector2.Zero, new Vector2(64, 12), Gold, ImageShape.RoundedRectangle, 6);
+        Box(icon.Transform, "Down", centre, Vector2.Zero, new Vector2(12, 64), Gold, ImageShape.RoundedRectangle, 6);
+        var title = Label(rt.Transform, "Title", centre, new Vector2(70, 30), new Vector2(780, 70), AddSongTitle, 50, Gold, bold: true);
+        title.GetComponent<Engine.UI.Text>().Alignment = TextAlignment.Left;
+        var line = Label(rt.Transform, "Line", centre, new Vector2(70, -36), new Vector2(780, 50), AddSongLine, 32, WithAlpha(White, 0.78f), bold: true);
+        line.GetComponent<Engine.UI.Text>().Alignment = TextAlignment.Left;
+        var button = rt.GameObject.AddComponent<ExtendedButton>();
+        StyleButton(button, back);
+        button.buttonScale.onPointerDown = new Zarvo.Entities.Button.ScaleEffect(0.97, 0.08);
+        return button;
+    }
+
+    public const string AddSongTitle = "ADD YOUR OWN SONG";
+    public const string AddSongLine = "Drop it on this window, or type where it is";
 }

@@ -4,9 +4,9 @@ using Zarvo.Application.Screens;
 
 namespace Zarvo.Application.Prefabs;
 
-/// <summary>Registers the code-built templates of the song list: the screen and its pooled
-/// song button (each built by the layout beside its class, see <see cref="UiBlocks"/>). The
-/// suggested-song panel, the title plate and the title text are blocks that other layouts
+/// <summary>Registers the code-built templates of the song list: the screen, its add-song
+/// panel, the question before an own song is removed, and its pooled song button (each built
+/// by the layout beside its class, see <see cref="UiBlocks"/>). The suggested-song panel, the title plate and the title text are blocks that other layouts
 /// build in place (<c>SongPanelLayout</c>, <c>SongElementLayout</c>, <c>SongTextLayout</c>).</summary>
 public static class SongScreenPrefabs
 {
@@ -14,5 +14,7 @@ public static class SongScreenPrefabs
     {
         Templates.Register(SongLayout.Path, SongLayout.Build);
         Templates.Register(ItemSongButtonLayout.Path, ItemSongButtonLayout.Build);
+        Templates.Register(AddSongLayout.Path, AddSongLayout.Build);
+        Templates.Register(RemoveSongLayout.Path, RemoveSongLayout.Build);
     }
 }

@@ -648,6 +648,22 @@ namespace Zarvo.Application
         internal static readonly HandlerSlot<Action<string, string>> handlersSongImportFinished = new();
         public static void OnSongImportFinished(string id, string message) => HandlerList.Raise(handlersSongImportFinished, id, message);
 
+        public static event Action AddSongRequest { add => handlersAddSongRequest.Add(value); remove => handlersAddSongRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersAddSongRequest = new();
+        public static void OnAddSongRequest() => HandlerList.Raise(handlersAddSongRequest);
+
+        public static event Action<string> RemoveSongRequest { add => handlersRemoveSongRequest.Add(value); remove => handlersRemoveSongRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action<string>> handlersRemoveSongRequest = new();
+        public static void OnRemoveSongRequest(string id) => HandlerList.Raise(handlersRemoveSongRequest, id);
+
+        public static event Action<int> SongRevealRequest { add => handlersSongRevealRequest.Add(value); remove => handlersSongRevealRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersSongRevealRequest = new();
+        public static void OnSongRevealRequest(int index) => HandlerList.Raise(handlersSongRevealRequest, index);
+
+        public static event Action<int> SongPlayRequest { add => handlersSongPlayRequest.Add(value); remove => handlersSongPlayRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersSongPlayRequest = new();
+        public static void OnSongPlayRequest(int index) => HandlerList.Raise(handlersSongPlayRequest, index);
+
         // ---- Storage and loading troubles ----
 
         public static event Action<string> StorageWarningChanged { add => handlersStorageWarningChanged.Add(value); remove => handlersStorageWarningChanged.Remove(value); }
@@ -1426,6 +1442,10 @@ namespace Zarvo.Application
             handlersOwnSongsChanged.Clear();
             handlersSongImportStarted.Clear();
             handlersSongImportFinished.Clear();
+            handlersAddSongRequest.Clear();
+            handlersRemoveSongRequest.Clear();
+            handlersSongRevealRequest.Clear();
+            handlersSongPlayRequest.Clear();
             handlersStorageWarningChanged.Clear();
             handlersStorageNoticeAdded.Clear();
             handlersSongUnavailable.Clear();
@@ -1739,6 +1759,10 @@ namespace Zarvo
         public event Action OwnSongsChanged { add => list.Add(global::Zarvo.Application.Events.handlersOwnSongsChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersOwnSongsChanged, value); }
         public event Action<string> SongImportStarted { add => list.Add(global::Zarvo.Application.Events.handlersSongImportStarted, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSongImportStarted, value); }
         public event Action<string, string> SongImportFinished { add => list.Add(global::Zarvo.Application.Events.handlersSongImportFinished, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSongImportFinished, value); }
+        public event Action AddSongRequest { add => list.Add(global::Zarvo.Application.Events.handlersAddSongRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersAddSongRequest, value); }
+        public event Action<string> RemoveSongRequest { add => list.Add(global::Zarvo.Application.Events.handlersRemoveSongRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersRemoveSongRequest, value); }
+        public event Action<int> SongRevealRequest { add => list.Add(global::Zarvo.Application.Events.handlersSongRevealRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSongRevealRequest, value); }
+        public event Action<int> SongPlayRequest { add => list.Add(global::Zarvo.Application.Events.handlersSongPlayRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSongPlayRequest, value); }
 
         // ---- Storage and loading troubles ----
         public event Action<string> StorageWarningChanged { add => list.Add(global::Zarvo.Application.Events.handlersStorageWarningChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStorageWarningChanged, value); }

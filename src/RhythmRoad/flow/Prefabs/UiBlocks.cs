@@ -224,6 +224,24 @@ internal static class UiBlocks
         return icon;
     }
 
+    /// <summary>A busy indicator: a faint ring of <paramref name="size"/> with an arc of
+    /// <paramref name="color"/> turning in it, round a hole of <paramref name="hole"/>.</summary>
+    public static RectTransform BusyRing(Transform parent, string name, Vector2 anchor, Vector2 position, float size, Vector4 color, Vector4 hole)
+    {
+        var ring = Box(parent, name, anchor, position, new Vector2(size, size), new Vector4(1, 1, 1, 0.15f), ImageShape.Circle);
+        var arc = Stretch(ring.Transform, "Arc").GameObject.AddComponent<Image>();
+        arc.Shape = ImageShape.Circle;
+        arc.Color = color;
+        arc.Type = ImageType.Filled;
+        arc.FillMethod = FillMethod.Radial360;
+        arc.FillAmount = 0.3f;
+        arc.RaycastTarget = false;
+        arc.GameObject.AddComponent<Spinner>();
+        float inner = size * 130f / 170f;
+        Box(ring.Transform, "Hole", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(inner, inner), hole, ImageShape.Circle);
+        return ring;
+    }
+
     // ---- buttons ----
 
     /// <summary>A pill-shaped button of <paramref name="size"/> with its shadow and a label,

@@ -20,16 +20,7 @@ internal static class LoadingLayout
         var bg = Stretch(go.Transform, "Background");
         bg.GameObject.AddComponent<CanvasGroup>();
         Fill(bg.GameObject, new Vector4(0.02f, 0.01f, 0.06f, 0.8f)).RaycastTarget = true;
-        var ring = Box(bg.Transform, "Ring", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(170, 170), new Vector4(1, 1, 1, 0.15f), ImageShape.Circle);
-        var arc = Stretch(ring.Transform, "Arc").GameObject.AddComponent<Image>();
-        arc.Shape = ImageShape.Circle;
-        arc.Color = Accent;
-        arc.Type = ImageType.Filled;
-        arc.FillMethod = FillMethod.Radial360;
-        arc.FillAmount = 0.3f;
-        arc.RaycastTarget = false;
-        arc.GameObject.AddComponent<Spinner>();
-        Box(ring.Transform, "Hole", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130, 130), new Vector4(0.08f, 0.05f, 0.16f, 1f), ImageShape.Circle);
+        BusyRing(bg.Transform, "Ring", new Vector2(0.5f, 0.52f), Vector2.Zero, 170, Accent, new Vector4(0.08f, 0.05f, 0.16f, 1f));
         Label(bg.Transform, "Text", new Vector2(0.5f, 0.44f), Vector2.Zero, new Vector2(700, 80), "LOADING", 52, White, bold: true);
         loading.background = bg.GameObject.AddComponent<UiNode>();
         return go;
