@@ -22,6 +22,8 @@ public abstract class Asset
         ["Zarvo/Application/LightSettings"] = typeof(Application.Settings.LightSettings),
         ["Zarvo/Settings"] = typeof(Settings),
         ["Zarvo/Development"] = typeof(Development),
+        ["Zarvo/DeviceSettings"] = typeof(DeviceSettings),
+        ["Zarvo/StoreSettings"] = typeof(StoreSettings),
     };
 
     /// <summary>The record type authored under <paramref name="menuEntry"/>, or null.</summary>
