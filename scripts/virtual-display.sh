@@ -38,7 +38,10 @@ cookie=$(od -An -N16 -tx1 /dev/urandom | tr -d ' \n')
 export XAUTHORITY="$dir/Xauthority"
 xauth -q -f "$XAUTHORITY" add ":0" . "$cookie" 2>/dev/null
 mkfifo "$dir/number"
-Xvfb -displayfd 3 -screen 0 "${SCREEN:-1280x1024x24}" -nolisten tcp -auth "$XAUTHORITY" 3>"$dir/number" 2>"$dir/xvfb.log" &
+# -noreset: an X server resets itself whenever its last client disconnects and refuses
+# connections while it does; a window opened just after another one closed (the next window
+# test, the next game process) would meet a server that is not there.
+Xvfb -displayfd 3 -screen 0 "${SCREEN:-1280x1024x24}" -nolisten tcp -noreset -auth "$XAUTHORITY" 3>"$dir/number" 2>"$dir/xvfb.log" &
 xvfb=$!
 number=""
 read -r -t 30 number <"$dir/number" || true

@@ -40,7 +40,7 @@ public static class GameCommandLine
             (o, v) => o.Seed = Whole("--seed", v, 0, int.MaxValue)),
         new("--autopilot", null, "development: the autopilot starts and steers the runs (the real mouse and keys are ignored)",
             (o, _) => o.Autopilot = true),
-        new("--shots", "DIR", "development: save pictures of the menu, the run, the reversed view, the finish, a crash and the result in DIR, then close",
+        new("--shots", "DIR", "development: save pictures of the menu, the run, the reversed view, the finish, a crash, the revive offer and the result in DIR, then close",
             (o, v) => o.Shots = Folder("--shots", v)),
         new("--enter", "Game|Pause", "development: leave the menu by itself into a run (Pause: and pause it 2 s later)",
             (o, v) => Enter(o, v)),
@@ -54,11 +54,15 @@ public static class GameCommandLine
             (o, v) => o.RoadPreview = RoadPreview(v)),
         new("--art-gallery", "[bikes|roads|effects|run]", "show the model viewer (default bikes; run: the frame-time scene)",
             (o, v) => o.ArtGallery = Gallery(v)) { ValueOptional = true },
+        new("--server", "URL", "the content server for remote configuration and analytics (for example http://127.0.0.1:5080), in place of serverUrl of settings.zarvo",
+            (o, v) => o.Server = ServerUrl(v)),
+        new("--events", "N", "print the latest N analytics events of the queue in the data folder (1 to 100000) and exit",
+            (o, v) => o.Events = Whole("--events", v, 1, 100_000)),
         new("--import", "PATH", "add your own song from PATH (a guitar-game song folder, or an audio file: with its MIDI chart beside it under the same name, or charts made from its audio) to the data folder, then exit",
             (o, v) => o.Import = ExistingPath("--import", v)),
         new("--remove-song", "ID", "remove your own song ID (the ids are in Songs/own-songs.json of the data folder), then exit",
             (o, v) => o.RemoveSong = v),
-        new("--remote", "KEY=VALUE", "development: the remote-configuration value of KEY (no remote configuration is connected; repeatable)",
+        new("--remote", "KEY=VALUE", "development: the remote-configuration value of KEY, in place of the fetched one (repeatable)",
             (o, v) => Remote(o, v)),
         new("--verbose", null, "every log line on the console, with raylib's and the sound library's messages (default: warnings and errors only)",
             (o, _) => o.Verbose = true),
@@ -171,6 +175,12 @@ public static class GameCommandLine
     {
         if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max) return n;
         throw new CommandLineException(string.Create(CultureInfo.InvariantCulture, $"{option} takes a whole number from {min} to {max}, not '{value}'"));
+    }
+
+    static string ServerUrl(string value)
+    {
+        if (Zarvo.Platform.RemoteConfig.IsHttpUrl(value) && !value.Contains('?') && !value.Contains('#')) return value.TrimEnd('/');
+        throw new CommandLineException($"--server takes an absolute http:// or https:// address without query, not '{value}'");
     }
 
     static void WindowSize(LaunchOptions o, string value)

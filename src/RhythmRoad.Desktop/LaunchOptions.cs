@@ -30,6 +30,10 @@ public sealed class LaunchOptions
     /// <summary>Every log line, raylib's messages and the sound library's own on the console.</summary>
     public bool Verbose { get; set; }
     public bool Help { get; set; }
+    /// <summary>The content server address for remote configuration and analytics, or null for the settings'.</summary>
+    public string Server { get; set; }
+    /// <summary>Above 0: print that many of the latest analytics events and exit.</summary>
+    public int Events { get; set; }
     /// <summary>Full path of a song to add to the player's own songs (then exit), or null.</summary>
     public string Import { get; set; }
     /// <summary>Id of an own song to remove (then exit), or null.</summary>

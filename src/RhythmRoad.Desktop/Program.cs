@@ -7,6 +7,7 @@ using RhythmRoad.Desktop;
 // application object shows the preloader and initialises the managers.
 
 if (GameCommandLine.Read(args, Console.Out, Console.Error, out var launch) is int exit) return exit;
+if (launch.Events > 0) return AnalyticsEvents.Print(launch.DataPath ?? App.DataPath, launch.Events, Console.Out, Console.Error);
 
 // Adding or removing an own song needs no window: it works on the data folder and exits.
 if (launch.Import != null || launch.RemoveSong != null)
@@ -29,6 +30,7 @@ if (!WindowHost.DisplayAvailable)
 if (launch.DataPath != null) App.DataPath = launch.DataPath;
 if (launch.CachePath != null) App.CachePath = launch.CachePath;
 if (launch.Seed is int seed) Zarvo.Math.Seed(seed);
+if (launch.Server != null) Zarvo.Platform.Settings.serverUrlOverride = launch.Server;
 if (launch.Remote.Count > 0) Zarvo.Overrides.RemoteValues = launch.Remote;
 if (launch.Verbose)
 {
@@ -77,5 +79,6 @@ try
 finally
 {
     WindowHost.Close();
+    Zarvo.Platform.AnalyticsClient.Shutdown();   // what the analytics queue holds is written; it is sent at the next launch
 }
 return 0;

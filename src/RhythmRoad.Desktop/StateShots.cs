@@ -11,7 +11,9 @@ namespace RhythmRoad.Desktop;
 /// "menu.png" (2 s into the menu), "run12.png", "run30.png" and "run45.png" (that many seconds
 /// into the run), "reverse.png" (3 s after
 /// the camera turned round), "finish.png" (0.9 s after the bike passed the last note, while it
-/// coasts), "crash.png" (1 s after a crash) and "result.png" (2 s into the result screen).
+/// coasts), "crash.png" (0.4 s after a crash, while the bike goes down, before the crash's
+/// half second is over), "revive.png" (3.5 s into the revive offer, its skip button shown) and
+/// "result.png" (2 s into the result screen).
 /// Each is taken once, and only if the game is still in the state the picture is of. The
 /// result picture ends the set: the window closes after it, so a run under a virtual screen
 /// ends by itself.
@@ -37,7 +39,8 @@ public static class StateShots
         };
         AppEvents.CameraReverseRequest += () => After(3, "reverse", AppState.Game);
         AppEvents.PlayerFinished += () => After(0.9, "finish", AppState.Lose);
-        AppEvents.PlayerCrashed += () => After(1, "crash", AppState.Lose);
+        AppEvents.PlayerCrashed += () => After(0.4, "crash", AppState.Lose);
+        AppEvents.ReviveState += () => After(3.5, "revive", AppState.Revive);
         AppEvents.FinishState += () => After(2, "result", AppState.Finish);
         FrameLoop.AddFrameHook(OnFrame);
     }

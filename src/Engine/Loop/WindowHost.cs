@@ -69,32 +69,6 @@ public static class WindowHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    // An X server resets when its last client leaves, and a window opened while it resets
-    // cannot connect: raylib then crashes the process instead of failing. One connection of
-    // our own stays open from the first window to the end of the process, so the server never
-    // resets between two windows (tests open several one after another).
-    static IntPtr displayConnection;
-
-    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
-    static extern IntPtr XOpenDisplay(string name);
-
-    static void HoldDisplay()
-    {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (displayConnection != IntPtr.Zero || string.IsNullOrEmpty(display) || !OperatingSystem.IsLinux()) return;
-        long start = Stopwatch.GetTimestamp();
-        while (true)
-        {
-            try { displayConnection = XOpenDisplay(null); }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return; }   // no X library: the window library reports
-            if (displayConnection != IntPtr.Zero) return;
-            // A server that is resetting after an earlier client accepts connections again in a moment.
-            if (Stopwatch.GetElapsedTime(start) > TimeSpan.FromSeconds(5))
-                throw new InvalidOperationException($"The X display '{display}' does not accept connections (is its server running, and is XAUTHORITY right?); no window can be opened.");
-            Thread.Sleep(20);
-        }
-    }
-
     /// <summary>Opens the window and the audio output. Throws <see cref="NoDisplayException"/>
     /// without a display.</summary>
     public static void Open(WindowOptions windowOptions = null)
@@ -103,7 +77,9 @@ public static class WindowHost
         if (!DisplayAvailable) throw new NoDisplayException();
         options = windowOptions ?? new WindowOptions();
         if (options.Width <= 0 || options.Height <= 0) throw new ArgumentOutOfRangeException(nameof(windowOptions), "Window size must be positive");
-        HoldDisplay();
+        // raylib goes on after its window library fails to reach the display and dies in
+        // native code: make sure the X server answers, and keeps answering (DisplayConnection).
+        DisplayConnection.Hold();
 
         RL.Raylib.SetTraceLogLevel(options.VerboseLog ? RL.TraceLogLevel.All : RL.TraceLogLevel.Warning);
         var flags = (RL.ConfigFlags)0;

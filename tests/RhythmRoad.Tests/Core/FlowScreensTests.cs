@@ -34,6 +34,22 @@ public class FlowScreensTests
     }
 
     [Fact]
+    public void The_song_list_asked_for_while_the_backdrop_fades_out_keeps_the_backdrop()
+    {
+        using var app = StatesScreensTests.BuildScene();
+        var backdrop = StatesScreensTests.Only<Background>();
+        StatesManager.ChangeState(S.Song);
+        app.Host.RunFor(0.5);
+        StatesManager.ChangeState(S.Menu);                  // the backdrop fades out over 0.5 s …
+        app.Host.RunFor(0.2);
+        StatesManager.ChangeState(S.Song);                  // … SONGS pressed meanwhile
+        app.Host.RunFor(1.0);
+        Assert.True(backdrop.IsShown);
+        Assert.True(backdrop.GameObject.ActiveSelf);
+        Assert.Equal(backdrop.backgroundDefaultFade, backdrop.background.GetFade(), 3);
+    }
+
+    [Fact]
     public void A_toast_shows_its_text_for_a_moment_and_a_new_one_starts_its_time_again()
     {
         using var app = StatesScreensTests.BuildScene();

@@ -48,6 +48,42 @@ public class HudTests
     }
 
     [Fact]
+    public void The_run_keeps_its_coin_total_in_the_corner()
+    {
+        var (app, game) = StartRun();
+        using var _ = app;
+        Assert.Equal("0", game.coinsTotalText.GetValue());
+        CounterManager.AddLevelCoins(1);              // the player adds a road coin …
+        AppEvents.OnPlayerCoinCollected();             // … and says so
+        Assert.Equal("1", game.coinsTotalText.GetValue());
+        AppEvents.OnPlayerPassed(0);                   // a knocked bot's reward
+        Assert.Equal("6", game.coinsTotalText.GetValue());
+        Assert.Same(Game.TotalText(6), game.coinsTotalText.GetValue());   // made once
+    }
+
+    [Fact]
+    public void The_coin_label_starts_above_the_rider_where_the_bike_is_on_screen()
+    {
+        var (app, game) = StartRun();
+        using var _ = app;
+        var holder = new Engine.GameObject("camera");
+        game.currentCamera = holder.AddComponent<Engine.Camera>();
+        holder.Transform.Position = new System.Numerics.Vector3(0f, 5.5f, -6f);
+        holder.Transform.EulerAngles = new System.Numerics.Vector3(27f, 0f, 0f);
+        PlayerManager.player = new Engine.GameObject("Player").AddComponent<Zarvo.Application.Entities.Player>();
+        PlayerManager.player.Transform.Position = new System.Numerics.Vector3(1f, 0.24f, 0f);
+        var foot = game.currentCamera.WorldToScreenPoint(PlayerManager.player.Transform.Position);
+        // The bike's foot as a fraction of the canvas the label lies on.
+        var canvas = game.collectedTextRect.RootCanvas;
+        var at = canvas.ScreenToCanvas(new System.Numerics.Vector2(foot.X, game.currentCamera.PixelHeight - foot.Y)) / canvas.CanvasSize;
+        Assert.NotEqual(0.6f, at.Y + Game.LabelAboveBike, 2);       // not where the label was authored
+        AppEvents.OnPlayerPassed(0);
+        var anchor = game.collectedTextRect.AnchorMin;
+        Assert.Equal(at.X, anchor.X, 3);
+        Assert.Equal(at.Y + Game.LabelAboveBike, anchor.Y, 3);
+    }
+
+    [Fact]
     public void A_knocked_bot_adds_its_reward_to_the_run_and_shows_at_once()
     {
         var (app, game) = StartRun();

@@ -142,4 +142,36 @@ public class PresentationTests : CoreTest
         Assert.Equal(1f, s.group.Alpha);
         Assert.Equal(1f, material.Color.W);
     }
+
+    [Fact]
+    public void A_show_during_hiding_wins_and_the_screen_ends_shown_and_opaque()
+    {
+        var s = Make(0.2f, 0.5f);
+        s.group = s.GameObject.AddComponent<CanvasGroup>();
+        int hidden = 0, shown = 0;
+        s.FadeShow(null);
+        Host.RunFor(0.3);
+        log.Clear();
+        s.FadeHide(() => hidden++);
+        Host.RunFor(0.2);                                   // half-way through the fade-out
+        Assert.True(s.IsHiding);
+        s.FadeShow(() => shown++);
+        Assert.False(s.IsHiding);
+        Host.RunFor(1.0);
+        Assert.True(s.IsShown);
+        Assert.True(s.GameObject.ActiveSelf);
+        Assert.Equal(1f, s.group.Alpha);
+        Assert.Equal((0, 1), (hidden, shown));              // the dropped hide's action never runs
+        Assert.Equal(["StartHidding", "StartShowing", "FinishShowing", "Showed TestScreen"], log);
+
+        // A second hide while hiding goes on with the newer action only.
+        log.Clear();
+        int first = 0, second = 0;
+        s.Hide(() => first++);
+        s.Hide(() => second++);
+        Host.RunFor(0.6);
+        Assert.False(s.IsShown);
+        Assert.Equal((0, 1), (first, second));
+        Assert.Equal(["StartHidding", "FinishHidding", "Hidden TestScreen"], log);
+    }
 }

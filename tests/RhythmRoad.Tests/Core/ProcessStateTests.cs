@@ -34,6 +34,7 @@ public sealed class ProcessStateTests
         ["Zarvo.Application.Art.RoadArt.coinMaterial"] = "a material built from code",
         ["Zarvo.Application.Art.RoadArt.coinFadeMaterial"] = "a material built from code",
         ["Zarvo.Application.Screens.Game.coinTexts"] = "the HUD's texts \"+0\", \"+1\", … made once so counting allocates nothing",
+        ["Zarvo.Application.Screens.Game.totalTexts"] = "the HUD's run totals \"0\", \"1\", … made once so counting allocates nothing",
     };
 
     [Fact]

@@ -152,6 +152,27 @@ public class StatesTests
         Assert.True(later.IsPlaying);
     }
 
+    [Fact]
+    public void Restarting_from_the_pause_leaves_the_run_so_a_later_focus_change_freezes_nothing()
+    {
+        using var app = Start();
+        Enter(app, S.Game, S.Pause);
+        app.Host.RunFor(0.3);
+        Assert.True(PauseManager.allowPauseTweensOnFocus);
+        StatesManager.ChangeState(S.Song);                 // restart: the song list, no Reset on the way
+        Assert.False(PauseManager.allowPauseTweensOnFocus);
+
+        // A tween of the song list, then the application goes to the background and back.
+        var songList = Tweens.Value(0f, 1f, 10f, _ => { });
+        app.Host.RunFor(0.3);
+        Tweens.PauseAll();                                 // what the tween manager does on the pause
+        Zarvo.Events.OnApplicationPaused(false);
+        Tweens.PlayAll();                                  // and on the return
+        Zarvo.Events.OnApplicationResumed();
+        Assert.True(songList.IsPlaying);
+        Assert.Equal(S.Song, StatesManager.currentState);
+    }
+
     public static TheoryData<int, bool, S, int> StartWaits => new()
     {
         // checks until the catalog has data (0: at once; -1: never), tutorial, first state, checks made
@@ -243,7 +264,7 @@ public class StatesScreensTests
         app.Events.Record("ScreenStartShowing", "ScreenFinishShowing", "ScreenStartHidding", "ScreenFinishHidding");
         // Menu brings its own screens up; only the splash's own events count here.
         List<string> SplashEvents() => app.Events.Entries.Where(e => e.Args.Length > 0 && ReferenceEquals(e.Args[0], splash)).Select(e => e.Name).ToList();
-        Zarvo.Overrides.LevelCoins = () => coins;
+        CounterManager.values.levelCoins = coins;
         Zarvo.Application.Events.OnFinishRestartButtonClicked();
         Assert.Equal(shows, splash.IsShown);
         Assert.Equal(shows, splash.GameObject.ActiveSelf);
@@ -293,10 +314,30 @@ public class StatesScreensTests
     {
         using var app = BuildScene();
         var splash = Only<Zarvo.Application.Screens.ResetSplash>();
-        Zarvo.Overrides.PlayerLostRun = () => lost;
+        // The player of the run: crashed (a lost run) or stopped past the finish.
+        PlayerManager.player = new GameObject("Player").AddComponent<Zarvo.Application.Entities.Player>();
+        PlayerManager.player.state = lost ? Zarvo.Application.Entities.Character.State.Crash : Zarvo.Application.Entities.Character.State.Stop;
         StatesManager.currentState = state;
         Zarvo.Application.Events.OnCoinToCounterFinish();
         Assert.Equal(shows, splash.IsShown);
         Assert.Equal(shows, splash.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(S.Song)]
+    [InlineData(S.Store)]
+    public void The_reset_splash_of_a_lost_run_lifts_for_the_song_list_and_the_store_as_well(S next)
+    {
+        using var app = BuildScene();
+        var splash = Only<Zarvo.Application.Screens.ResetSplash>();
+        PlayerManager.player = new GameObject("Player").AddComponent<Zarvo.Application.Entities.Player>();
+        PlayerManager.player.state = Zarvo.Application.Entities.Character.State.Crash;
+        StatesManager.currentState = S.Finish;
+        Zarvo.Application.Events.OnCoinToCounterFinish();
+        app.Host.RunFor(0.3);
+        Assert.True(splash.IsShown);
+        StatesManager.ChangeState(next);
+        app.Host.RunFor(0.3);
+        Assert.False(splash.IsShown);
     }
 }

@@ -135,6 +135,28 @@ public sealed class CameraTests : EngineTest
         Assert.Equal(340f, rig.CameraEuler.Y, 3);
     }
 
+    [Theory]
+    [InlineData(-2f)]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    public void The_finish_view_keeps_the_whole_bike_in_a_portrait_picture(float x)
+    {
+        player.Position = new Vector3(x, 0.24f, 40f);
+        Host.Step(30);
+        AppEvents.OnPlayerFinished();
+        Host.RunFor(1.05);
+        var cam = rig.camera;
+        Assert.Equal((540, 960), (cam.PixelWidth, cam.PixelHeight));
+        // The bike's ends and the rider's head.
+        foreach (var point in new[] { new Vector3(0, 0, -0.9f), new Vector3(0, 0, 0.9f), new Vector3(0, 1.3f, -0.2f), new Vector3(-0.3f, 0.5f, 0), new Vector3(0.3f, 0.5f, 0) })
+        {
+            var screen = cam.WorldToScreenPoint(player.Position + point);
+            Assert.True(screen.Z > 0f);
+            Assert.InRange(screen.X / cam.PixelWidth, 0.1f, 0.9f);
+            Assert.InRange(screen.Y / cam.PixelHeight, 0.1f, 0.9f);
+        }
+    }
+
     [Fact]
     public void Light_turns_from_the_run_rotation_to_the_reversed_one_over_two_seconds()
     {

@@ -80,6 +80,41 @@ public sealed class CounterTests : IDisposable
     }
 
     [Fact]
+    public void The_end_of_a_first_ride_clears_the_first_time_player_after_counting_and_the_next_game_counts()
+    {
+        AdManager.Initialize();                       // after the counters, as in the start-up list
+        var now = new DateTime(2024, 5, 1, 12, 0, 0);
+        Zarvo.Overrides.LocalNow = () => now;
+        f.ResetRun(2f, 3f);
+        f.StartGame();
+        Assert.True(LevelsManager.isTutorialRun);
+        now = now.AddSeconds(40);
+        StatesManager.ChangeState(AppState.Lose);
+        StatesManager.ChangeState(AppState.Finish);
+        Assert.Equal(0, CounterManager.gamesCount);   // counted as the first ride: not at all
+        Assert.False(LevelsManager.isTutorial);
+        Assert.True(StorageManager.GetBool("FirstPlayer"));
+        Assert.True(LevelsManager.isTutorialRun);      // the result screens still know what the run was
+
+        f.ResetRun();
+        f.StartGame();
+        Assert.False(LevelsManager.isTutorialRun);
+        StatesManager.ChangeState(AppState.Lose);
+        StatesManager.ChangeState(AppState.Finish);
+        Assert.Equal(1, CounterManager.gamesCount);
+    }
+
+    [Fact]
+    public void The_completion_screens_request_ends_the_tutorial_for_this_launch_only()
+    {
+        AppEvents.OnTutorialFinishRequest();
+        Assert.False(LevelsManager.isTutorial);
+        Assert.False(StorageManager.GetBool("FirstPlayer"));
+        LevelsManager.Initialize();
+        Assert.True(LevelsManager.isTutorial);
+    }
+
+    [Fact]
     public void Coins_collected_on_the_road_go_to_the_run_and_level_events_frame_the_run()
     {
         var events = new List<string>();

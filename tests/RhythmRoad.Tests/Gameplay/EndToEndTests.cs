@@ -1,6 +1,8 @@
 using Engine;
+using Engine.UI;
 using Zarvo.Managers;
 using Zarvo.Application.Managers;
+using Zarvo.Application.Screens;
 using AppState = Zarvo.Application.Managers.StatesManager.State;
 using Pilot = Zarvo.Application.Autopilot.Autopilot;
 
@@ -85,16 +87,166 @@ public class EndToEndTests
         Assert.Equal(firstTime ? 0 : 42, CounterManager.values.score.best);
         Assert.False(CounterManager.values.score.update);
 
-        // Coins: one per road coin, rewardFlip per knocked bot, held as the run's coins until a
-        // result screen collects them; the balance is saved untouched.
+        // Coins: one per road coin, rewardFlip per knocked bot, held as the run's coins until the
+        // result screen collects them: then they are in the saved balance.
         Assert.True(pickups > 0 && knocks > 0, $"{pickups} coins, {knocks} bots knocked");
-        Assert.Equal(pickups + SettingsManager.application.rewardFlip * knocks, CounterManager.levelCoins);
+        int runCoins = pickups + SettingsManager.application.rewardFlip * knocks;
+        Assert.Equal(runCoins, CounterManager.levelCoins);
         Assert.Equal(CounterManager.DefaultCoins, CounterManager.coins);
-        Assert.Equal(CounterManager.DefaultCoins, StorageManager.GetInt("values.coins", -1));
+        app.RunUntil(() => StorageManager.GetInt("values.coins", -1) == CounterManager.DefaultCoins + runCoins, 120, "the run's coins were not saved");
+        Assert.Equal(CounterManager.DefaultCoins + runCoins, CounterManager.coins);
 
         // Games: a returning player's finished game counts (and is saved), a first-time player's does not.
         int games = firstTime ? 0 : 6;
         Assert.Equal(games, CounterManager.gamesCount);
         Assert.Equal(games, StorageManager.GetInt("values.gamesCount", -1));
+    }
+
+    /// <summary>Presses <paramref name="button"/> as a finger does: down on its middle, held
+    /// for a tenth of a second, up.</summary>
+    static void Tap(GameApp app, Zarvo.Entities.Button button)
+    {
+        Assert.True(button.GameObject.ActiveInHierarchy, button.GameObject.Name + " is not on screen");
+        var at = button.GetComponent<RectTransform>().ScreenRect.Center;
+        Assert.Same(button.GameObject, FindButton(UiSystem.Raycast(at)));   // nothing covers it
+        Input.SimulatePointerDown(at);
+        app.Step(6);
+        Input.SimulatePointerUp();
+        app.Step(2);
+    }
+
+    static GameObject FindButton(GameObject hit)
+    {
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Zarvo.Entities.Button>() != null) return t.GameObject;
+        return null;
+    }
+
+    /// <summary>Steps frames until the song's audio has arrived (decoded in the background, in
+    /// real time however fast frames run), for at most a minute of real time.</summary>
+    static void WaitForTheSong(GameApp app)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (MusicManager.music == null && watch.Elapsed.TotalSeconds < 60)
+        {
+            app.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(MusicManager.music != null, "the song's audio did not arrive\n" + app.Describe());
+    }
+
+    static void RideThisSong(GameApp app)
+    {
+        StorageManager.SetInt(SongsManager.SongListName + "0CurrentIndex", SongIndex);
+        StorageManager.SetInt("ItemState_" + SongsManager.SongListName + "0" + Song, (int)SongsManager.Item.State.UnLocked);
+        StorageManager.Save();
+    }
+
+    [Fact]
+    public void A_first_time_player_finishes_sees_the_result_and_the_completion_and_returns_as_a_regular_player()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "rr-e2e-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int runCoins;
+            using (var app = new GameApp(new GameAppOptions { DataPath = data }))
+            {
+                Zarvo.Math.Seed(20240611);
+                // The wall clock follows the game's clock: the ride lasts its 100 s for the play-time test too.
+                var launched = new DateTime(2030, 6, 1, 18, 0, 0);
+                Zarvo.Overrides.LocalNow = () => launched.AddSeconds(Time.UnscaledTime);
+                RideThisSong(app);
+                app.Events.Record("ScreenStartShowing", "TutorialFinishRequest", "FinishState", "MenuState");
+                app.Boot().RunUntilStarted();
+                Assert.True(LevelsManager.isTutorial);
+                Pilot.Attach();
+                app.RunUntil(() => StatesManager.currentState == AppState.Finish, 60 * 200, "the run did not reach Finish");
+                runCoins = CounterManager.levelCoins;
+                var complete = PrefabsManager.instances.OfType<Complete>().Single();
+                var lose = PrefabsManager.instances.OfType<Lose>().Single();
+                app.RunUntil(() => app.Events.Of("TutorialFinishRequest").Any(), 120, "the completion screen did not finish showing");
+
+                // The result screen, then the completion screen over it; the ride ended the tutorial.
+                var shown = app.Events.Of("ScreenStartShowing").Select(e => e.Args[0]).ToList();
+                Assert.True(shown.IndexOf(lose) >= 0 && shown.IndexOf(lose) < shown.IndexOf(complete), "Lose, then Complete");
+                Assert.True(lose.IsShown && complete.IsShown);
+                Assert.False(LevelsManager.isTutorial);
+                Assert.True(StorageManager.GetBool("FirstPlayer"));
+                Assert.Equal(0, CounterManager.gamesCount);                  // the first ride is not counted
+                app.RunUntil(() => StorageManager.GetInt("values.coins", -1) == CounterManager.DefaultCoins + runCoins, 120, "the run's coins were not saved");
+                Assert.True(runCoins > 0);
+                Assert.Equal(3, SongsManager.GetCurrentMusic().starCount);   // past the last note
+
+                // Collect leads to the menu, paying nothing twice.
+                app.RunUntil(() => complete.collect.Transform.LocalScale.X > 0.99f && complete.collect.interactable, 120);
+                Tap(app, complete.collect);
+                app.RunUntil(() => StatesManager.currentState == AppState.Menu, 60);
+                Assert.False(lose.IsShown || complete.IsShown);
+                Assert.Equal(CounterManager.DefaultCoins + runCoins, CounterManager.coins);
+            }
+
+            // A second launch on the same store: a regular player, on the song list.
+            using var again = new GameApp(new GameAppOptions { DataPath = data });
+            again.Events.Record("SongState", "MenuState");
+            again.Boot().RunUntilStarted();
+            again.RunUntil(() => StatesManager.currentState != AppState.None, 300);
+            Assert.Equal(AppState.Song, StatesManager.currentState);
+            Assert.Equal(new[] { "SongState" }, again.Events.Names);
+            Assert.False(LevelsManager.isTutorial);
+            Assert.Equal(CounterManager.DefaultCoins + runCoins, CounterManager.coins);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void Counted_games_end_on_the_result_and_the_fourth_ones_crash_offers_the_revive()
+    {
+        using var app = new GameApp();
+        Zarvo.Math.Seed(7);
+        RideThisSong(app);
+        StorageManager.SetBool("FirstPlayer", true);
+        StorageManager.Save();
+        app.Events.Record("PlayerCrashed", "ReviveState", "FinishState");
+        app.Boot().RunUntilStarted();
+        // The song list would choose the song and hide; the test goes on to the menu.
+        app.RunUntil(() => StatesManager.currentState == AppState.Song, 300);
+        StatesManager.ChangeState(AppState.Menu);
+        var lose = PrefabsManager.instances.OfType<Lose>().Single();
+        var revive = PrefabsManager.instances.OfType<Revive>().Single();
+        var pauseButton = PrefabsManager.instances.OfType<PauseButton>().Single();
+        Pilot.revive = false;
+        Pilot.avoidObstacles = false;                                        // careless: it will crash
+        Pilot.Attach();
+
+        for (int game = 1; game <= 4; game++)
+        {
+            WaitForTheSong(app);
+            app.RunUntil(() => StatesManager.currentState == AppState.Game, 60 * 200, $"game {game} did not start");
+            app.Step(30);
+            Assert.True(pauseButton.IsShown, "a regular player's run has the pause button");
+            app.RunUntil(() => StatesManager.currentState is AppState.Finish or AppState.Revive, 60 * 200, $"game {game} did not end");
+            Assert.Equal(game, app.Events.Of("PlayerCrashed").Count());
+            if (game == 4) break;
+            Assert.Equal(AppState.Finish, StatesManager.currentState);       // the first three: straight to the result
+            Assert.Equal(game, CounterManager.gamesCount);
+            Assert.Equal(game, StorageManager.GetInt("values.gamesCount", -1));
+            app.RunUntil(() => lose.IsShown && !lose.IsContentLocked(), 60);
+            Tap(app, lose.replay);
+            app.RunUntil(() => StatesManager.currentState == AppState.Menu, 60, "replay did not lead to the menu");
+        }
+
+        // The fourth counted game: its crash opens the revive offer; skipping it shows the result.
+        Assert.Equal(AppState.Revive, StatesManager.currentState);
+        Assert.Single(app.Events.Of("ReviveState"));
+        Assert.True(revive.IsShown);
+        app.RunUntil(() => revive.skipButton.GameObject.ActiveInHierarchy && revive.skipButton.GetFade() > 0.99f, 60 * 5);
+        Tap(app, revive.skipButton);
+        app.RunUntil(() => StatesManager.currentState == AppState.Finish, 60);
+        Assert.Equal(4, CounterManager.gamesCount);
+        Assert.True(lose.IsShown);
+        Assert.False(revive.IsShown);
     }
 }

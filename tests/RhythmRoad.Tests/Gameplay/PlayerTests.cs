@@ -192,4 +192,31 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal(p.lastBoost, p.currentBoostSpeed);
         Assert.Equal(0f, p.currentRegularSpeed);
     }
+
+    [Fact]
+    public void A_crash_brings_the_bike_down_with_a_burst_and_a_shake_and_a_revive_stands_it_up()
+    {
+        f.ResetRun(5f, 6f);
+        CounterManager.values.gamesCount = 5;
+        f.StartGame();
+        f.Step(30);
+        var p = f.Player;
+        var before = p.GetPosition();
+        var bursts = Zarvo.Managers.PoolsManager.GetPool<ParticleHit>();
+        int burstsBefore = bursts.activeElements.Count;
+        p.SetState(Character.State.Crash);
+        Assert.True(Zarvo.Vibration.IsShaking);
+        Assert.Equal(burstsBefore + 1, bursts.activeElements.Count);
+        f.Step(30);
+        float roll = Zarvo.Math.WrapAngle(p.Transform.EulerAngles.Z);
+        Assert.InRange(MathF.Abs(roll), 70f, 85f);                  // on its side
+        Assert.True(p.GetPositionZ() > before.Z + 0.3f, "it slides on a little");
+        Assert.True(p.GetPositionY() < before.Y);
+
+        Zarvo.Application.Events.OnGameReviveSucceed();
+        f.Step(65);
+        Assert.Equal(Character.State.Start, p.state);
+        Assert.Equal(0f, Zarvo.Math.WrapAngle(p.Transform.EulerAngles.Z), 3);   // upright again
+        Assert.Equal(0f, p.GetPositionX(), 3);
+    }
 }

@@ -5,7 +5,9 @@ using RL = Raylib_cs;
 namespace RhythmRoad.Tests.Platform;
 
 /// <summary>A test that opens a real window: skipped, with the reason, when there is no
-/// display (scripts/test.sh runs the suite under xvfb-run, where it runs).</summary>
+/// display (scripts/test.sh runs the suite on a virtual screen of its own, where it runs).
+/// The windows themselves open in a child process (<see cref="WindowProcess"/>), one process
+/// per test, never in the test runner's.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
@@ -20,9 +22,16 @@ public class WindowRenderTests : EngineTest
 {
     const int W = 320, H = 480;
     static readonly Vector4 Sky = new(0.5f, 0.7f, 0.95f, 1);
-    static readonly string Dir = Path.Combine(Path.GetTempPath(), "rhythmroad-window-tests");
+    // Pictures of this test only: suites running side by side never read each other's.
+    readonly string dir = Path.Combine(Path.GetTempPath(), "rr-window-" + Guid.NewGuid().ToString("N"));
 
-    public WindowRenderTests() => Directory.CreateDirectory(Dir);
+    public WindowRenderTests() => Directory.CreateDirectory(dir);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
 
     sealed class Scene3D
     {
@@ -68,9 +77,9 @@ public class WindowRenderTests : EngineTest
         return go;
     }
 
-    static string Capture(string name)
+    string Capture(string name)
     {
-        var path = Path.Combine(Dir, name);
+        var path = Path.Combine(dir, name);
         File.Delete(path);
         Graphics.CaptureFrame(path);
         Assert.Equal(1, WindowHost.RunFrames(1));
@@ -104,7 +113,9 @@ public class WindowRenderTests : EngineTest
     }
 
     [WindowFact]
-    public void A_real_window_draws_the_scene_left_handed_culled_bent_and_without_allocating()
+    public void A_real_window_draws_the_scene_left_handed_culled_bent_and_without_allocating() => WindowProcess.Run(DrawTheSceneInTwoWindows);
+
+    void DrawTheSceneInTwoWindows()
     {
         var scene = Build();
         WindowHost.Open(new WindowOptions { Width = W, Height = H, Title = "render test", TargetFps = 0 });
@@ -153,9 +164,9 @@ public class WindowRenderTests : EngineTest
             var oldResources = App.ResourcesPath;
             try
             {
-                App.ResourcesPath = Dir;
+                App.ResourcesPath = dir;
                 var checker = RL.Raylib.GenImageColor(8, 8, RL.Color.Yellow);
-                Graphics.Export(checker, Path.Combine(Dir, "Textures", "yellow.png"));
+                Graphics.Export(checker, Path.Combine(dir, "Textures", "yellow.png"));
                 RL.Raylib.UnloadImage(checker);
                 var tex = Resources.LoadTexture("Textures/yellow");
                 Assert.Equal((8, 8), (tex.Width, tex.Height));
@@ -173,7 +184,7 @@ public class WindowRenderTests : EngineTest
             eyeCam.TargetTexture = rt;
             eyeCam.FieldOfView = 40;
             WindowHost.RunFrames(1);
-            var rtPath = Path.Combine(Dir, "offscreen.png");
+            var rtPath = Path.Combine(dir, "offscreen.png");
             rt.SavePng(rtPath);
             var rtPx = Pixels(rtPath, out int rw, out _);
             Assert.Equal(64, rw);
@@ -226,10 +237,12 @@ public class WindowRenderTests : EngineTest
     }
 
     [WindowFact]
-    public void Window_host_runs_to_a_frame_limit_and_saves_the_last_frame()
+    public void Window_host_runs_to_a_frame_limit_and_saves_the_last_frame() => WindowProcess.Run(RunToAFrameLimit);
+
+    void RunToAFrameLimit()
     {
         Build();
-        var path = Path.Combine(Dir, "limit.png");
+        var path = Path.Combine(dir, "limit.png");
         File.Delete(path);
         int frames = WindowHost.Run(new WindowOptions { Width = W, Height = H, MaxFrames = 5, ScreenshotPath = path, TargetFps = 0 });
         Assert.Equal(5, frames);
@@ -240,7 +253,9 @@ public class WindowRenderTests : EngineTest
     }
 
     [WindowFact]
-    public void Behind_the_bent_horizon_nothing_is_drawn_and_the_picture_stays_the_same()
+    public void Behind_the_bent_horizon_nothing_is_drawn_and_the_picture_stays_the_same() => WindowProcess.Run(CullBehindTheBentHorizon);
+
+    void CullBehindTheBentHorizon()
     {
         // A long ground, a rider's view of it bent over the horizon, and boxes along the road:
         // near ones, far ones the crest hides, and a far tower that stands over the crest.

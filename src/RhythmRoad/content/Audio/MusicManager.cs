@@ -20,8 +20,7 @@ public static partial class MusicManager
     /// <summary>Volume of every song reference.</summary>
     public const float SongVolume = 0.35f;
 
-    // Remote values of the fades and their defaults (the remote configuration has not joined
-    // the game yet, so the defaults apply).
+    // Remote values of the fades (their defaults: 1, 0 and 1 s).
     public const string VolumeMaxKey = "music_volume_max";
     public const string VolumeMinKey = "music_volume_min";
     public const string VolumeDurationKey = "music_volume_duration";
@@ -227,9 +226,13 @@ public static partial class MusicManager
     /// <summary>The song clock at full precision.</summary>
     public static double GetTrackTimeAsDouble() => music?.GetTrackTimeAsDouble() ?? 0.0;
 
-    /// <summary>A remote-configuration value; the game has no remote configuration yet, so the
-    /// default given here applies.</summary>
-    static float RemoteFloat(string key, float fallback) => fallback;
+    /// <summary>A remote-configuration value of the fades (<paramref name="fallback"/> when the
+    /// remote configuration has none): volumes held within 0 to 1, a duration not below 0.</summary>
+    static float RemoteFloat(string key, float fallback)
+    {
+        float value = Platform.Firebase.Parameters.GetFloat(key, fallback);
+        return key == VolumeDurationKey ? System.Math.Max(0f, value) : System.Math.Clamp(value, 0f, 1f);
+    }
 
     internal static void Reset()
     {

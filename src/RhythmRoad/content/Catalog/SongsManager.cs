@@ -17,6 +17,8 @@ public static class SongsManager
     /// <summary>Store key of the last song list fetched from a remote location.</summary>
     public const string SongListDataKey = "song_list_data";
     public const string SongListName = "SongList";
+    /// <summary>The remote value naming the song list location.</summary>
+    public const string SongListPathKey = "song_list_path";
 
     public enum ItemType { None = 0, Song = 1 }
 
@@ -200,15 +202,15 @@ public static class SongsManager
     static void OnStoreState() { }
 
     /// <summary>
-    /// Builds the catalog from the song list named by the application settings'
-    /// <c>songListPath</c>: a resource path (the built-in "Json/KQV_Config" by default) is read
-    /// at once; an http(s) location is fetched from the content server, and the catalog is built
-    /// when it arrives (from the last stored list, or the built-in one, when the fetch fails).
+    /// Builds the catalog from the song list named by the remote value "song_list_path", or by
+    /// the application settings' <c>songListPath</c> when the remote configuration has none: a
+    /// resource path (the built-in "Json/KQV_Config" by default) is read at once; an http(s)
+    /// location is fetched from the content server, and the catalog is built when it arrives
+    /// (from the last stored list, or the built-in one, when the fetch fails).
     /// </summary>
     public static void Load()
     {
-        var path = SettingsManager.application?.songListPath;
-        if (string.IsNullOrEmpty(path)) path = BuiltInSongList;
+        var path = SongListPath();
         if (IsRemote(path))
         {
             FetchSongList(path);
@@ -225,12 +227,15 @@ public static class SongsManager
         BuildItemList(text);
     }
 
-    /// <summary>Rebuilds the catalog from the song list at the application settings' <c>songListPath</c>.</summary>
-    public static void UpdateSongListFromRemote()
+    /// <summary>Rebuilds the catalog from the song list at <see cref="SongListPath"/>.</summary>
+    public static void UpdateSongListFromRemote() => FetchSongList(SongListPath());
+
+    /// <summary>The song list location: the remote value "song_list_path", else the application
+    /// settings' <c>songListPath</c>, else the built-in list.</summary>
+    public static string SongListPath()
     {
-        var path = SettingsManager.application?.songListPath;
-        if (string.IsNullOrEmpty(path)) path = BuiltInSongList;
-        FetchSongList(path);
+        var path = Platform.Firebase.Parameters.GetString(SongListPathKey, SettingsManager.application?.songListPath);
+        return string.IsNullOrEmpty(path) ? BuiltInSongList : path;
     }
 
     /// <summary>Fetches the song list at <paramref name="location"/>. Its links, and those of the

@@ -26,6 +26,7 @@ public static class Registry
         Application.Prefabs.StorePrefabs.Register();
         Application.Prefabs.RewardsPrefabs.Register();
         Application.Prefabs.PlayerPrefabs.Register();
+        Application.Prefabs.RunEndPrefabs.Register();
         Application.Prefabs.ServicesPrefabs.Register();
         Audio.AudioPrefabs.Register();
     }

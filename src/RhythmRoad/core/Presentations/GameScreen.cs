@@ -22,6 +22,15 @@ public abstract class Screen : Zarvo.Screens.Screen
 
     static readonly List<SkeletonAnimation> skeletons = new();
 
+    /// <summary>Switches <paramref name="node"/> of the screen's content off, also one that has
+    /// not had its first frame yet (which would otherwise come on by itself then).</summary>
+    public static void SwitchOff(Node node)
+    {
+        if (node == null) return;
+        if (node.isCreated) node.Destroy();
+        else node.Destroy(false);
+    }
+
     public virtual void ScaleFromZero(Node node, float delay, float duration)
         => ScaleNodeFrom(node, duration, 0f, delay, Ease.OutCubic);
 
@@ -75,10 +84,26 @@ public abstract class Screen : Zarvo.Screens.Screen
         skeletons.Clear();
     }
 
+    /// <summary>A fade still running from an earlier show or hide stops, so a screen shown
+    /// again while it fades out does not end transparent.</summary>
     public override void OnStartShowing()
     {
+        StopFades();
         base.OnStartShowing();
         Reset();
+    }
+
+    public override void OnStartHiding()
+    {
+        StopFades();
+        base.OnStartHiding();
+    }
+
+    void StopFades()
+    {
+        StopTween(fadeScreenTweenName, false);
+        StopTween(fadeMaterialsTweenName, false);
+        StopTween(fadeSpinesTweenName, false);
     }
 
     /// <summary>Full opacity and interactivity for the group; opaque white for every keyframe

@@ -14,6 +14,8 @@ namespace Zarvo.Presentations
     public abstract class Presentation : Node
     {
         public const string ShowingAnimationTag = "showingAnimation";
+        /// <summary>Tag of the hiding wait.</summary>
+        public const string HidingAnimationTag = "hidingAnimation";
 
         /// <summary>Authored: no shown/hidden events by name.</summary>
         public bool disableAnalyticsEvents;
@@ -33,16 +35,29 @@ namespace Zarvo.Presentations
         /// <summary>True from the start of showing to the end of hiding.</summary>
         public bool IsShown => isCreated;
 
+        /// <summary>True from the start to the end of hiding.</summary>
+        public bool IsHiding => hiding;
+
+        bool hiding;
+
         public void Show() => Show(null);
 
         /// <summary>Shows the presentation; <paramref name="action"/> runs when showing has
-        /// finished, or at once (and nothing else happens) when it is shown already.</summary>
+        /// finished, or at once (and nothing else happens) when it is shown already. A
+        /// presentation that is hiding stops hiding (its hide action is dropped) and shows
+        /// again from the start of showing.</summary>
         public void Show(Action action)
         {
-            if (isCreated)
+            if (isCreated && !hiding)
             {
                 action?.Invoke();
                 return;
+            }
+            if (hiding)
+            {
+                hiding = false;
+                hideAction = null;
+                StopTween(HidingAnimationTag, false);
             }
             showAction = action;
             Create(true);
@@ -62,30 +77,47 @@ namespace Zarvo.Presentations
         public void Hide() => Hide(null);
 
         /// <summary>Hides the presentation; <paramref name="action"/> runs when hiding has
-        /// finished. A hidden presentation does nothing and drops the action.</summary>
+        /// finished. A hidden presentation does nothing and drops the action; one that is
+        /// hiding already goes on and runs <paramref name="action"/> in place of the earlier one.</summary>
         public void Hide(Action action)
         {
             if (!isCreated) return;
+            if (hiding)
+            {
+                hideAction = action;
+                return;
+            }
             StopTween(ShowingAnimationTag, false);
             hideAction = action;
+            hiding = true;
             OnStartHiding();
+            if (!hiding) return;   // the hook showed it again
             if (hidingAnimationTime > 0f)
-                Sequence(Delay(hidingAnimationTime), Finish(FinishHiding));
+                Sequence(Delay(hidingAnimationTime), Finish(FinishHiding), Name(HidingAnimationTag));
             else
                 FinishHiding();
         }
 
         void FinishHiding()
         {
+            if (!hiding) return;
+            hiding = false;
+            var action = hideAction;
+            hideAction = null;
             OnFinishHiding();
-            hideAction?.Invoke();
+            action?.Invoke();
         }
 
         /// <summary>When shown: the start and end of hiding at once, without an animation or any action.</summary>
         public void InstantHide()
         {
             if (!isCreated) return;
+            StopTween(ShowingAnimationTag, false);
+            StopTween(HidingAnimationTag, false);
+            hideAction = null;
+            hiding = true;
             OnStartHiding();
+            hiding = false;
             OnFinishHiding();
         }
 

@@ -41,6 +41,8 @@ public sealed class ApplicationSettings : Asset
     public string contentPassPhrase;
     /// <summary>Salt of the song content key derivation, as hexadecimal text.</summary>
     public string contentSalt;
+    /// <summary>The attribution service's developer key (22 characters); never logged.</summary>
+    public string appsFlyerDevKey = "";
 
     /// <summary>The salt's bytes; fails when the authored text is not hexadecimal.</summary>
     public byte[] GetContentSaltBytes() => Convert.FromHexString(contentSalt ?? "");

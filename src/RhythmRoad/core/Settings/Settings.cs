@@ -6,10 +6,9 @@ namespace Zarvo.Platform;
 /// <summary>
 /// The platform settings: the registry of every configuration asset of the resource folder
 /// "Settings", by asset name, and the two framework assets kept typed. The ad and service
-/// settings' merge with their JSON resources and remote configuration joins in
-/// <see cref="Initialize"/>.
+/// settings, their JSON resources and their getters are in services/Settings.
 /// </summary>
-public static class Settings
+public static partial class Settings
 {
     public const string Folder = "Settings";
 
@@ -18,10 +17,6 @@ public static class Settings
     public static global::Zarvo.Settings.Settings settings;
     /// <summary>"settings.development", or null when absent or of another record type.</summary>
     public static Development development;
-
-    /// <summary>Start-up hook: reloads the registry; the ad and service settings' merge with
-    /// their JSON resources and remote values will join here.</summary>
-    public static void Initialize() => LoadSetting();
 
     /// <summary>
     /// Rebuilds the registry from every ".json" file under "Settings" (subfolders included),
@@ -82,5 +77,6 @@ public static class Settings
         settingsByFilename = null;
         settings = null;
         development = null;
+        serverUrlOverride = null;
     }
 }

@@ -1,9 +1,10 @@
 namespace Zarvo;
 
 /// <summary>Drops the state of the application core: event handlers (and the bus's kept
-/// arrays), the settings registry
-/// and holders, the logger, the device services and the purchase store, templates, pools, the
-/// camera and canvas holders and the light.</summary>
+/// arrays), the settings registry and holders, the remote values, the analytics queue (stopped
+/// once it has written what it holds), the analytics and attribution wrappers, the device
+/// services and the purchase store, the logger, templates, pools, the camera and canvas holders
+/// and the light.</summary>
 internal static class FrameworkState
 {
     internal static void Reset()
@@ -23,6 +24,14 @@ internal static class FrameworkState
         Application.Managers.PurchasesManager.Reset();
         Managers.RewardsManager.Reset();
         Managers.PresentManager.Reset();
+        // Analytics first: its queue is stopped (what it holds written) before anything it reads goes.
+        Platform.AnalyticsClient.Reset();
+        Platform.DeviceId.Reset();
+        Platform.RemoteConfig.Reset();
+        Platform.GameAnalytics.Reset();
+        Platform.Facebook.Reset();
+        Application.Managers.AnalyticsManager.Reset();
+        Application.Managers.AppsFlyerManager.Reset();
         Application.Managers.SettingsManager.Reset();
         Debug.Reset();
         // Templates, pools and the permanent scene.

@@ -60,13 +60,10 @@ public static class Overrides
     /// next <see cref="Platform.Ad.Show"/>; null: the ad controller's own.</summary>
     public static Func<Platform.Ad.Type, Platform.Ad.Result[]> AdResults;
 
-    /// <summary>Remote-configuration values by key (<see cref="Platform.Firebase.Parameters"/>);
-    /// null: every read gives its default, as no remote configuration is connected.</summary>
+    /// <summary>Remote-configuration values by key that win over the fetched ones
+    /// (<see cref="Platform.Firebase.Parameters"/>: a test, or a development value given on the
+    /// command line); null: the fetched values alone.</summary>
     public static IReadOnlyDictionary<string, string> RemoteValues;
-
-    /// <summary>The reset splash's coins of the run and lost-run answers; null: 0 and false.</summary>
-    public static Func<int> LevelCoins;
-    public static Func<bool> PlayerLostRun;
 
     /// <summary>Puts the game's own sources back, draws unseeded random numbers again and
     /// sends the log to the console.</summary>
@@ -88,8 +85,6 @@ public static class Overrides
         ProgramInstalled = null;
         AskPrivacy = null;
         RemoteValues = null;
-        LevelCoins = null;
-        PlayerLostRun = null;
         Math.Seed(null);
         LogSink.Restore();
     }

@@ -1,7 +1,7 @@
 namespace Zarvo;
 
 /// <summary>Drops the process-wide state of the run: notes, player, bots, counters, pointer,
-/// pass log and the autopilot.</summary>
+/// pass log, the autopilot and the result screens' run bookkeeping.</summary>
 internal static class RunState
 {
     internal static void Reset()
@@ -16,5 +16,6 @@ internal static class RunState
         Application.Entities.Player.pointerDown = false;
         Application.Entities.NotePassLog.Clear();
         Application.Autopilot.Autopilot.Reset();
+        Application.Screens.Finish.ResetState();
     }
 }

@@ -9,7 +9,8 @@ namespace Zarvo.Application.Screens;
 /// The in-run layer with the floating "+N" coin label. A knocked bot adds the
 /// <c>rewardFlip</c> coins to the label and to the run's coins and shows the label at once;
 /// road coins gather into one growing total that shows 0.75 s after the last coin (at once
-/// while the label is still up). The label trails the bike on screen.
+/// while the label is still up). The label trails the bike on screen, above the rider. In the
+/// top corner the run's coin total (<c>CounterManager.levelCoins</c>) is kept up to date.
 /// </summary>
 public class Game : Screen
 {
@@ -17,8 +18,14 @@ public class Game : Screen
     public const string CollectCoinTimerName = "collectCoinTimer";
     public const float CollectCoinDelay = 0.75f;
 
+    /// <summary>How far above the bike's foot (a share of the screen's height) the coin label
+    /// heads for: clear of the rider.</summary>
+    public const float LabelAboveBike = 0.2f;
+
     /// <summary>The coin label.</summary>
     public Zarvo.Entities.Text collectedText;
+    /// <summary>The run's coin total.</summary>
+    public Zarvo.Entities.Text coinsTotalText;
     public RectTransform collectedTextRect;
     public Engine.Camera currentCamera;
     public int collectedCoins;
@@ -27,6 +34,8 @@ public class Game : Screen
     Action showCollectedCoins, hideCollectedCoins;
     /// <summary>The label texts "+N" made so far, by N: a total is built once per process.</summary>
     static readonly List<string> coinTexts = new();
+    /// <summary>The run totals "N" made so far, by N.</summary>
+    static readonly List<string> totalTexts = new();
     /// <summary>Totals whose texts are made with the screen, before any run: a run's label
     /// rarely goes beyond them.</summary>
     public const int CoinTextsMadeAhead = 256;
@@ -36,7 +45,12 @@ public class Game : Screen
         base.Awake();
         CoinText(CoinTextsMadeAhead - 1);
         for (int i = 0; i < CoinTextsMadeAhead; i++) CoinText(i);
+        TotalText(TotalTextsMadeAhead - 1);
+        for (int i = 0; i < TotalTextsMadeAhead; i++) TotalText(i);
     }
+
+    /// <summary>Run totals whose texts are made with the screen.</summary>
+    public const int TotalTextsMadeAhead = 512;
 
     protected override void Listen(Subscriptions on)
     {
@@ -52,6 +66,7 @@ public class Game : Screen
     {
         Show();
         collectedText?.Destroy();
+        ShowTotal();
     }
 
     public override void OnStartShowing()
@@ -68,16 +83,28 @@ public class Game : Screen
         collectedCoins += reward;
         CounterManager.AddLevelCoins(reward);
         ShowCollectedCoins();
+        ShowTotal();
     }
 
     void OnPlayerCoinCollected()
     {
         collectedCoins++;
+        ShowTotal();
         if (collectedText == null) return;
         bool showing = collectedText.GetTween(ShowCoinsTweenName) != null;
         collectedText.StopTweens(false, false);
         StopTween(CollectCoinTimerName, false);
         Sequence(Delay(showing ? 0f : CollectCoinDelay), Finish(showCollectedCoins ??= ShowCollectedCoins), Name(CollectCoinTimerName));
+    }
+
+    void ShowTotal() => coinsTotalText?.SetValue(TotalText(CounterManager.levelCoins));
+
+    /// <summary><paramref name="coins"/> in invariant digits, built once per process.</summary>
+    public static string TotalText(int coins)
+    {
+        if (coins < 0) return coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        while (totalTexts.Count <= coins) totalTexts.Add(null);
+        return totalTexts[coins] ??= coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>"+" and <paramref name="coins"/> in invariant digits.</summary>
@@ -93,6 +120,7 @@ public class Game : Screen
     {
         var label = collectedText;
         if (label == null) return;
+        if (!label.GameObject.ActiveSelf) PlaceLabel();
         label.Create(true);
         label.StopTweens(true, false);
         label.SetValue(CoinText(collectedCoins));
@@ -117,22 +145,41 @@ public class Game : Screen
         collectedCoins = 0;
     }
 
-    protected override void Update()
+    /// <summary>Where the label heads for: above the bike on screen, as anchors of the screen.</summary>
+    bool LabelTarget(out Vector2 target)
     {
-        base.Update();
-        if (collectedText == null || collectedTextRect == null || !collectedText.GameObject.ActiveSelf) return;
+        target = default;
         var player = PlayerManager.player?.Transform;
-        if (player == null || currentCamera == null) return;
+        if (player == null || currentCamera == null) return false;
         var screen = currentCamera.WorldToScreenPoint(player.Position);
         float w = currentCamera.PixelWidth, h = currentCamera.PixelHeight;
-        if (w <= 0 || h <= 0) return;
+        if (w <= 0 || h <= 0 || screen.Z <= 0f) return false;
         // The bike's point as a fraction of the screen's canvas (which may be a letterboxed
         // column of a wider window); the label's anchors are fractions of that canvas.
         var canvas = collectedTextRect.RootCanvas;
         var fraction = canvas != null
             ? canvas.ScreenToCanvas(new Vector2(screen.X, h - screen.Y)) / canvas.CanvasSize
             : new Vector2(screen.X / w, 1f - screen.Y / h);
-        var target = fraction + new Vector2(0f, 0.05f);
+        target = fraction + new Vector2(0f, LabelAboveBike);
+        // Kept on the screen, clear of its edges.
+        target = Vector2.Clamp(target, new Vector2(0.2f, 0.1f), new Vector2(0.75f, 0.85f));
+        return true;
+    }
+
+    /// <summary>A label that starts showing starts above the bike (the view may have turned
+    /// since the last one), then trails it.</summary>
+    void PlaceLabel()
+    {
+        if (collectedTextRect == null || !LabelTarget(out var target)) return;
+        collectedTextRect.AnchorMin = target;
+        collectedTextRect.AnchorMax = target;
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (collectedText == null || collectedTextRect == null || !collectedText.GameObject.ActiveSelf) return;
+        if (!LabelTarget(out var target)) return;
         float f = 0.15f * Time.DeltaTime;
         var min = Vector2.Lerp(collectedTextRect.AnchorMin, target, f);
         collectedTextRect.AnchorMin = min;

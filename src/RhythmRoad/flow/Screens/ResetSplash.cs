@@ -16,13 +16,11 @@ public class ResetSplash : Screen
     /// <summary>The full-screen node whose opacity the splash animates.</summary>
     public Node background;
 
-    /// <summary>Coins won in the run (<c>CounterManager.levelCoins</c>): 0 unless a fixture
-    /// answers (<see cref="Overrides.LevelCoins"/>).</summary>
-    static int LevelCoins() => Overrides.LevelCoins?.Invoke() ?? 0;
-    /// <summary>The player did not finish first or crashed
-    /// (<c>CharactersManager.GetPlayerPosition() != 1</c> or the crash state): false unless a
-    /// fixture answers (<see cref="Overrides.PlayerLostRun"/>).</summary>
-    static bool PlayerLostRun() => Overrides.PlayerLostRun?.Invoke() ?? false;
+    /// <summary>The player lost the run: did not finish first
+    /// (<see cref="CharactersManager.GetPlayerPosition"/>) or is in the crash state.</summary>
+    public static bool PlayerLostRun()
+        => global::CharactersManager.GetPlayerPosition() != 1
+           || PlayerManager.player is { state: Entities.Character.State.Crash };
 
     protected override void Listen(Subscriptions on)
     {
@@ -30,11 +28,13 @@ public class ResetSplash : Screen
         on.CoinToCounterFinish += OnCoinToCounterFinish;
         on.FinishRestartButtonClicked += OnFinishRestartButtonClicked;
         on.MenuState += OnMenuState;
+        on.SongState += OnMenuState;
+        on.StoreState += OnMenuState;
     }
 
     void OnFinishRestartButtonClicked()
     {
-        if (LevelCoins() == 0) ShowSplash();
+        if (CounterManager.levelCoins == 0) ShowSplash();
     }
 
     void OnCoinToCounterFinish()

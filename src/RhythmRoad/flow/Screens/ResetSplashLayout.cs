@@ -9,11 +9,13 @@ using static Zarvo.Application.Prefabs.UiPalette;
 namespace Zarvo.Application.Screens;
 
 /// <summary>The reset splash's template: a full-screen dark backdrop whose opacity the splash
-/// animates; showing lasts as long as its fade-in.</summary>
+/// animates; showing lasts as long as its fade-in. It covers the scene and the run's screens
+/// but stays under the level panel, the result screens and the coin counter, which it may
+/// fall on at the end of a lost run: the player keeps their way on.</summary>
 internal static class ResetSplashLayout
 {
     public const string Path = ScreensFolder + "screen.reset_splash";
-    public const int Order = 900;
+    public const int Order = 29;
 
     public static GameObject Build()
     {

@@ -5,7 +5,9 @@ using AppEvents = Zarvo.Application.Events;
 /// <summary>
 /// Game-pause bookkeeping: remembers the state that was left for the pause, pauses every
 /// tween (again 0.2 s later, to catch what started meanwhile), keeps a paused game paused when
-/// the application returns from the background, and resumes everything on Resume or Reset.
+/// the application returns from the background, and resumes everything on Resume or Reset,
+/// and when a paused run is left for a screen outside the run (restart leads to the song list,
+/// which resets nothing): a later focus change must not freeze that screen.
 /// </summary>
 public static class PauseManager
 {
@@ -29,6 +31,15 @@ public static class PauseManager
         AppEvents.Reset += OnReset;
         AppEvents.Pause += OnPause;
         AppEvents.Resume += OnResume;
+        AppEvents.StateChanged += OnStateChanged;
+    }
+
+    /// <summary>Pause, Prepare and Game belong to the paused run; any other state leaves it.</summary>
+    static void OnStateChanged()
+    {
+        if (StatesManager.previousState is not (StatesManager.State.Pause or StatesManager.State.Prepare)) return;
+        if (StatesManager.currentState is StatesManager.State.Pause or StatesManager.State.Prepare or StatesManager.State.Game) return;
+        ResumeAll();
     }
 
     static void OnPause()

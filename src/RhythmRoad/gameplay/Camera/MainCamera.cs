@@ -40,7 +40,9 @@ public class MainCamera : Zarvo.Entities.Node
     public Vector3 cameraGameRot = new(27, 0, 0);
     public Vector3 cameraaReverseGamePos = new(0, 4, 7);
     public Vector3 cameraReverseGameRot = new(27, 180, 0);
-    public Vector3 cameraFinishPos = new(0, 3, -2.1f);
+    /// <summary>Beside the bike on the right, so the turn of (40, −20, 0) looks at it: the
+    /// bike sits in the middle of the picture, also in a narrow portrait window.</summary>
+    public Vector3 cameraFinishPos = new(1.5f, 3, -2.1f);
     public Vector3 cameraFinishRot = new(40, -20, 0);
     /// <summary>The sky behind the bent horizon: a clear day blue that sits with every road type.</summary>
     public Vector4 skyColor = new(0.55f, 0.77f, 0.95f, 1f);

@@ -21,6 +21,10 @@ public static class LevelsManager
     public static bool isTutorial = true;
     /// <summary>Whole seconds since 1970 (local clock) when the last run entered Game.</summary>
     public static int timePlayStart;
+    /// <summary>The last run was ridden by a first-time player: <see cref="isTutorial"/> as it
+    /// was when the run entered Game. The result screens read it, because the end of a run may
+    /// clear <see cref="isTutorial"/> (<see cref="UpdateTutorialState"/>) before they show.</summary>
+    public static bool isTutorialRun;
 
     /// <summary>Minimum play, in seconds since <see cref="timePlayStart"/>, before a
     /// first-time player counts as a regular one.</summary>
@@ -78,6 +82,7 @@ public static class LevelsManager
     {
         Events.OnLevelStarted();
         timePlayStart = Times.NowSeconds();
+        isTutorialRun = isTutorial;
     }
 
     static void OnLoseState()
@@ -210,6 +215,7 @@ public static class LevelsManager
         spare.Clear();
         noteDataLoaded = false;
         isTutorial = true;
+        isTutorialRun = false;
         timePlayStart = 0;
     }
 }

@@ -114,7 +114,11 @@ public abstract class Character : Entity, Zarvo.Entities.IPoolable
         }
     }
 
-    public virtual void OnStart() => stateStart?.Invoke();
+    public virtual void OnStart()
+    {
+        stateStart?.Invoke();
+        OnStartAnimations();
+    }
 
     public virtual void OnNormal()
     {
@@ -150,7 +154,18 @@ public abstract class Character : Entity, Zarvo.Entities.IPoolable
     {
         DestroyTrail();
         stateCrash?.Invoke();
+        OnCrashAnimations();
     }
+
+    // ---- animations (what a character shows of its states; nothing in the base) ----
+
+    /// <summary>The character is back at the start of a run.</summary>
+    public virtual void OnStartAnimations() { }
+
+    /// <summary>The character has just crashed.</summary>
+    public virtual void OnCrashAnimations() { }
+
+    public virtual void UpdateAnimations() { }
 
     // ---- reset ----
 

@@ -131,6 +131,35 @@ public class Player : Character
         if (StatesManager.currentState == AppState.Game) Events.OnPlayerCrashed();
     }
 
+    // ---- the crash ----
+
+    public const string CrashTween = "player.crash";
+    /// <summary>Seconds the bike takes to go down, how far it slides meanwhile (road units) and
+    /// the roll it ends on (degrees).</summary>
+    public const float CrashFallSeconds = 0.45f;
+    public const float CrashSlide = 2.2f;
+    public const float CrashRoll = 78f;
+
+    /// <summary>The bike goes down on the side it leaned to and slides a little further, a
+    /// burst marks the hit and the view shakes (the haptic feedback of a failure). A reset or
+    /// a revive stops the fall and puts the bike upright.</summary>
+    public override void OnCrashAnimations()
+    {
+        var from = Transform.Position;
+        var start = Transform.Rotation;
+        float side = Zarvo.Math.WrapAngle(Transform.EulerAngles.Z) >= 0f ? 1f : -1f;
+        float slide = MathF.Min(CrashSlide, GetSpeed() * 60f * CrashFallSeconds * 0.5f + 0.4f);
+        var to = new Vector3(from.X + side * 0.35f, from.Y - 0.1f, from.Z + slide);
+        var lying = EulerMath.FromEuler(new Vector3(-6f, Transform.EulerAngles.Y - side * 25f, side * CrashRoll));
+        Own(Tweens.Value(0f, 1f, CrashFallSeconds, t =>
+        {
+            Transform.Position = Vector3.Lerp(from, to, t);
+            Transform.Rotation = Quaternion.Slerp(start, lying, t);
+        }).SetEase(Ease.OutQuad).SetTarget(this).SetId(CrashTween));
+        PlayHitParticle();
+        Zarvo.Vibration.Vibrate(Zarvo.Vibration.Style.Failure);
+    }
+
     public override void StartMove()
     {
         var st = StatesManager.currentState;

@@ -5,8 +5,8 @@ namespace Zarvo.Platform;
 
 /// <summary>
 /// The store page and the share picture. The review request remembers that it was made
-/// ("media.review" = 1) and always opens the game's page in the store (on the desktop: the
-/// page address of "settings.device" in the browser), then raises <c>ReviewOpened</c>.
+/// ("media.review" = 1) and always opens the game's page in the store (on the desktop in the
+/// browser), then raises <c>ReviewOpened</c>.
 /// </summary>
 public static class Media
 {
@@ -31,8 +31,13 @@ public static class Media
         return opened;
     }
 
-    /// <summary>Opens the game's page in the store.</summary>
-    public static bool OpenStore() => Browser.Open(Zarvo.Settings.DeviceSettings.Current.storePageUrl);
+    /// <summary>Opens the game's page in the store: the page address of "settings.device", or
+    /// the store link of the service settings when none is set.</summary>
+    public static bool OpenStore()
+    {
+        var page = Zarvo.Settings.DeviceSettings.Current.storePageUrl;
+        return Browser.Open(string.IsNullOrWhiteSpace(page) ? Settings.GetStoreLink() : page);
+    }
 
     /// <summary>Opens the publisher's privacy policy.</summary>
     public static bool OpenPrivacyPolicy() => Browser.Open(Zarvo.Settings.DeviceSettings.Current.privacyPolicyUrl);

@@ -14,9 +14,9 @@ namespace Zarvo.Platform;
 /// </summary>
 /// <remarks>
 /// What is checked: the configured host and port ("settings.device", <c>reachability</c>);
-/// without one, the content server the song list is read from; with the built-in song list
-/// and no host, whether the machine has a network connection that is up (other than the
-/// loopback), as the operating system reports it.
+/// without one, the content server (the service settings' <c>serverUrl</c>, or the server the
+/// song list is read from); with neither, whether the machine has a network connection that
+/// is up (other than the loopback), as the operating system reports it.
 /// </remarks>
 public sealed class Reachability
 {
@@ -63,13 +63,23 @@ public sealed class Reachability
         return new Reachability(host, port, r.cacheSeconds, r.timeoutSeconds);
     }
 
-    /// <summary>The check for the game's own song list (<c>songListPath</c> of "settings.application").</summary>
+    /// <summary>The check for the game's own content server: the service settings' server
+    /// address when one is set, else the song list's (<c>songListPath</c> of "settings.application").</summary>
     public static Reachability ForThisGame()
     {
-        string list = null;
-        try { list = (Platform.Settings.Find("settings.application") as Application.Settings.ApplicationSettings)?.songListPath; }
-        catch (KeyNotFoundException) { }
-        return FromSettings(list);
+        string server = null;
+        try
+        {
+            Platform.Settings.LoadSetting();
+            server = Platform.Settings.GetServerUrl();
+            if (string.IsNullOrEmpty(server))
+                server = (Platform.Settings.Find("settings.application") as Application.Settings.ApplicationSettings)?.songListPath;
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidDataException or System.Text.Json.JsonException or IOException)
+        {
+            Debug.Log("The connectivity check could not read the settings: " + e.Message);
+        }
+        return FromSettings(server);
     }
 
     /// <summary>What is checked, for log lines.</summary>
