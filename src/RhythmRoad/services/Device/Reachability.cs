@@ -10,7 +10,8 @@ namespace Zarvo.Platform;
 /// last result and starts a new attempt when that result is older than the cache time; the
 /// new result is used from the first frame after it came in. Until the first attempt has
 /// answered, the network counts as reachable (a check only ever delays a request by its
-/// cache time, it never blocks one on the first frame).
+/// cache time, it never blocks one on the first frame). An answer's age counts from the start
+/// of its attempt.
 /// </summary>
 /// <remarks>
 /// What is checked: the configured host and port ("settings.device", <c>reachability</c>);
@@ -122,7 +123,7 @@ public sealed class Reachability
         if (LastAnswer != answer)
             Debug.Log("Network " + (answer ? "reachable" : "not reachable") + " (" + Target + ")");
         LastAnswer = answer;
-        answeredAt = Time.UnscaledTime;
+        answeredAt = startedAt;      // the answer tells how the network was when it was asked
         running = null;
     }
 

@@ -78,7 +78,6 @@ public sealed unsafe class AndroidAudioPlayer : AudioPlayer
     public Func<string, string> outputProperties = DeviceProperty;
 
     readonly NativeAudioLibrary library;
-    NativeOutput output;
 
     public AndroidAudioPlayer() : this(DefaultLibrary) { }
 
@@ -122,14 +121,15 @@ public sealed unsafe class AndroidAudioPlayer : AudioPlayer
         fixed (byte* t = temporary)
             ((delegate* unmanaged[Cdecl]<int, int, byte*, void>)library.Function(NativeInit))(sampleRate, bufferSize, t);
         SetChangePitch(false);
-        output ??= new NativeOutput((delegate* unmanaged[Cdecl]<float*, int, float, int>)library.Function(Render));
-        AudioSystem.AddInput(output);
+        // The library holds one player: its sound enters the mixer once, however many players talk to it.
+        library.Output ??= new NativeOutput((delegate* unmanaged[Cdecl]<float*, int, float, int>)library.Function(Render));
+        AudioSystem.AddInput(library.Output);
     }
 
     /// <summary>Stops pulling the library's sound into the mixer (the player can be set up again).</summary>
     public void Detach()
     {
-        if (output != null) AudioSystem.RemoveInput(output);
+        if (library.Output != null) AudioSystem.RemoveInput(library.Output);
     }
 
     // ---- loading ----
@@ -171,6 +171,24 @@ public sealed unsafe class AndroidAudioPlayer : AudioPlayer
         var bytes = Utf8(path);
         fixed (byte* p = bytes)
             ((delegate* unmanaged[Cdecl]<byte*, int, int, void>)library.Function(Open))(p, offset, length);
+        // The library reads and decodes on a thread of its own; a watcher tracks that work like
+        // the engine's own decoding, so a host that waits for background work (the headless
+        // one) sees the open end in the next frame however busy the machine is.
+        var latest = (delegate* unmanaged[Cdecl]<int>)library.Function(GetLatestEventName);
+        BackgroundWork.Run("native open " + Path.GetFileName(path), () => WaitWhileOpening(latest));
+    }
+
+    /// <summary>Seconds the watcher of an open waits at most.</summary>
+    const double OpenWatchLimit = 60;
+
+    static int WaitWhileOpening(delegate* unmanaged[Cdecl]<int> latest)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        int e;
+        while ((e = latest()) == (int)PlayerEvent.PlayerEvent_Opening
+               && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < OpenWatchLimit)
+            Thread.Sleep(1);
+        return e;
     }
 
     void StartLoading(bool autoPlay, Action<int> action)

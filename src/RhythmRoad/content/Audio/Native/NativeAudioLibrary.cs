@@ -16,6 +16,9 @@ public sealed class NativeAudioLibrary
     public string Name { get; }
 
     readonly Dictionary<string, IntPtr> functions = new(StringComparer.Ordinal);
+
+    /// <summary>The library's sound as an input of the engine's mixer, once a player set it up.</summary>
+    internal Engine.IAudioInput Output;
     IntPtr handle;
     bool tried;
     string loadError;
