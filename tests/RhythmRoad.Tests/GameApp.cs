@@ -166,7 +166,7 @@ public sealed class GameAppOptions
     public Func<bool> Tutorial;
     /// <summary>Fragments of error lines the test provokes on purpose (see <see cref="GameApp.ExpectError"/>).</summary>
     public string[] ExpectedErrors;
-    /// <summary>The privacy question is asked on the first menu (off by default, so that it does
+    /// <summary>The privacy question is asked on the first screen (off by default, so that it does
     /// not cover the menu of every other test).</summary>
     public bool AskPrivacy;
     /// <summary>Which desktop programs count as installed; null: all of them.</summary>

@@ -298,6 +298,10 @@ public class SettingsScreenTests
         Assert.Equal(new[] { "AdDisabled" }, app.Events.Names);
         Assert.False(settings.noAds.GameObject.ActiveInHierarchy);
         Assert.False(settings.restoreButton.GameObject.ActiveInHierarchy);
+        // Their shadows go with them: no empty dark pills are left where they were.
+        var panel = settings.noAds.Transform.Parent;
+        Assert.False(panel.Find("NoAdsButtonShadow").GameObject.ActiveSelf);
+        Assert.False(panel.Find("RestoreButtonShadow").GameObject.ActiveSelf);
         Prefs.Reset();                               // drops what is in memory: the next read is from the file
         Assert.Equal(1, StorageManager.GetInt(Zarvo.Platform.Ad.StateKey));
     }

@@ -108,11 +108,28 @@ public class DeviceServicesTests
         Assert.True(toast.IsShown);
         Assert.Equal((lines, fontSize), (toast.label.LineCount, toast.label.FontSize));
         Assert.True(toast.label.PreferredHeight <= toast.labelRect.Rect.Height + 1, "the text is taller than its pill");
+        Assert.NotEmpty(Only<Menu>().GetComponentsInChildren<Zarvo.Entities.Button>(includeInactive: false));
+        AssertCoversNoButton(toast);
+        Assert.Equal(ToastMessageLayout.BottomEdge, toast.pill.AnchorMin.Y);
+
+        // On the settings the buttons lie higher: the pill goes down to the bottom edge.
+        OpenSettings(app);
+        Toast.ShowToastMessage(text);
+        app.Host.RunFor(0.5);
+        AssertCoversNoButton(toast);
+        Assert.Equal(ToastMessage.BottomEdges[1], toast.pill.AnchorMin.Y);
+    }
+
+    static void AssertCoversNoButton(ToastMessage toast)
+    {
         var pill = toast.pill.ScreenRect;
-        var menu = Only<Menu>();
-        foreach (var button in menu.GetComponentsInChildren<Zarvo.Entities.Button>(includeInactive: false))
+        var buttons = new List<Zarvo.Entities.Button>();
+        Engine.Scene.FindAll(buttons);
+        Assert.NotEmpty(buttons);
+        foreach (var button in buttons)
         {
             var r = button.GetComponent<RectTransform>().ScreenRect;
+            if (button is Zarvo.Application.Entities.Control) continue;   // the run's touch surface, the whole screen
             bool overlaps = r.X < pill.XMax && pill.X < r.XMax && r.Y < pill.YMax && pill.Y < r.YMax;
             Assert.False(overlaps, $"the toast covers {button.GameObject.Name}");
         }

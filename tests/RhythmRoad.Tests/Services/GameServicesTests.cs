@@ -34,7 +34,6 @@ public class GameServicesTests
         var songs = SongsManager.GetStructure(SongsManager.ItemType.Song).items.Where(i => i.itemState != SongsManager.Item.State.Empty).ToList();
         songs[2].starCount = 3;
         songs[5].starCount = 1;
-        CounterManager.values.score.best = 4200;
         CounterManager.values.gamesCount = 7;
         var settings = OpenSettings(app);
         app.Events.Record("ServicesConnected", "LoadingShowed", "LoadingHidden", "LeaderboardsShowRequest");
@@ -49,7 +48,7 @@ public class GameServicesTests
         var view = Only<Leaderboards>();
         Assert.True(view.IsShown);
         Assert.Equal(GameServices.GetPlayerName(), view.player.GetValue());
-        Assert.Equal(("4200", "7"), (view.bestScore.GetValue(), view.runs.GetValue()));
+        Assert.Equal(("4 / " + (3 * songs.Count), "7"), (view.stars.GetValue(), view.runs.GetValue()));
         Assert.Equal(songs.Count, view.shown.Count);
         // Best first; equals keep the catalog's order.
         var expected = new[] { (songs[2].data.title, 3), (songs[5].data.title, 1) }

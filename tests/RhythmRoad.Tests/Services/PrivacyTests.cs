@@ -59,6 +59,22 @@ public class PrivacyTests
     }
 
     [Fact]
+    public void A_returning_player_who_never_answered_is_asked_on_the_song_list_where_the_launch_starts()
+    {
+        using var app = new GameApp(new GameAppOptions { AskPrivacy = true, Tutorial = () => false });
+        app.Boot().RunUntilStarted();
+        app.RunUntil(() => StatesManager.currentState == S.Song, 2_000);
+        app.Host.RunFor(1.0);
+        Assert.True(Only<PrivacyDialog>().IsShown);
+        StatesManager.ChangeState(S.Menu);                       // the question waits; the menu asks nothing more
+        app.Host.RunFor(0.5);
+        Assert.True(Only<PrivacyDialog>().IsShown);
+        app.Tap(Only<PrivacyDialog>().rejectButton);
+        app.Host.RunFor(0.5);
+        Assert.Equal(Privacy.Rejected, Privacy.StoredAnswer);
+    }
+
+    [Fact]
     public void Messages_reach_the_receivers_operation_by_name_and_an_unknown_one_is_ignored()
     {
         using var app = BootToMenu();

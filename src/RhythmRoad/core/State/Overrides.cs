@@ -52,7 +52,7 @@ public static class Overrides
     /// null: the search path decides.</summary>
     public static Func<string, bool> ProgramInstalled;
 
-    /// <summary>Whether the privacy question is asked on the first menu
+    /// <summary>Whether the privacy question is asked on the first screen
     /// (<see cref="Platform.Privacy"/>); null: "settings.device" decides.</summary>
     public static bool? AskPrivacy;
 

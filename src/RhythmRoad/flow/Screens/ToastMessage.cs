@@ -10,8 +10,10 @@ namespace Zarvo.Application.Screens;
 /// starts its time again. It takes no presses, so the game goes on under it.
 /// </summary>
 /// <remarks>The pill fits its text: one or two lines at <see cref="FontSize"/>; a text that
-/// needs more is set smaller (<see cref="SmallFontSize"/>, up to three lines). Its bottom edge
-/// stays put and it grows upwards, so it never reaches down over the menu's buttons.</remarks>
+/// needs more is set smaller (<see cref="SmallFontSize"/>). It grows upwards from its bottom
+/// edge, which sits just above the menu's bottom buttons; where buttons of the screen shown
+/// lie there (the settings' leaderboard and privacy buttons), it takes the first of
+/// <see cref="BottomEdges"/> where it covers none.</remarks>
 public class ToastMessage : Screen
 {
     public const float ShownSeconds = 2.2f;
@@ -20,6 +22,10 @@ public class ToastMessage : Screen
     public const float FontSize = 40f, SmallFontSize = 33f;
     /// <summary>Room above and below the lines.</summary>
     public const float Padding = 30f;
+
+    /// <summary>Where the pill's bottom edge may sit, as fractions of the screen's height, in
+    /// the order they are tried.</summary>
+    public static readonly float[] BottomEdges = { ToastMessageLayout.BottomEdge, 0.035f, 0.33f, 0.5f };
 
     public Zarvo.Entities.Text message;
     /// <summary>The pill that fades in and out.</summary>
@@ -39,6 +45,7 @@ public class ToastMessage : Screen
         message?.SetValue(text);
         Fit();
         Show();
+        Place();
         if (panel == null) return;
         panel.StopTween(TimerTweenName, false);
         panel.SetFade(0f);
@@ -48,6 +55,43 @@ public class ToastMessage : Screen
             panel.Fade(FadeSeconds, 0f),
             panel.Finish(InstantHide),
             panel.Name(TimerTweenName));
+    }
+
+    readonly List<Zarvo.Entities.Button> buttons = new();
+
+    /// <summary>Puts the pill at the first bottom edge where it covers no button that can be
+    /// pressed now (the first one when every place covers one). Touch surfaces larger than half
+    /// the screen do not count.</summary>
+    public void Place()
+    {
+        if (pill == null) return;
+        buttons.Clear();
+        Engine.Scene.FindAll(buttons);
+        foreach (var edge in BottomEdges)
+        {
+            SetBottomEdge(edge);
+            if (!CoversAButton()) return;
+        }
+        SetBottomEdge(BottomEdges[0]);
+    }
+
+    void SetBottomEdge(float edge) => pill.SetAnchors(new Vector2(0.5f, edge), new Vector2(0.5f, edge));
+
+    bool CoversAButton()
+    {
+        var r = pill.ScreenRect;
+        var screen = GetComponent<RectTransform>()?.ScreenRect ?? r;
+        foreach (var button in buttons)
+        {
+            if (button == null || !button.GameObject.ActiveInHierarchy) continue;
+            var rt = button.GetComponent<RectTransform>();
+            if (rt == null) continue;
+            var b = rt.ScreenRect;
+            // A surface that takes touches everywhere (the run's steering) is no button to keep clear.
+            if (b.Width * b.Height > 0.5f * screen.Width * screen.Height) continue;
+            if (b.X < r.XMax && r.X < b.XMax && b.Y < r.YMax && r.Y < b.YMax) return true;
+        }
+        return false;
     }
 
     /// <summary>Sets the font size and the pill's height for the message on it.</summary>

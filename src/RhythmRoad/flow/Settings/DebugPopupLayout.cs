@@ -45,7 +45,7 @@ internal static class DebugPopupLayout
         popup.cleanCacheButton = PillButton<ExtendedButton>(panel.Transform, "CleanCacheButton", top, new Vector2(left, -1010), new Vector2(w, 110), "CLEAN CACHE", PanelLight, White, 38);
         popup.notificationButton = PillButton<ExtendedButton>(panel.Transform, "NotificationButton", top, new Vector2(right, -1010), new Vector2(w, 110), "TEST NOTIFICATION", PanelLight, White, 34);
         popup.storeFailsButton = Switch(panel.Transform, "StoreFailsButton", new Vector2(left, -1150), w, "STORE FAILS", out popup.storeFailsState);
-        popup.nativeAudioButton = Switch(panel.Transform, "NativeAudioButton", new Vector2(right, -1150), w, "NATIVE AUDIO", out popup.nativeAudioState);
+        popup.nativeAudioButton = Switch(panel.Transform, "NativeAudioButton", new Vector2(right, -1150), w, "NATIVE MP3", out popup.nativeAudioState);
         popup.autoPlayButton = PillButton<ExtendedButton>(panel.Transform, "AutoPlayButton", top, new Vector2(0, -1310), new Vector2(830, 130), "AUTO PLAY", Accent, new Vector4(0.16f, 0.07f, 0.02f, 1f), 52);
         popup.closeButton = PillButton<ExtendedButton>(panel.Transform, "CloseButton", top, new Vector2(0, -1480), new Vector2(830, 120), "CLOSE", PanelLight, White, 46);
         return go;

@@ -108,11 +108,18 @@ public class Settings : Screen
     public void UpdateAdState()
     {
         bool adsOn = Zarvo.Platform.Ad.GetState() != Zarvo.Platform.Ad.State.Disabled;
-        noAds?.Activate();
-        restoreButton?.Activate();
-        if (adsOn) return;
-        noAds?.Deactivate();
-        restoreButton?.Deactivate();
+        SetOffered(noAds, adsOn);
+        SetOffered(restoreButton, adsOn);
+    }
+
+    /// <summary>Shows or hides a button with the shadow drawn under it (its sibling named after it).</summary>
+    static void SetOffered(Node button, bool shown)
+    {
+        if (button == null) return;
+        if (shown) button.Activate();
+        else button.Deactivate();
+        var shadow = button.Transform.Parent?.Find(button.GameObject.Name + "Shadow");
+        shadow?.GameObject.SetActive(shown);
     }
 
     /// <summary>Ads are switched off for good (a purchase or a restore succeeded).</summary>

@@ -31,7 +31,7 @@ public sealed class DeviceSettings : Asset
     public string privacyPolicyUrl = "";
     /// <summary>The title of desktop notifications (the application's product name).</summary>
     public string productName = "RhythmRoad";
-    /// <summary>The privacy question is asked once, on the first launch's menu.</summary>
+    /// <summary>The privacy question is asked (once: until it is answered) on the first screen of a launch.</summary>
     public bool askPrivacy = true;
 
     /// <summary>The asset of the registry, or the defaults when it is absent.</summary>

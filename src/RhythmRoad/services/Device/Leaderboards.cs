@@ -9,9 +9,9 @@ namespace Zarvo.Application.Screens;
 
 /// <summary>
 /// The game services' leaderboard view, shown on <c>LeaderboardsShowRequest</c> over the
-/// screen it was opened from: the signed-in player, their best score and finished runs, and one
-/// row per song of the catalog with its best stars, the best first (songs with the same stars
-/// keep the catalog's order). Everything comes from the player's stored results; close (or a
+/// screen it was opened from: the signed-in player, the stars they hold of all there are and
+/// their finished runs, and one row per song of the catalog with its best stars, the best
+/// first (songs with the same stars keep the catalog's order). Everything comes from the player's stored results; close (or a
 /// state change) hides it.
 /// </summary>
 public class Leaderboards : Screen
@@ -27,7 +27,7 @@ public class Leaderboards : Screen
     }
 
     public Node panel;
-    public Zarvo.Entities.Text player, bestScore, runs, empty;
+    public Zarvo.Entities.Text player, stars, runs, empty;
     public Button closeButton;
     public RectTransform content;
     public ScrollRect scroll;
@@ -67,7 +67,6 @@ public class Leaderboards : Screen
     {
         var name = Platform.Services.GetPlayerName();
         player?.SetValue(string.IsNullOrEmpty(name) ? "Not signed in" : name);
-        bestScore?.SetValue(CounterManager.values.score.best.ToString(CultureInfo.InvariantCulture));
         runs?.SetValue(CounterManager.values.gamesCount.ToString(CultureInfo.InvariantCulture));
 
         shown.Clear();
@@ -83,6 +82,9 @@ public class Leaderboards : Screen
         shown.Clear();
         shown.AddRange(ordered);
         empty?.SetValue(shown.Count == 0 ? "No songs yet" : "");
+        int held = 0;
+        foreach (var song in shown) held += song.Stars;
+        stars?.SetValue(held.ToString(CultureInfo.InvariantCulture) + " / " + (3 * shown.Count).ToString(CultureInfo.InvariantCulture));
         if (content == null) return;
         while (rows.Count < shown.Count) rows.Add(LeaderboardsLayout.BuildRow(content.Transform, rows.Count));
         for (int i = 0; i < rows.Count; i++)

@@ -33,13 +33,13 @@ internal static class LeaderboardsLayout
         var who = Anchored(panel.Transform, "Player", top, new Vector2(0, -215), new Vector2(860, 80));
         Box(who.Transform, "Avatar", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(72, 72), Accent, ImageShape.Circle);
         Label(who.Transform, "AvatarMark", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(72, 72), "\u2605", 40, White, bold: true);
-        var name = Label(who.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(440, 0), new Vector2(740, 72), "", 46, White, bold: true);
+        var name = Label(who.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(480, 0), new Vector2(740, 72), "", 46, White, bold: true);
         var nameText = name.GetComponent<Engine.UI.Text>();
         nameText.Alignment = TextAlignment.Left;
         nameText.Wrap = false;
         screen.player = name.AddComponent<Zarvo.Entities.Text>();
 
-        screen.bestScore = Figure(panel.Transform, "BestScore", new Vector2(-220, -340), "BEST SCORE");
+        screen.stars = Figure(panel.Transform, "Stars", new Vector2(-220, -340), "STARS");
         screen.runs = Figure(panel.Transform, "Runs", new Vector2(220, -340), "RUNS FINISHED");
 
         Label(panel.Transform, "ListCaption", top, new Vector2(0, -455), new Vector2(860, 50), "BEST STARS BY SONG", 34, Dim, bold: true)

@@ -6,10 +6,10 @@ namespace Zarvo.Platform;
 /// The player's privacy answer: whether the game may send its usage figures. On the phone a
 /// native plug-in asks and reports the choice as a text message; on the desktop the game's own
 /// dialog (<c>PrivacyDialog</c>) stands in for it. The question is asked once, on the first
-/// menu of a launch that finds no answer stored; the answer is stored ("privacy.answer":
+/// screen (menu or song list) of a launch that finds no answer stored; the answer is stored ("privacy.answer":
 /// "Accepted" or "Rejected") and reported through the native-message receiver
 /// (<c>OnPrivacy</c>, which raises <c>PrivacyAccepted</c> or <c>PrivacyRejected</c>). Every
-/// later launch reports the stored answer again on its first menu, as the plug-in does at start.
+/// later launch reports the stored answer again on its first screen, as the plug-in does at start.
 /// </summary>
 public static class Privacy
 {
@@ -32,8 +32,8 @@ public static class Privacy
     /// <summary>Whether this build asks at all: the override of a harness, else "settings.device".</summary>
     public static bool AskingEnabled => Overrides.AskPrivacy ?? Zarvo.Settings.DeviceSettings.Current.askPrivacy;
 
-    /// <summary>The first menu of the launch (later calls answer false at once): reports a stored
-    /// answer, and answers true when the question is to be asked now.</summary>
+    /// <summary>The first screen of the launch (later calls answer false at once): reports a
+    /// stored answer, and answers true when the question is to be asked now.</summary>
     public static bool TakeFirstMenu()
     {
         if (firstMenuSeen) return false;

@@ -4,8 +4,9 @@ using Zarvo.Entities;
 namespace Zarvo.Application.Screens;
 
 /// <summary>
-/// The privacy question (<see cref="Platform.Privacy"/>): shown on the first menu of a launch
-/// that finds no answer stored, over everything but the toast; "Allow" or "No thanks" answers
+/// The privacy question (<see cref="Platform.Privacy"/>): shown on the first screen of a launch
+/// (the menu, or the song list where a returning player starts) that finds no answer stored,
+/// over everything but the toast; "Allow" or "No thanks" answers
 /// it and hides the dialog, and the game goes on where it was.
 /// </summary>
 public class PrivacyDialog : Screen
@@ -29,10 +30,11 @@ public class PrivacyDialog : Screen
     protected override void Listen(Subscriptions on)
     {
         base.Listen(on);
-        on.MenuState += OnMenuState;
+        on.MenuState += OnFirstScreen;
+        on.SongState += OnFirstScreen;
     }
 
-    void OnMenuState()
+    void OnFirstScreen()
     {
         if (!Platform.Privacy.TakeFirstMenu()) return;
         answered = false;
