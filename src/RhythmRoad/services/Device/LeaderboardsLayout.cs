@@ -20,13 +20,8 @@ internal static class LeaderboardsLayout
     public static GameObject Build()
     {
         var screen = ScreenRoot<Leaderboards>("Leaderboards", 70, 0.15f, 0.1f, out var go);
-        var dim = Stretch(go.Transform, "Dim");
-        Fill(dim.GameObject, new Vector4(0.02f, 0.01f, 0.06f, 0.8f)).RaycastTarget = true;
-
-        var panel = Anchored(go.Transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height));
+        var panel = DimmedPanel(go.Transform, new Vector2(Width, Height), new Vector4(0.10f, 0.07f, 0.20f, 1f), 0.8f);
         screen.panel = panel.GameObject.AddComponent<UiNode>();
-        Box(panel.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(Width, Height), Shadow, ImageShape.RoundedRectangle, 60);
-        Box(panel.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height), new Vector4(0.10f, 0.07f, 0.20f, 1f), ImageShape.RoundedRectangle, 60);
         var top = new Vector2(0.5f, 1f);
         Label(panel.Transform, "Title", top, new Vector2(0, -100), new Vector2(880, 110), "LEADERBOARD", 84, Gold, bold: true, shadow: true);
 

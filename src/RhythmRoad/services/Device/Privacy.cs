@@ -34,7 +34,7 @@ public static class Privacy
 
     /// <summary>The first screen of the launch (later calls answer false at once): reports a
     /// stored answer, and answers true when the question is to be asked now.</summary>
-    public static bool TakeFirstMenu()
+    public static bool TakeFirstScreen()
     {
         if (firstMenuSeen) return false;
         firstMenuSeen = true;

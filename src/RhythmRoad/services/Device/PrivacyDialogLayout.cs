@@ -18,13 +18,9 @@ internal static class PrivacyDialogLayout
     public static GameObject Build()
     {
         var dialog = ScreenRoot<PrivacyDialog>("PrivacyDialog", 93, 0.2f, 0.15f, out var go);
-        var dim = Stretch(go.Transform, "Dim");
-        Fill(dim.GameObject, new Vector4(0.02f, 0.01f, 0.06f, 0.78f)).RaycastTarget = true;
-
-        var panel = Anchored(go.Transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height));
+        var panel = DimmedPanel(go.Transform, new Vector2(Width, Height), new Vector4(0.13f, 0.08f, 0.28f, 1f), 0.78f);
         dialog.panel = panel.GameObject.AddComponent<UiNode>();
-        Box(panel.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(Width, Height), Shadow, ImageShape.RoundedRectangle, 60);
-        Box(panel.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height), new Vector4(0.13f, 0.08f, 0.28f, 1f), ImageShape.RoundedRectangle, 60);
+        dialog.popDelay = 0.3f;
 
         var top = new Vector2(0.5f, 1f);
         var shield = Anchored(panel.Transform, "Shield", top, new Vector2(0, -130), new Vector2(150, 150));
@@ -37,9 +33,9 @@ internal static class PrivacyDialogLayout
         Label(panel.Transform, "Policy", top, new Vector2(0, -680), new Vector2(800, 90),
             "You can read the privacy policy at any time from the settings.", 32, new Vector4(1, 1, 1, 0.6f));
 
-        dialog.acceptButton = PillButton<ExtendedButton>(panel.Transform, "AcceptButton", top, new Vector2(0, -830), new Vector2(760, 130),
+        dialog.yesButton = PillButton<ExtendedButton>(panel.Transform, "AcceptButton", top, new Vector2(0, -830), new Vector2(760, 130),
             "ALLOW", Accent, new Vector4(0.16f, 0.07f, 0.02f, 1f), 54);
-        dialog.rejectButton = PillButton<ExtendedButton>(panel.Transform, "RejectButton", top, new Vector2(0, -985), new Vector2(760, 110),
+        dialog.noButton = PillButton<ExtendedButton>(panel.Transform, "RejectButton", top, new Vector2(0, -985), new Vector2(760, 110),
             "NO THANKS", PanelLight, White, 44);
         return go;
     }

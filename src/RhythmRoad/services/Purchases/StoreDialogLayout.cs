@@ -21,13 +21,8 @@ internal static class StoreDialogLayout
     public static GameObject Build()
     {
         var dialog = ScreenRoot<StoreDialog>("StoreDialog", 92, 0.15f, 0.12f, out var go);
-        var dim = Stretch(go.Transform, "Dim");
-        Fill(dim.GameObject, new Vector4(0.02f, 0.01f, 0.06f, 0.55f)).RaycastTarget = true;
-
-        var panel = Anchored(go.Transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height));
+        var panel = DimmedPanel(go.Transform, new Vector2(Width, Height), Sheet, 0.55f, 48);
         dialog.panel = panel.GameObject.AddComponent<UiNode>();
-        Box(panel.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, -16), new Vector2(Width, Height), Shadow, ImageShape.RoundedRectangle, 48);
-        Box(panel.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height), Sheet, ImageShape.RoundedRectangle, 48);
 
         var top = new Vector2(0.5f, 1f);
         var store = Anchored(panel.Transform, "Store", top, new Vector2(0, -80), new Vector2(780, 70));
@@ -48,9 +43,9 @@ internal static class StoreDialogLayout
         dialog.price = Label(panel.Transform, "Price", top, new Vector2(0, -590), new Vector2(400, 110), "", 72, Ink, bold: true)
             .AddComponent<Zarvo.Entities.Text>();
 
-        dialog.confirmButton = PillButton<ExtendedButton>(panel.Transform, "ConfirmButton", top, new Vector2(0, -750), new Vector2(760, 130),
+        dialog.yesButton = PillButton<ExtendedButton>(panel.Transform, "ConfirmButton", top, new Vector2(0, -750), new Vector2(760, 130),
             "CONFIRM", Accent, new Vector4(0.16f, 0.07f, 0.02f, 1f), 54);
-        dialog.cancelButton = PillButton<ExtendedButton>(panel.Transform, "CancelButton", top, new Vector2(0, -895), new Vector2(760, 110),
+        dialog.noButton = PillButton<ExtendedButton>(panel.Transform, "CancelButton", top, new Vector2(0, -895), new Vector2(760, 110),
             "CANCEL", new Vector4(0.86f, 0.84f, 0.93f, 1f), Ink, 44);
         dialog.note = Label(panel.Transform, "Note", new Vector2(0.5f, 0f), new Vector2(0, -60), new Vector2(900, 60), "", 32, new Vector4(1, 1, 1, 0.8f), bold: true)
             .AddComponent<Zarvo.Entities.Text>();
