@@ -48,6 +48,8 @@ public static class GameCommandLine
             (o, v) => o.BenchSeconds = Whole("--bench", v, 1, 86400)),
         new("--bench-store", null, "with --bench: measure the store instead of a run (its showroom bike, then bikes bought one after another with their unlock animation)",
             (o, _) => o.BenchStore = true),
+        new("--bench-songs", null, "with --bench: measure the song list instead of a run (a held pointer drags it up and down)",
+            (o, _) => o.BenchSongs = true),
         new("--first-scene", null, "show the first road scene with its test panel instead of the game",
             (o, _) => o.FirstScene = true),
         new("--road-preview", "N|mixed[,reverse][,ride]", "show the road harness: road type 1 to 4 or the real generator (also ,noground ,nobots)",
@@ -62,6 +64,8 @@ public static class GameCommandLine
             (o, v) => o.Import = ExistingPath("--import", v)),
         new("--remove-song", "ID", "remove your own song ID (the ids are in Songs/own-songs.json of the data folder), then exit",
             (o, v) => o.RemoveSong = v),
+        new("--ad", "interstitial|rewarded|banner|square", "development: once the game has started, ask the ad network for that ad (a rewarded video as a video button does)",
+            (o, v) => o.Ad = AdKind(v)),
         new("--remote", "KEY=VALUE", "development: the remote-configuration value of KEY, in place of the fetched one (repeatable)",
             (o, v) => Remote(o, v)),
         new("--verbose", null, "every log line on the console, with raylib's and the sound library's messages (default: warnings and errors only)",
@@ -156,6 +160,8 @@ public static class GameCommandLine
             throw new CommandLineException("--bench-store says what --bench measures: give --bench SECONDS too");
         if (o.BenchStore && (o.Autopilot || o.EnterGame || o.Shots != null || harnesses.Length > 0))
             throw new CommandLineException("--bench-store drives the store by itself: leave out --autopilot, --enter, --shots and the scene harnesses");
+        if (o.BenchSongs && (o.BenchSeconds == 0 || o.BenchStore || o.Autopilot || o.EnterGame || o.Shots != null || harnesses.Length > 0))
+            throw new CommandLineException("--bench-songs says what --bench SECONDS measures: give --bench, without --bench-store, --autopilot, --enter, --shots or a scene harness");
         if (o.Import != null || o.RemoveSong != null)
         {
             var name = o.Import != null ? "--import" : "--remove-song";
@@ -211,6 +217,12 @@ public static class GameCommandLine
             throw new CommandLineException($"--enter takes Game or Pause, not '{value}'");
         o.EnterGame = true;
         o.EnterPause = pause;
+    }
+
+    static string AdKind(string value)
+    {
+        if (Array.IndexOf(AdPreview.Kinds, value) >= 0) return value;
+        throw new CommandLineException($"--ad takes {OneOf(AdPreview.Kinds)}, not '{value}'");
     }
 
     static string Gallery(string value)

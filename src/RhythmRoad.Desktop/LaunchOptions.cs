@@ -24,6 +24,8 @@ public sealed class LaunchOptions
     public int BenchSeconds { get; set; }
     /// <summary>The window benchmark measures the store instead of a run.</summary>
     public bool BenchStore { get; set; }
+    /// <summary>The window benchmark measures the song list instead of a run.</summary>
+    public bool BenchSongs { get; set; }
     public bool Autopilot { get; set; }
     /// <summary>Full path of the folder for the run's pictures, or null.</summary>
     public string Shots { get; set; }
@@ -38,6 +40,8 @@ public sealed class LaunchOptions
     public string Import { get; set; }
     /// <summary>Id of an own song to remove (then exit), or null.</summary>
     public string RemoveSong { get; set; }
+    /// <summary>The ad to ask for once the game has started (development), or null.</summary>
+    public string Ad { get; set; }
     /// <summary>Remote-configuration values given on the command line, by key.</summary>
     public Dictionary<string, string> Remote { get; } = new(StringComparer.Ordinal);
 }

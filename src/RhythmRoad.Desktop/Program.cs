@@ -39,6 +39,7 @@ if (launch.Verbose)
 }
 
 var options = launch.Window;
+int exitCode = 0;
 WindowHost.Open(options);
 // The device's connectivity check: a connection attempt to the content server (or the host the
 // settings name), made off the frame loop and cached for a few seconds.
@@ -60,9 +61,11 @@ try
         if (launch.Song != null) GameBoot.SelectSong(launch.Song);
         GameBoot.Start();
         if (launch.Shots != null) StateShots.Start(launch.Shots);
+        if (launch.Ad != null) AdPreview.Start(launch.Ad);
         if (launch.Autopilot) { Input.SimulatedOnly = true; Zarvo.Application.Autopilot.Autopilot.Attach(); }
         bool enter = launch.EnterGame, pause = launch.EnterPause;
         if (launch.BenchStore) WindowBench.StartStore(launch.BenchSeconds);
+        else if (launch.BenchSongs) SongListBench.Start(launch.BenchSeconds);
         else if (launch.BenchSeconds > 0)
         {
             WindowBench.Start(launch.BenchSeconds);
@@ -75,10 +78,24 @@ try
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"RhythmRoad: {frames} frames, median frame {WindowHost.MedianFrameMilliseconds():F2} ms, {Graphics.LastFrameDrawCalls} draws in the last frame"));
     if (options.ScreenshotPath != null) Console.WriteLine($"RhythmRoad: screenshot saved to {options.ScreenshotPath}");
+    // Start-up that stopped (a settings file that does not read, a failing manager) was shown on
+    // the preloader until the player closed the window: the process says so and fails.
+    if (Zarvo.Managers.ApplicationManager.initializationMessage is string failure)
+    {
+        Console.Error.WriteLine("RhythmRoad: the game could not start: " + failure);
+        exitCode = StartupFailed;
+    }
 }
 finally
 {
     WindowHost.Close();
     Zarvo.Platform.AnalyticsClient.Shutdown();   // what the analytics queue holds is written; it is sent at the next launch
 }
-return 0;
+return exitCode;
+
+/// <summary>Exit codes of the desktop game beyond the command line's.</summary>
+static partial class Program
+{
+    /// <summary>Start-up stopped before the first state (its reason was shown and printed).</summary>
+    const int StartupFailed = 3;
+}

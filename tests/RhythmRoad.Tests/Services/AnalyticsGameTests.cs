@@ -70,8 +70,11 @@ public class AnalyticsGameTests
         StatesManager.ChangeState(AppState.Game);
         app.Step(30);
         StatesManager.ChangeState(AppState.Finish);
+        app.Step();
 
-        var events = Queued(() => app.Step());
+        // Wait for the queue's worker without running more frames: a slow machine would otherwise
+        // run the result screens on until the completion screen ends the tutorial mid-check.
+        var events = Queued();
         Assert.Equal(new[] { "first_start", "first_finish", "first_menu", "first_game", "song_start", "song_fail", "song_start", "song_finish" },
             events.Select(e => e.Name));
         var start = events[4];

@@ -78,6 +78,7 @@ public sealed class BenchmarkCommandTests
     [InlineData("pool")]
     [InlineData("simulate")]
     [InlineData("runframes")]
+    [InlineData("ads")]
     public void Help_of_every_command_lists_each_of_its_options_and_exits_zero(string command)
     {
         var (exit, output, error) = Run(command + " --help");

@@ -9,6 +9,9 @@ public sealed class ApplicationSettings : Asset
 {
     public float controlSensitivity;
     public float controlRangeX;
+    /// <summary>Screen pixels a second that a held steering key (or the stick pushed all the
+    /// way) drags, as a finger moving sideways at that speed would.</summary>
+    public float keySteeringSpeed = 480f;
     public float playerAccelerationTime;
     public float playerRegularSpeed;
     public float playerMaxBoostSpeed;

@@ -22,6 +22,7 @@ public abstract class Asset
         ["Zarvo/Application/LightSettings"] = typeof(Application.Settings.LightSettings),
         ["Zarvo/Settings"] = typeof(Settings),
         ["Zarvo/Development"] = typeof(Development),
+        ["Zarvo/AdNetworks"] = typeof(AdNetworksSettings),
         ["Zarvo/DeviceSettings"] = typeof(DeviceSettings),
         ["Zarvo/StoreSettings"] = typeof(StoreSettings),
     };

@@ -14,6 +14,7 @@ internal static class FrameworkState
         Platform.Settings.Reset();
         Platform.Internet.Reset();
         Platform.Ad.Reset();
+        Application.Managers.AdManager.Reset();
         // Device services and the purchase store.
         Platform.Gyroscope.Reset();
         Platform.NativeBridge.Reset();
@@ -34,6 +35,7 @@ internal static class FrameworkState
         Application.Managers.AppsFlyerManager.Reset();
         Application.Managers.SettingsManager.Reset();
         Debug.Reset();
+        Managers.StorageHealth.Reset();
         // Templates, pools and the permanent scene.
         Managers.PrefabsManager.Reset();
         Managers.PoolsManager.Reset();
