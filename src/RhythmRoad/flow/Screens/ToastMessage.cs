@@ -25,7 +25,7 @@ public class ToastMessage : Screen
 
     /// <summary>Where the pill's bottom edge may sit, as fractions of the screen's height, in
     /// the order they are tried.</summary>
-    public static readonly float[] BottomEdges = { ToastMessageLayout.BottomEdge, 0.035f, 0.33f, 0.5f };
+    public static readonly float[] BottomEdges = { ToastMessageLayout.BottomEdge, 0.01f, 0.33f, 0.5f };
 
     public Zarvo.Entities.Text message;
     /// <summary>The pill that fades in and out.</summary>

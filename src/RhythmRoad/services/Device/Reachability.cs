@@ -33,6 +33,9 @@ public sealed class Reachability
     /// <summary>The last answer, or null before the first attempt answered.</summary>
     public bool? LastAnswer { get; private set; }
 
+    /// <summary>The attempt itself when it is not a connection (tests hold it back).</summary>
+    readonly Func<bool> attempt;
+
     BackgroundJob<bool> running;
     double answeredAt = double.NegativeInfinity, startedAt;
 
@@ -47,6 +50,10 @@ public sealed class Reachability
         CacheSeconds = double.IsFinite(cacheSeconds) && cacheSeconds >= 0 ? cacheSeconds : 5;
         TimeoutSeconds = double.IsFinite(timeoutSeconds) && timeoutSeconds > 0 ? timeoutSeconds : 1.5;
     }
+
+    /// <summary>A check whose attempt is <paramref name="attempt"/>, run as a connection attempt is.</summary>
+    internal Reachability(Func<bool> attempt, double cacheSeconds, double timeoutSeconds)
+        : this("attempt", 0, cacheSeconds, timeoutSeconds) => this.attempt = attempt;
 
     /// <summary>The check the settings describe (<see cref="Settings.DeviceSettings"/>), with the
     /// song list's server as the host when none is configured.</summary>
@@ -68,19 +75,21 @@ public sealed class Reachability
     /// address when one is set, else the song list's (<c>songListPath</c> of "settings.application").</summary>
     public static Reachability ForThisGame()
     {
-        string server = null;
         try
         {
             Platform.Settings.LoadSetting();
-            server = Platform.Settings.GetServerUrl();
+            string server = Platform.Settings.GetServerUrl();
             if (string.IsNullOrEmpty(server))
                 server = (Platform.Settings.Find("settings.application") as Application.Settings.ApplicationSettings)?.songListPath;
+            return FromSettings(server);
         }
         catch (Exception e) when (e is KeyNotFoundException or InvalidDataException or System.Text.Json.JsonException or IOException)
         {
+            // A settings file that does not read stops the start-up, which says so on the
+            // preloader; until then the check asks the machine's own connections.
             Debug.Log("The connectivity check could not read the settings: " + e.Message);
+            return new Reachability(null, 0, double.NaN, double.NaN);
         }
-        return FromSettings(server);
     }
 
     /// <summary>What is checked, for log lines.</summary>
@@ -106,7 +115,8 @@ public sealed class Reachability
         string host = Host;
         int port = Port;
         var timeout = TimeSpan.FromSeconds(TimeoutSeconds);
-        running = BackgroundWork.RunNetwork("reach " + Target, () => host == null ? AnyNetworkUp() : Connects(host, port, timeout));
+        var work = attempt ?? (() => host == null ? AnyNetworkUp() : Connects(host, port, timeout));
+        running = BackgroundWork.RunNetwork("reach " + Target, work);
     }
 
     void Take()

@@ -54,10 +54,11 @@ public static class Share
 
     static IEnumerator Run(string text)
     {
-        var path = Media.PicturePath;
+        string path = Path.Combine(App.DataPath, Media.PictureFile);
         bool taken = false;
         try
         {
+            path = Media.PicturePath;         // creates the data folder, which may not be possible
             if (File.Exists(path)) File.Delete(path);
             if (Graphics.HasContext)
             {

@@ -66,7 +66,7 @@ public static class LocalStore
         failPurchases = settings.failPurchases;
         string file = string.IsNullOrWhiteSpace(settings.receiptFile) || !Files.IsSafeFileName(settings.receiptFile)
             ? "purchases.json" : settings.receiptFile;
-        receipts = StoreReceipts.Load(System.IO.Path.Combine(Files.DataFolder, file), out var problem);
+        receipts = StoreReceipts.Load(System.IO.Path.Combine(App.DataPath, file), out var problem);
         if (problem != null) Debug.LogError(problem);
         initialized = products.Count > 0;
         done?.Invoke(initialized ? IAPOperationStatus.Success : IAPOperationStatus.Fail,
