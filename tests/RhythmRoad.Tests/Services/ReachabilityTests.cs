@@ -80,6 +80,34 @@ public class ReachabilityTests : CoreTest
     }
 
     [Fact]
+    public void A_slow_attempt_holds_up_no_frame_and_its_answer_ages_from_when_it_was_asked()
+    {
+        using var release = new ManualResetEventSlim(false);
+        var check = new Reachability(() => release.Wait(30_000) && false, cacheSeconds: 2, timeoutSeconds: 5);
+        try
+        {
+            double asked = Engine.Time.UnscaledTime;
+            Assert.True(check.Check());                   // the attempt starts; no answer yet: reachable
+            Host.RunFor(1.5);                             // frames go on while it is under way
+            Assert.True(check.Check());
+            Assert.Null(check.LastAnswer);
+            Assert.Equal(1, check.ChecksStarted);
+
+            release.Set();
+            WaitForAnswer(check);
+            Assert.False(check.Check());                  // the answer is used from the frame after it came in
+            double answered = Engine.Time.UnscaledTime;
+            Assert.True(answered - asked >= 1.5);
+
+            // Two seconds after the attempt started (not after its answer came in) it is out of date.
+            Host.RunFor(asked + 2.05 - answered);
+            Assert.False(check.Check());
+            Assert.Equal(2, check.ChecksStarted);
+        }
+        finally { release.Set(); }
+    }
+
+    [Fact]
     public void A_port_that_refuses_is_unreachable_once_the_attempt_has_answered()
     {
         var check = new Reachability("127.0.0.1", ClosedPort(), cacheSeconds: 5, timeoutSeconds: 2);
