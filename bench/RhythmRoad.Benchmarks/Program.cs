@@ -15,5 +15,6 @@ switch (name)
     case "fuzz": return RhythmRoad.Benchmarks.Fuzz.FuzzBench.Run(args[1..]);
     default:
         return BenchCommands.Usage(name, EngineBench.Options, EventBench.Options, BenchCommands.Midi, PoolBench.Options,
-            SimulationBench.Options, ParallelSimulation.Options, RunFramesBench.Options, AdsBench.Options);
+            SimulationBench.Options, ParallelSimulation.Options, RunFramesBench.Options, AdsBench.Options,
+            RhythmRoad.Benchmarks.Fuzz.FuzzBench.Options);
 }
