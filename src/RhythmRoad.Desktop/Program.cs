@@ -41,6 +41,12 @@ if (launch.Verbose)
 var options = launch.Window;
 int exitCode = 0;
 WindowHost.Open(options);
+// The device's connectivity check: a connection attempt to the content server (or the host the
+// settings name), made off the frame loop and cached for a few seconds.
+Zarvo.Platform.Internet.UseReachabilityCheck(Zarvo.Platform.Reachability.ForThisGame());
+// Runs that drive themselves (the autopilot, pictures, the benchmark, --enter) do not stop at
+// the privacy question of a first launch.
+if (launch.Autopilot || launch.Shots != null || launch.BenchSeconds > 0 || launch.EnterGame) Zarvo.Overrides.AskPrivacy = false;
 try
 {
     if (launch.RoadPreview != null)

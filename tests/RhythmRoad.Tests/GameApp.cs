@@ -32,6 +32,9 @@ public sealed class GameApp : IDisposable
     public readonly EventRecorder Events = new();
     public readonly List<(LogLevel Level, string Text)> Log = new();
     public readonly string DataPath;
+    /// <summary>Every program the game would have started on the desktop (browser, notifications),
+    /// with its arguments, in order: tests start none for real.</summary>
+    public readonly List<(string Program, string[] Arguments)> Programs = new();
     /// <summary>The last events of both registries and the last log lines, oldest first.</summary>
     public readonly RecentActivity Recent = RecentActivity.Shared;
     public Zarvo.Application.Managers.ApplicationManager Application { get; private set; }
@@ -65,6 +68,9 @@ public sealed class GameApp : IDisposable
         Overrides.GameList = options.Game;
         Overrides.SongCatalogReady = options.SongCatalogReady;
         Overrides.Tutorial = options.Tutorial;
+        Overrides.ProgramStarts = (program, arguments) => Programs.Add((program, arguments));
+        Overrides.ProgramInstalled = options.ProgramInstalled ?? (_ => true);
+        Overrides.AskPrivacy = options.AskPrivacy;
         if (options.ExpectedErrors != null) expectedErrors.AddRange(options.ExpectedErrors);
         AppDomain.CurrentDomain.FirstChanceException += OnFirstChanceException;
         Zarvo.Prefabs.Registry.RegisterAll();
@@ -160,6 +166,11 @@ public sealed class GameAppOptions
     public Func<bool> Tutorial;
     /// <summary>Fragments of error lines the test provokes on purpose (see <see cref="GameApp.ExpectError"/>).</summary>
     public string[] ExpectedErrors;
+    /// <summary>The privacy question is asked on the first screen (off by default, so that it does
+    /// not cover the menu of every other test).</summary>
+    public bool AskPrivacy;
+    /// <summary>Which desktop programs count as installed; null: all of them.</summary>
+    public Func<string, bool> ProgramInstalled;
 }
 
 /// <summary>Subscribes to events of the two registries by name and logs each delivery in

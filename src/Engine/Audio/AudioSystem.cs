@@ -147,6 +147,49 @@ public static partial class AudioSystem
         framesOut = 0;
     }
 
+    static IAudioInput[] inputs = new IAudioInput[2];
+    static int inputCount;
+
+    /// <summary>Inputs the mixer pulls from besides the clip sources.</summary>
+    public static int InputCount => inputCount;
+
+    /// <summary>Adds a sound generator that the mixer pulls from on every output step, after the
+    /// clip sources (adding one twice adds it once).</summary>
+    public static void AddInput(IAudioInput input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        for (int i = 0; i < inputCount; i++)
+            if (ReferenceEquals(inputs[i], input)) return;
+        if (inputCount == inputs.Length) Array.Resize(ref inputs, inputs.Length * 2);
+        inputs[inputCount++] = input;
+    }
+
+    /// <summary>Stops pulling from <paramref name="input"/>; nothing when it was not added.</summary>
+    public static void RemoveInput(IAudioInput input)
+    {
+        for (int i = 0; i < inputCount; i++)
+        {
+            if (!ReferenceEquals(inputs[i], input)) continue;
+            inputs[i] = inputs[--inputCount];
+            inputs[inputCount] = null;
+            return;
+        }
+    }
+
+    static void PullInputs(float[] buffer, long frames, float master)
+    {
+        for (int i = inputCount - 1; i >= 0; i--)
+        {
+            long left = frames;
+            while (left > 0)
+            {
+                int n = (int)Math.Min(left, int.MaxValue);
+                inputs[i].Mix(buffer, n, master);
+                left -= n;
+            }
+        }
+    }
+
     internal static void Register(AudioSource s)
     {
         if (s.mixerIndex >= 0) return;
@@ -216,6 +259,7 @@ public static partial class AudioSystem
             s.Advance(frames, null, 0, 0f);
             if (!s.HasVoices) Unregister(s);
         }
+        PullInputs(null, frames, 0f);
     }
 
     /// <summary>Mixes <paramref name="frames"/> frames of every source into <paramref name="buffer"/>.</summary>
@@ -231,6 +275,7 @@ public static partial class AudioSystem
             s.Advance(frames, buffer, frames, volume);
             if (!s.HasVoices) Unregister(s);
         }
+        PullInputs(buffer, frames, volume);
         for (int i = 0; i < n; i++)
         {
             float v = buffer[i];
@@ -246,6 +291,8 @@ public static partial class AudioSystem
         Close();
         for (int i = 0; i < sourceCount; i++) { sources[i].mixerIndex = -1; sources[i] = null; }
         sourceCount = 0;
+        Array.Clear(inputs);
+        inputCount = 0;
         volume = 1f;
         Paused = false;
     }

@@ -106,6 +106,24 @@ public static class BackgroundWork
         return job;
     }
 
+    /// <summary>Runs a short network exchange (a connection attempt, a probe) on a worker
+    /// thread, tracked as a network transfer: the headless host does not wait for it but paces
+    /// its frames to real time while it is open, as for <see cref="Http"/>. Its result is seen
+    /// on the main thread through the returned job from the start of a frame after it ended.
+    /// The work must end by itself within a bounded time (give it a time-out).</summary>
+    public static BackgroundJob<T> RunNetwork<T>(string name, Func<T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        var job = new BackgroundJob<T>(name ?? "network work");
+        job.Task = Task.Run(() =>
+        {
+            try { return work(); }
+            finally { Signal(); }
+        });
+        entries.Add(new Entry { Name = job.Name, Task = job.Task, Network = true, Job = job });
+        return job;
+    }
+
     /// <summary>Tracks a worker's task (a transfer of <see cref="Http"/>): a network transfer
     /// when <paramref name="network"/> is set, else work that ends by itself.</summary>
     internal static void Track(string name, Task task, bool network)

@@ -8,9 +8,10 @@ public class StartupListTests
     [Fact]
     public void Every_listed_manager_has_a_public_static_parameterless_Initialize()
     {
-        // The phone game's 16 framework managers, and the daily-rewards calendar that its claiming screen needs.
+        // The phone game's 16 framework managers, and the daily-rewards calendar that its claiming screen needs;
+        // the game's 27 and the purchase store, which the no-ads offer needs.
         Assert.Equal(17, StartupLists.Framework.Length);
-        Assert.Equal(27, StartupLists.Game.Length);
+        Assert.Equal(28, StartupLists.Game.Length);
         var all = StartupLists.Framework.Concat(StartupLists.Game).ToArray();
         Assert.Equal(all.Length, all.Distinct().Count());
         foreach (var type in all)

@@ -13,7 +13,7 @@ public class StartupTests
         app.Boot().RunUntilStarted();
 
         int n = StartupLists.Framework.Length + StartupLists.Game.Length;
-        Assert.Equal(44, n);     // 43 of the phone game and the daily-rewards calendar
+        Assert.Equal(45, n);     // 43 of the phone game, the daily-rewards calendar and the purchase store
         var steps = app.Events.Of("ApplicationLoadedStep").ToList();
         Assert.Equal(n + 1, steps.Count);
         Assert.Equal(0f, steps[0].Args[0]);
@@ -24,7 +24,7 @@ public class StartupTests
             Assert.Equal(3 * (k - 1), steps[k].Frame);
         }
         Assert.Equal(100f, (float)steps[n].Args[0]);
-        Assert.Equal(100f / 44f, (float)steps[1].Args[0], 4);
+        Assert.Equal(100f / 45f, (float)steps[1].Args[0], 4);
 
         var names = app.Events.Names;
         Assert.Equal(new[] { "ApplicationLoadedStep", "ApplicationLoaded", "ApplicationStarted" }, names.TakeLast(3));

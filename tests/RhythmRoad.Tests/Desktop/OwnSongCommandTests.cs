@@ -72,7 +72,7 @@ public sealed class OwnSongCommandTests : IDisposable
     [Fact]
     public void Song_takes_an_own_song_of_the_data_folder_the_game_will_use_and_names_them_when_it_is_not_there()
     {
-        const string pack = "greensleeves, washerwoman, ode_to_joy, copper_groove, mountain_king, neon_mile, alla_turca, oh_susanna";
+        var pack = string.Join(", ", GameCommandLine.BuiltInSongIds());   // the pack's own list is checked where the pack is
         var other = input.Sub("other data");
         Assert.Equal($"RhythmRoad: --song: no song 'own_nothing' in the built-in pack or your songs in {other}; the pack's songs are {pack}; you have added none there" + Environment.NewLine,
             ReadSong("--data", other, "--song", "own_nothing").Err);

@@ -265,6 +265,7 @@ public class SettingsScreenTests
     {
         using var app = BootToMenu();
         var settings = OpenSettings(app);
+        Overrides.InternetReachable = () => false;          // offline: the store refuses at once
         app.Events.Record("ButtonRejectShake");
         var home = settings.noAds.Transform.LocalPosition;
         app.Tap(settings.noAds);
@@ -275,7 +276,8 @@ public class SettingsScreenTests
         Assert.Equal(home, settings.noAds.Transform.LocalPosition);
         Assert.Single(app.Events.Names);
         Assert.Equal(Zarvo.Platform.Ad.State.Enabled, Zarvo.Platform.Ad.GetState());
-        Assert.False(settings.noAds.IsAvailable());                  // no purchase store: no price
+        Assert.False(Only<Loading>().IsShown);                       // refused before the store was asked
+        Assert.True(settings.noAds.IsAvailable());                   // the store is there: the offer has its price
 
         var restoreHome = settings.restoreButton.Transform.LocalPosition;
         app.Tap(settings.restoreButton);
@@ -296,21 +298,31 @@ public class SettingsScreenTests
         Assert.Equal(new[] { "AdDisabled" }, app.Events.Names);
         Assert.False(settings.noAds.GameObject.ActiveInHierarchy);
         Assert.False(settings.restoreButton.GameObject.ActiveInHierarchy);
+        // Their shadows go with them: no empty dark pills are left where they were.
+        var panel = settings.noAds.Transform.Parent;
+        Assert.False(panel.Find("NoAdsButtonShadow").GameObject.ActiveSelf);
+        Assert.False(panel.Find("RestoreButtonShadow").GameObject.ActiveSelf);
         Prefs.Reset();                               // drops what is in memory: the next read is from the file
         Assert.Equal(1, StorageManager.GetInt(Zarvo.Platform.Ad.StateKey));
     }
 
     [Fact]
-    public void Leaderboards_and_privacy_say_in_a_toast_that_this_build_has_neither()
+    public void Offline_the_leaderboard_says_so_in_a_toast_and_without_a_browser_privacy_shows_the_address()
     {
-        using var app = BootToMenu();
+        using var app = new GameApp(new GameAppOptions { ProgramInstalled = _ => false });
+        app.Boot().RunUntilStarted();
+        app.RunUntil(() => StatesManager.currentState == S.Menu, 2_000);
+        app.Host.RunFor(1.0);
         var settings = OpenSettings(app);
-        app.Events.Record("ToastShown");
+        Overrides.InternetReachable = () => false;
+        app.Events.Record("ToastShown", "LeaderboardsShowRequest");
         app.Tap(settings.leaderboardsButton);
         app.Tap(settings.privacyButton);
-        Assert.Equal(new object[] { SettingsScreen.LeaderboardsUnavailable, SettingsScreen.PrivacyUnavailable },
+        Assert.Equal(new object[] { SettingsScreen.LeaderboardsUnavailable, SettingsScreen.PrivacyNotOpened + "https://rhythmroad.example/privacy" },
             app.Events.Of("ToastShown").Select(e => e.Args[0]));
         Assert.True(Only<ToastMessage>().IsShown);
+        Assert.False(Only<Leaderboards>().IsShown);
+        Assert.Empty(app.Programs);
     }
 
     [Fact]

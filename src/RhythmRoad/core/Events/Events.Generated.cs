@@ -300,6 +300,20 @@ namespace Zarvo
         internal static readonly HandlerSlot<Action> handlersReviewOpened = new();
         public static void OnReviewOpened() => HandlerList.Raise(handlersReviewOpened);
 
+        // ---- Desktop services ----
+
+        public static event Action<string, string, string> StorePurchaseDialogRequest { add => handlersStorePurchaseDialogRequest.Add(value); remove => handlersStorePurchaseDialogRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action<string, string, string>> handlersStorePurchaseDialogRequest = new();
+        public static void OnStorePurchaseDialogRequest(string product, string title, string price) => HandlerList.Raise(handlersStorePurchaseDialogRequest, product, title, price);
+
+        public static event Action LeaderboardsShowRequest { add => handlersLeaderboardsShowRequest.Add(value); remove => handlersLeaderboardsShowRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersLeaderboardsShowRequest = new();
+        public static void OnLeaderboardsShowRequest() => HandlerList.Raise(handlersLeaderboardsShowRequest);
+
+        public static event Action<string, string> NotificationShown { add => handlersNotificationShown.Add(value); remove => handlersNotificationShown.Remove(value); }
+        internal static readonly HandlerSlot<Action<string, string>> handlersNotificationShown = new();
+        public static void OnNotificationShown(string title, string message) => HandlerList.Raise(handlersNotificationShown, title, message);
+
         // ---- Framework ----
 
         /// <summary>Declared only: nothing in the game raises it.</summary>
@@ -435,6 +449,9 @@ namespace Zarvo
             handlersFacebookOpened.Clear();
             handlersYoutubeOpened.Clear();
             handlersReviewOpened.Clear();
+            handlersStorePurchaseDialogRequest.Clear();
+            handlersLeaderboardsShowRequest.Clear();
+            handlersNotificationShown.Clear();
             handlersApplicationFinished.Clear();
             handlersAnalyticsRequest.Clear();
             handlersAnalyticsScreenChangedRequest.Clear();
@@ -1692,6 +1709,11 @@ namespace Zarvo
         public event Action FacebookOpened { add => list.Add(global::Zarvo.Events.handlersFacebookOpened, value); remove => list.Remove(global::Zarvo.Events.handlersFacebookOpened, value); }
         public event Action YoutubeOpened { add => list.Add(global::Zarvo.Events.handlersYoutubeOpened, value); remove => list.Remove(global::Zarvo.Events.handlersYoutubeOpened, value); }
         public event Action ReviewOpened { add => list.Add(global::Zarvo.Events.handlersReviewOpened, value); remove => list.Remove(global::Zarvo.Events.handlersReviewOpened, value); }
+
+        // ---- Desktop services ----
+        public event Action<string, string, string> StorePurchaseDialogRequest { add => list.Add(global::Zarvo.Events.handlersStorePurchaseDialogRequest, value); remove => list.Remove(global::Zarvo.Events.handlersStorePurchaseDialogRequest, value); }
+        public event Action LeaderboardsShowRequest { add => list.Add(global::Zarvo.Events.handlersLeaderboardsShowRequest, value); remove => list.Remove(global::Zarvo.Events.handlersLeaderboardsShowRequest, value); }
+        public event Action<string, string> NotificationShown { add => list.Add(global::Zarvo.Events.handlersNotificationShown, value); remove => list.Remove(global::Zarvo.Events.handlersNotificationShown, value); }
 
         // ---- Framework ----
         public event Action ApplicationFinished { add => list.Add(global::Zarvo.Events.handlersApplicationFinished, value); remove => list.Remove(global::Zarvo.Events.handlersApplicationFinished, value); }

@@ -28,6 +28,7 @@ public static class Registry
         Application.Prefabs.PlayerPrefabs.Register();
         Application.Prefabs.RunEndPrefabs.Register();
         Application.Prefabs.SongScreenPrefabs.Register();
+        Application.Prefabs.ServicesPrefabs.Register();
         Audio.AudioPrefabs.Register();
     }
 

@@ -23,6 +23,8 @@ public abstract class Asset
         ["Zarvo/Settings"] = typeof(Settings),
         ["Zarvo/Development"] = typeof(Development),
         ["Zarvo/AdNetworks"] = typeof(AdNetworksSettings),
+        ["Zarvo/DeviceSettings"] = typeof(DeviceSettings),
+        ["Zarvo/StoreSettings"] = typeof(StoreSettings),
     };
 
     /// <summary>The record type authored under <paramref name="menuEntry"/>, or null.</summary>

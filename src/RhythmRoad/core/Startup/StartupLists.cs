@@ -44,6 +44,7 @@ public static class StartupLists
         typeof(PlayerManager),
         typeof(AnalyticsManager),
         typeof(AdManager),
+        typeof(PurchasesManager),
         typeof(global::BotsManager),
         typeof(global::NotesManager),
         typeof(global::CharactersManager),

@@ -2,7 +2,9 @@ namespace Zarvo;
 
 /// <summary>Drops the state of the application core: event handlers (and the bus's kept
 /// arrays), the settings registry and holders, the remote values, the analytics queue (stopped
-/// once it has written what it holds), the analytics and attribution wrappers, the logger, templates, pools, the camera and canvas holders and the light.</summary>
+/// once it has written what it holds), the analytics and attribution wrappers, the device
+/// services and the purchase store, the logger, templates, pools, the camera and canvas holders
+/// and the light.</summary>
 internal static class FrameworkState
 {
     internal static void Reset()
@@ -13,6 +15,14 @@ internal static class FrameworkState
         Platform.Internet.Reset();
         Platform.Ad.Reset();
         Application.Managers.AdManager.Reset();
+        // Device services and the purchase store.
+        Platform.Gyroscope.Reset();
+        Platform.NativeBridge.Reset();
+        Platform.Share.Reset();
+        Platform.Services.Reset();
+        Platform.Privacy.Reset();
+        Managers.NotificationsManager.Reset();
+        Application.Managers.PurchasesManager.Reset();
         Managers.RewardsManager.Reset();
         Managers.PresentManager.Reset();
         // Analytics first: its queue is stopped (what it holds written) before anything it reads goes.

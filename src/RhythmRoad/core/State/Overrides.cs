@@ -44,6 +44,18 @@ public static class Overrides
     /// while its switch is on; null: the device's own probe.</summary>
     public static Func<bool> InternetReachable;
 
+    /// <summary>Receives every program the game would start on the desktop (the browser
+    /// opener, the notification sender) with its arguments, in place of starting it
+    /// (<see cref="Platform.DesktopShell"/>); null: programs are really started.</summary>
+    public static Action<string, string[]> ProgramStarts;
+    /// <summary>Whether a program counts as installed (<see cref="Platform.DesktopShell.IsInstalled"/>);
+    /// null: the search path decides.</summary>
+    public static Func<string, bool> ProgramInstalled;
+
+    /// <summary>Whether the privacy question is asked on the first screen
+    /// (<see cref="Platform.Privacy"/>); null: "settings.device" decides.</summary>
+    public static bool? AskPrivacy;
+
     /// <summary>Results a rewarded video or other full-screen ad delivers, in order, to the
     /// next <see cref="Platform.Ad.Show"/>; null: the ad controller's own.</summary>
     public static Func<Platform.Ad.Type, Platform.Ad.Result[]> AdResults;
@@ -69,6 +81,9 @@ public static class Overrides
         CameraZ = null;
         InternetReachable = null;
         AdResults = null;
+        ProgramStarts = null;
+        ProgramInstalled = null;
+        AskPrivacy = null;
         RemoteValues = null;
         Math.Seed(null);
         LogSink.Restore();

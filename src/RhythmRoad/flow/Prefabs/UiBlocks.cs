@@ -74,6 +74,19 @@ internal static class UiBlocks
         screen.orderInParent = order;
     }
 
+    /// <summary>A dialog's panel: a dim over the whole screen that takes every press, and a
+    /// rounded panel of <paramref name="size"/> in the middle with its shadow; returns the panel
+    /// (its content goes on it).</summary>
+    public static RectTransform DimmedPanel(Transform root, Vector2 size, Vector4 back, float dim, float radius = 60f)
+    {
+        var veil = Stretch(root, "Dim");
+        Fill(veil.GameObject, new Vector4(0.02f, 0.01f, 0.06f, dim)).RaycastTarget = true;
+        var panel = Anchored(root, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Box(panel.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, -14), size, UiPalette.Shadow, ImageShape.RoundedRectangle, radius);
+        Box(panel.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, size, back, ImageShape.RoundedRectangle, radius);
+        return panel;
+    }
+
     // ---- rectangles ----
 
     /// <summary>A child filling its parent.</summary>

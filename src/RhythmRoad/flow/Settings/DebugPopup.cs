@@ -12,11 +12,13 @@ namespace Zarvo.Application.Screens;
 /// the ad network's and the attribution service's ids, a list of the loaded songs whose
 /// choice plays that song's audio (<c>MusicChanged</c>), the built-in music list, and the
 /// switches: show logs, clean the store, show the frame rate (a "Pfs" counter at the top of
-/// the screen), a test notification, and auto play (the autopilot rides from the menu).
-/// It pops in (scale and opacity from 0 to 1 over 0.3 s, ease out cubic).
+/// the screen), a test notification (shown 5 s later), the purchase store's test switch that
+/// declines every payment, the native audio player's demonstration (a packed song played
+/// through the native library; pressed again, it stops), and auto play (the autopilot rides
+/// from the menu). It pops in (scale and opacity from 0 to 1 over 0.3 s, ease out cubic).
 /// </summary>
-/// <remarks>No ad network, attribution service or local notifications are connected in this
-/// build: the ids read "not connected" and the test notification is a log line.</remarks>
+/// <remarks>No ad network or attribution service is connected in this build: the ids read
+/// "not connected".</remarks>
 public class DebugPopup : Zarvo.Popups.Popup
 {
     public const string FrameRateObjectName = "Pfs";
@@ -39,8 +41,10 @@ public class DebugPopup : Zarvo.Popups.Popup
     public Dropdown dropdownMusic, dropdownMusicStart;
     public const string AutoPlayText = "AUTO PLAY", StopAutoPlayText = "STOP AUTO PLAY";
     Engine.UI.Text autoPlayLabel;
-    public Button closeButton, autoPlayButton, notificationButton, logsButton, cleanCacheButton, fpsButton;
-    public Zarvo.Entities.Text logsState, fpsState;
+    public Button closeButton, autoPlayButton, notificationButton, logsButton, cleanCacheButton, fpsButton, storeFailsButton, nativeAudioButton;
+    public Zarvo.Entities.Text logsState, fpsState, storeFailsState, nativeAudioState;
+    /// <summary>The native player's demonstration while it plays.</summary>
+    public GameObject nativeAudioDemo;
 
     /// <summary>Log lines are shown (shared by every debug popup, for the process).</summary>
     public static bool showLogs;
@@ -64,6 +68,8 @@ public class DebugPopup : Zarvo.Popups.Popup
         logsButton?.pointerClick.Add(OnShowLogs);
         cleanCacheButton?.pointerClick.Add(OnCleanCache);
         fpsButton?.pointerClick.Add(OnShowFps);
+        storeFailsButton?.pointerClick.Add(OnStoreFails);
+        nativeAudioButton?.pointerClick.Add(OnNativeAudio);
         dropdownMusic?.OnValueChanged.AddListener(Events.OnMusicChanged);
     }
 
@@ -134,6 +140,8 @@ public class DebugPopup : Zarvo.Popups.Popup
     {
         logsState?.SetValue(showLogs ? "ON" : "OFF");
         fpsState?.SetValue(showFps ? "ON" : "OFF");
+        storeFailsState?.SetValue(Platform.Store.LocalStore.FailPurchases ? "ON" : "OFF");
+        nativeAudioState?.SetValue(nativeAudioDemo != null ? "ON" : "OFF");
         autoPlayLabel ??= autoPlayButton?.GetComponentInChildren<Engine.UI.Text>();   // found while shown
         if (autoPlayLabel != null) autoPlayLabel.Value = Autopilot.Autopilot.Attached ? StopAutoPlayText : AutoPlayText;
     }
@@ -165,9 +173,34 @@ public class DebugPopup : Zarvo.Popups.Popup
         StatesManager.ChangeState(StatesManager.State.Menu);   // the autopilot starts the run there
     }
 
-    public static void OnTestNotification()
-        => Debug.Log("Local notification in " + TestNotificationDelay.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            + " s: \"" + TestNotificationText + "\" (no notification service in this build)");
+    public static void OnTestNotification() => Platform.Notifications.Create("", TestNotificationText, TestNotificationDelay);
+
+    /// <summary>Flips the purchase store's test switch (declining every payment).</summary>
+    public void OnStoreFails()
+    {
+        Platform.Store.LocalStore.FailPurchases = !Platform.Store.LocalStore.FailPurchases;
+        ShowStates();
+    }
+
+    /// <summary>Starts the native player's demonstration, or stops it when it plays.</summary>
+    public void OnNativeAudio()
+    {
+        if (nativeAudioDemo != null)
+        {
+            GameObject.Destroy(nativeAudioDemo);
+            nativeAudioDemo = null;
+        }
+        else
+        {
+            nativeAudioDemo = new GameObject("NativeAudioPlayerDemo");
+            if (nativeAudioDemo.AddComponent<NativeAudio.NativeAudioPlayerDemo>().problem != null)
+            {
+                GameObject.Destroy(nativeAudioDemo);
+                nativeAudioDemo = null;
+            }
+        }
+        ShowStates();
+    }
 
     public void OnShowLogs()
     {

@@ -13,7 +13,7 @@ internal static class DebugPopupLayout
 {
     public const string Path = ScreensFolder + "popup.debug";
 
-    const float Width = 940, Height = 1500;
+    const float Width = 940, Height = 1640;
     static readonly Vector4 Dim = new(1f, 1f, 1f, 0.6f);
     static readonly Vector4 FieldBack = new(0.19f, 0.12f, 0.37f, 1f);
 
@@ -44,8 +44,10 @@ internal static class DebugPopupLayout
         popup.fpsButton = Switch(panel.Transform, "FpsButton", new Vector2(right, -870), w, "FRAME RATE", out popup.fpsState);
         popup.cleanCacheButton = PillButton<ExtendedButton>(panel.Transform, "CleanCacheButton", top, new Vector2(left, -1010), new Vector2(w, 110), "CLEAN CACHE", PanelLight, White, 38);
         popup.notificationButton = PillButton<ExtendedButton>(panel.Transform, "NotificationButton", top, new Vector2(right, -1010), new Vector2(w, 110), "TEST NOTIFICATION", PanelLight, White, 34);
-        popup.autoPlayButton = PillButton<ExtendedButton>(panel.Transform, "AutoPlayButton", top, new Vector2(0, -1170), new Vector2(830, 130), DebugPopup.AutoPlayText, Accent, new Vector4(0.16f, 0.07f, 0.02f, 1f), 52);
-        popup.closeButton = PillButton<ExtendedButton>(panel.Transform, "CloseButton", top, new Vector2(0, -1340), new Vector2(830, 120), "CLOSE", PanelLight, White, 46);
+        popup.storeFailsButton = Switch(panel.Transform, "StoreFailsButton", new Vector2(left, -1150), w, "STORE FAILS", out popup.storeFailsState);
+        popup.nativeAudioButton = Switch(panel.Transform, "NativeAudioButton", new Vector2(right, -1150), w, "NATIVE MP3", out popup.nativeAudioState);
+        popup.autoPlayButton = PillButton<ExtendedButton>(panel.Transform, "AutoPlayButton", top, new Vector2(0, -1310), new Vector2(830, 130), DebugPopup.AutoPlayText, Accent, new Vector4(0.16f, 0.07f, 0.02f, 1f), 52);
+        popup.closeButton = PillButton<ExtendedButton>(panel.Transform, "CloseButton", top, new Vector2(0, -1480), new Vector2(830, 120), "CLOSE", PanelLight, White, 46);
         return go;
     }
 

@@ -18,14 +18,15 @@ namespace Zarvo.Application.Screens;
 /// rebuilds the ad buttons (the no-ads offer and restore are there while ads are on) and
 /// starts the hidden gesture again: tapping the version label a random 10 to 20 times asks the
 /// remote switch "debug_" + the version without its dots, and when it is on the debug popup
-/// opens (<c>DebugPopup</c>). No purchase store and no game services are connected in this
-/// build: a refused purchase shakes its button, and the leaderboard and privacy buttons say
-/// so in a toast.
+/// opens (<c>DebugPopup</c>). A purchase or restore that fails shakes its button; the
+/// leaderboard opens the game services' view, or says in a toast that it needs the internet;
+/// privacy opens the privacy policy in the browser, or shows its address in a toast when the
+/// browser cannot be opened.
 /// </remarks>
 public class Settings : Screen
 {
-    public const string LeaderboardsUnavailable = "Leaderboards are not available in this build";
-    public const string PrivacyUnavailable = "The privacy policy cannot be opened in this build";
+    public const string LeaderboardsUnavailable = "The leaderboard needs an internet connection";
+    public const string PrivacyNotOpened = "No browser could be opened. Privacy policy: ";
 
     public Node foreground, vibrationToggle;
     public ButtonNoAds noAds;
@@ -113,11 +114,18 @@ public class Settings : Screen
     public void UpdateAdState()
     {
         bool adsOn = Zarvo.Platform.Ad.GetState() != Zarvo.Platform.Ad.State.Disabled;
-        noAds?.Activate();
-        restoreButton?.Activate();
-        if (adsOn) return;
-        noAds?.Deactivate();
-        restoreButton?.Deactivate();
+        SetOffered(noAds, adsOn);
+        SetOffered(restoreButton, adsOn);
+    }
+
+    /// <summary>Shows or hides a button with the shadow drawn under it (its sibling named after it).</summary>
+    static void SetOffered(Node button, bool shown)
+    {
+        if (button == null) return;
+        if (shown) button.Activate();
+        else button.Deactivate();
+        var shadow = button.Transform.Parent?.Find(button.GameObject.Name + "Shadow");
+        shadow?.GameObject.SetActive(shown);
     }
 
     /// <summary>Ads are switched off for good (a purchase or a restore succeeded).</summary>
@@ -141,9 +149,16 @@ public class Settings : Screen
         else if (result == PurchasesManager.Result.Failed) restoreButton?.Shake();
     });
 
-    public static void OnLeaderboards() => Zarvo.Platform.Toast.ShowToastMessage(LeaderboardsUnavailable);
+    public static void OnLeaderboards() => Zarvo.Platform.Services.ShowLeaderboards(result =>
+    {
+        if (result != Zarvo.Platform.Services.Result.Succeed) Zarvo.Platform.Toast.ShowToastMessage(LeaderboardsUnavailable);
+    });
 
-    public static void OnPrivacy() => Zarvo.Platform.Toast.ShowToastMessage(PrivacyUnavailable);
+    public static void OnPrivacy()
+    {
+        if (Zarvo.Platform.Media.OpenPrivacyPolicy()) return;
+        Zarvo.Platform.Toast.ShowToastMessage(PrivacyNotOpened + Zarvo.Settings.DeviceSettings.Current.privacyPolicyUrl);
+    }
 
     /// <summary>The remote switch that lets the version label open the debug popup.</summary>
     public static string DebugSwitchKey => "debug_" + Zarvo.Managers.ApplicationManager.Version.Replace(".", "", StringComparison.Ordinal);
