@@ -48,6 +48,8 @@ public static class GameCommandLine
             (o, v) => o.BenchSeconds = Whole("--bench", v, 1, 86400)),
         new("--bench-store", null, "with --bench: measure the store instead of a run (its showroom bike, then bikes bought one after another with their unlock animation)",
             (o, _) => o.BenchStore = true),
+        new("--bench-result", null, "with --bench: measure the result screen instead of a run (a run ended with coins, then its coins collected again and again: the flying coin and the counter's count-up)",
+            (o, _) => o.BenchResult = true),
         new("--first-scene", null, "show the first road scene with its test panel instead of the game",
             (o, _) => o.FirstScene = true),
         new("--road-preview", "N|mixed[,reverse][,ride]", "show the road harness: road type 1 to 4 or the real generator (also ,noground ,nobots)",
@@ -152,6 +154,12 @@ public static class GameCommandLine
             throw new CommandLineException("--bench-store says what --bench measures: give --bench SECONDS too");
         if (o.BenchStore && (o.Autopilot || o.EnterGame || o.Shots != null || harnesses.Length > 0))
             throw new CommandLineException("--bench-store drives the store by itself: leave out --autopilot, --enter, --shots and the scene harnesses");
+        if (o.BenchResult && o.BenchSeconds == 0)
+            throw new CommandLineException("--bench-result says what --bench measures: give --bench SECONDS too");
+        if (o.BenchResult && o.BenchStore)
+            throw new CommandLineException("--bench-result and --bench-store each measure a screen of their own: choose one");
+        if (o.BenchResult && (o.Autopilot || o.EnterGame || o.Shots != null || harnesses.Length > 0))
+            throw new CommandLineException("--bench-result drives the game by itself: leave out --autopilot, --enter, --shots and the scene harnesses");
         if (o.Import != null || o.RemoveSong != null)
         {
             var name = o.Import != null ? "--import" : "--remove-song";

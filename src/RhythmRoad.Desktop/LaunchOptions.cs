@@ -24,6 +24,8 @@ public sealed class LaunchOptions
     public int BenchSeconds { get; set; }
     /// <summary>The window benchmark measures the store instead of a run.</summary>
     public bool BenchStore { get; set; }
+    /// <summary>The window benchmark measures the result screen's collection instead of a run.</summary>
+    public bool BenchResult { get; set; }
     public bool Autopilot { get; set; }
     /// <summary>Full path of the folder for the run's pictures, or null.</summary>
     public string Shots { get; set; }

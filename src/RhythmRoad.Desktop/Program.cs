@@ -55,6 +55,7 @@ try
         if (launch.Autopilot) { Input.SimulatedOnly = true; Zarvo.Application.Autopilot.Autopilot.Attach(); }
         bool enter = launch.EnterGame, pause = launch.EnterPause;
         if (launch.BenchStore) WindowBench.StartStore(launch.BenchSeconds);
+        else if (launch.BenchResult) WindowBench.StartResult(launch.BenchSeconds);
         else if (launch.BenchSeconds > 0)
         {
             WindowBench.Start(launch.BenchSeconds);
