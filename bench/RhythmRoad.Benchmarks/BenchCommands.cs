@@ -21,15 +21,5 @@ static class BenchCommands
     /// <summary>The list of commands. An unknown command is refused with one line on the error
     /// output (exit code 2); no command, or --help, only prints the list.</summary>
     public static int Usage(string command, params OptionTable[] tables)
-    {
-        Console.WriteLine($"usage: {Program} COMMAND [options]   (COMMAND --help describes its options)");
-        foreach (var t in tables)
-        {
-            Console.WriteLine("  " + t.Synopsis());
-            Console.WriteLine("      " + t.Summary);
-        }
-        if (command == null || command is "--help" or "-h") return 0;
-        Console.Error.WriteLine($"{Program}: unknown command '{command}' (without one it lists the commands)");
-        return OptionTable.UsageExitCode;
-    }
+        => OptionTable.ListCommands(Program, command, Console.Out, Console.Error, tables);
 }

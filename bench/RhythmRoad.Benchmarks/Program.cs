@@ -11,8 +11,10 @@ switch (name)
     case "simulate": return SimulationBench.Run(args[1..]);
     case "simulate-parallel": return ParallelSimulation.Run(args[1..]);
     case "runframes": return RunFramesBench.Run(args[1..]);
+    case "ads": return AdsBench.Run(args[1..]);
     case "fuzz": return RhythmRoad.Benchmarks.Fuzz.FuzzBench.Run(args[1..]);
     default:
         return BenchCommands.Usage(name, EngineBench.Options, EventBench.Options, BenchCommands.Midi, PoolBench.Options,
-            SimulationBench.Options, ParallelSimulation.Options, RunFramesBench.Options);
+            SimulationBench.Options, ParallelSimulation.Options, RunFramesBench.Options, AdsBench.Options,
+            RhythmRoad.Benchmarks.Fuzz.FuzzBench.Options);
 }

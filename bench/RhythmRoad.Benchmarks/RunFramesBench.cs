@@ -39,6 +39,7 @@ public static class RunFramesBench
         .Text("--song", "ID", "the song of the catalog to play; without it the current one", takes: "a song id")
         .Integer("--seed", "N", 0, int.MaxValue, 1, "seed of the game's random draws")
         .Choice("--logs", ["on", "off"], null, "the game's logs on or off; without it as the development settings say")
+        .Number("--analytics", "N", 0, 600, 0, "analytics events raised per second of game time while measuring, queued and sent to a content server on loopback; the frames with and without an event are reported apart, with the queue's figures (0: none)")
         .Flag("--where", "split bytes and CPU time by part of the frame and by handler; name the allocated types")
         .Flag("--window", "run in a window, drawing every frame (needs a display: scripts/virtual-display.sh gives one)");
 
@@ -49,6 +50,7 @@ public static class RunFramesBench
         string song = o.Get<string>("--song");
         int seed = (int)o.Get<long>("--seed");
         bool where = o.Flag("--where"), window = o.Flag("--window");
+        double analytics = o.Get<double>("--analytics");
         bool? logs = o.Given("--logs") ? o.Get<string>("--logs") == "on" : null;
 
         if (window && !WindowHost.DisplayAvailable)
@@ -67,7 +69,7 @@ public static class RunFramesBench
         try
         {
             if (window) WindowHost.Open(new WindowOptions { Title = "RhythmRoad runframes" });
-            return Measure(report, folder, seconds, warmup, song, seed, where, logs, window);
+            return Measure(report, folder, seconds, warmup, song, seed, where, logs, window, analytics);
         }
         finally
         {
@@ -117,7 +119,7 @@ public static class RunFramesBench
         }
     }
 
-    static int Measure(TextWriter report, string folder, double seconds, double warmup, string song, int seed, bool where, bool? logs, bool window)
+    static int Measure(TextWriter report, string folder, double seconds, double warmup, string song, int seed, bool where, bool? logs, bool window, double analytics)
     {
         var inv = CultureInfo.InvariantCulture;
         if (!window) Runtime.Reset();   // a window keeps the state it opened with (its window and audio output)
@@ -125,6 +127,7 @@ public static class RunFramesBench
         CoreState.Reset();
         App.DataPath = folder;
         App.CachePath = Path.Combine(folder, "cache");
+        using var events = analytics > 0 ? AnalyticsLoad.Start(folder, analytics) : null;
         Zarvo.Prefabs.Registry.RegisterAll();
         Zarvo.Math.Seed(seed);
         var go = new GameObject("ApplicationManager");
@@ -194,6 +197,8 @@ public static class RunFramesBench
         attribution?.Attach();
         var bytes = new long[frames];
         var ticks = new long[frames];
+        var raised = new bool[frames];
+        events?.Begin();
         int gen0 = GC.CollectionCount(0);
         int measured = 0, firstFrame = Time.FrameCount;
         var capacities = PoolCapacities();
@@ -205,6 +210,7 @@ public static class RunFramesBench
             attribution?.TakeOverhead();   // the profiler's own work between frames is not the frame's
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
+            bool sent = events?.Frame() ?? false;   // the frame's analytics event, raised as a handler of the frame would
             host.Step();
             long t1 = Stopwatch.GetTimestamp();
             long b1 = GC.GetAllocatedBytesForCurrentThread() - (attribution?.TakeOverhead() ?? 0);
@@ -212,6 +218,7 @@ public static class RunFramesBench
             {
                 ticks[measured] = t1 - t0;
                 bytes[measured] = b1 - b0;
+                raised[measured] = sent;
                 measured++;
             }
             attribution?.EndFrame(StatesManager.currentState == AppState.Game, b1 - b0);
@@ -256,6 +263,7 @@ public static class RunFramesBench
             host.Windowed ? "frame time (with drawing and the wait for 60 fps)" : "frame CPU time",
             Us(ticks[frames / 2]), Us(ticks[System.Math.Min(frames - 1, (int)(frames * 0.99))]), Us(ticks[frames - 1])));
         attribution?.Print(report, frames);
+        events?.Print(report, bytes, ticks, raised, () => host.Step());
         return 0;
     }
 

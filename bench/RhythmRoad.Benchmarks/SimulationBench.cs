@@ -29,8 +29,12 @@ namespace RhythmRoad.Benchmarks;
 /// (only where the music played over both frames);</item>
 /// <item>detection: the notes manager's " Do Lech" deviation, the song clock when the pass
 /// was handled minus the note's time; also in frames (over that frame's length);</item>
-/// <item>clock: the song clock minus where a sample-continuous output would have the stream
-/// (the source's position plus the output not yet consumed), every frame the music plays;</item>
+/// <item>clock: the song clock (put back on the music's own position when an audio offset is
+/// set, <c>--offset-ms</c>) minus where a sample-continuous output would have the stream (the
+/// source's position plus the output not yet consumed), every frame the music plays;</item>
+/// <item>with <c>--offset-ms</c>, playback crossing: the crossing on the music's own position
+/// (the song clock that gameplay reads is the music as heard, that position less the offset),
+/// minus the note's time: where the offset puts the crossings on the music;</item>
 /// <item>bot gap: for every bot, the song clock at which its front anchor reached its note's
 /// position (extrapolated at its speed when it was knocked first) minus the bike's crossing of
 /// the same note; bots spawned after the first note (timed by the song clock) apart from the
@@ -86,6 +90,8 @@ public static class SimulationBench
         public bool revive = true, careless;
         /// <summary>A song to import and play in place of the pack's, or null.</summary>
         public string import;
+        /// <summary>The player's audio offset stored for every run, milliseconds.</summary>
+        public int offsetMs;
     }
 
     sealed class Result
@@ -97,7 +103,7 @@ public static class SimulationBench
         public double length, pilotMs;
         public long pilotBytes;
         // Running summaries, not the samples: a total over hundreds of runs holds no more than one run.
-        public readonly Distribution crossing = new(), detection = new(), detectionFrames = new(), clock = new();
+        public readonly Distribution crossing = new(), detection = new(), detectionFrames = new(), clock = new(), playbackCrossing = new();
         public readonly Distribution botGapTimed = new(), botGapOpening = new(), botGapRevived = new();
         public readonly Distribution bytes = new(), cpu = new(), bytesPass = new(), bytesQuiet = new();
         /// <summary>Seconds of the run that a road type held under the bike between two changes.</summary>
@@ -139,6 +145,7 @@ public static class SimulationBench
         .Choice("--formula", ["measured", "notes", "both"], "measured", "the boost formula at a passed note: from the bike's real position and song time, from the notes only, or both side by side")
         .Flag("--no-revive", "a fresh store, where a crash ends the run (by default a crash offers the revive, which the autopilot takes)")
         .Flag("--careless", "the autopilot ignores obstacle bots, to go through the crash flows")
+        .Integer("--offset-ms", "MS", Zarvo.Audio.AudioOffset.MinMilliseconds, Zarvo.Audio.AudioOffset.MaxMilliseconds, 0, "the player's audio offset stored for every run (the calibration's result); adds the crossings on the music's own position")
         .Text("--import", "PATH", "play one of the player's own songs instead of the pack: PATH (a guitar-game song folder or an audio file, as the game's --import) is imported into each run's data folder; also prints how the chart sits on the imported audio's onsets", "a song folder or an audio file");
 
     public static int Run(string[] args)
@@ -154,6 +161,7 @@ public static class SimulationBench
             formula = parsed.Get<string>("--formula"),
             revive = !parsed.Flag("--no-revive"),
             careless = parsed.Flag("--careless"),
+            offsetMs = (int)parsed.Get<long>("--offset-ms"),
         };
         var songs = parsed.Get<List<string>>("--songs");
         if (songs != null && !(songs.Count == 1 && songs[0] == "all")) o.songs = songs;
@@ -174,7 +182,7 @@ public static class SimulationBench
             if (!ids.Contains(id)) return Options.Refuse(Console.Error, $"no song '{id}' in the pack ({string.Join(", ", ids)})");
 
         if (Environment.GetEnvironmentVariable("RR_SIM_ALLOC") == "1") sampler = new AllocationSampler();
-        Console.WriteLine(Inv($"simulate: frame {o.frameMs:F3} ms, jitter ±{o.jitterMs:F1} ms, long frames {o.longShare * 100:F1} % of {o.longMs:F0} ms, seed {o.seed}, audio stepped 10 ms, formula {o.formula}{(o.revive ? "" : ", no revive")}{(o.careless ? ", obstacles ignored" : "")}"));
+        Console.WriteLine(Inv($"simulate: frame {o.frameMs:F3} ms, jitter ±{o.jitterMs:F1} ms, long frames {o.longShare * 100:F1} % of {o.longMs:F0} ms, seed {o.seed}, audio stepped 10 ms, formula {o.formula}{(o.revive ? "" : ", no revive")}{(o.careless ? ", obstacles ignored" : "")}{(o.offsetMs != 0 ? $", audio offset {o.offsetMs} ms" : "")}"));
         var formulas = o.formula switch { "both" => new[] { true, false }, "notes" => new[] { false }, _ => new[] { true } };
         // Each run is printed, added to its formula's total and dropped.
         var totals = formulas.ToDictionary(f => f, f => new Result { id = "total", measured = f, finished = true });
@@ -287,6 +295,7 @@ public static class SimulationBench
             Prefs.SetInt(SongsManager.SongListName + "0CurrentIndex", index);
             if (o.import == null) Prefs.SetInt("ItemState_" + SongsManager.SongListName + "0" + id, (int)SongsManager.Item.State.UnLocked);
             Prefs.SetInt("values.gamesCount", o.revive ? 3 : 0);
+            if (o.offsetMs != 0) Prefs.SetInt(Zarvo.Audio.AudioOffset.StorageKey, o.offsetMs);
             Prefs.Save();
             Zarvo.Math.Seed(o.seed * 7919 + index);
             var frames = new Random(o.seed * 104729 + index);
@@ -414,6 +423,7 @@ public static class SimulationBench
                         double at = lastClock + (note.positionZ - lastZ) / (double)(z - lastZ) * (clock - lastClock);
                         crossingAt[crossIndex] = at;
                         r.crossing.Add((at - note.timeAppear) * 1000.0);
+                        if (o.offsetMs != 0) r.playbackCrossing.Add((Zarvo.Audio.SongTime.PlaybackAt(at) - note.timeAppear) * 1000.0);
                         if (Dump && System.Math.Abs(at - note.timeAppear) > 0.002)
                             Console.WriteLine(Inv($"    note {crossIndex} t {note.timeAppear:F3} dur {note.duration:F3} dev {(at - note.timeAppear) * 1000:F2} ms  regular {p.currentRegularSpeed / p.speedRegularMax:F3} boost {p.currentBoostSpeed:F4} measured {NotesManager.lastBoostMeasured} since start {f - musicStartFrame} x {p.Transform.Position.X:F2} rotY {p.Transform.EulerAngles.Y:F1}"));
                     }
@@ -428,7 +438,7 @@ public static class SimulationBench
                 lastZ = z;
             }
             if (music && MusicManager.music?.source is Zarvo.NativeAudio.DefaultAudioPlayer d && d.source.IsPlaying && !AudioSystem.Paused)
-                r.clock.Add((clock - d.source.OutputTime) * 1000.0);
+                r.clock.Add((Zarvo.Audio.SongTime.PlaybackAt(clock) - d.source.OutputTime) * 1000.0);
             TrackBots(bots, tracks, music, clock, r, f);
             if (p != null && state == AppState.Game) theme.Step(p.Transform.Position.Z, dt, r.themeHold);
             lastClock = clock;
@@ -566,7 +576,7 @@ public static class SimulationBench
         m.pilotBytes += x.pilotBytes; m.pilotMs += x.pilotMs;
         m.coins += x.coins; m.coinPickups += x.coinPickups; m.knocked += x.knocked; m.frames += x.frames; m.bots += x.bots;
         m.crossing.Merge(x.crossing); m.detection.Merge(x.detection); m.detectionFrames.Merge(x.detectionFrames);
-        m.clock.Merge(x.clock); m.botGapTimed.Merge(x.botGapTimed); m.botGapOpening.Merge(x.botGapOpening); m.botGapRevived.Merge(x.botGapRevived);
+        m.clock.Merge(x.clock); m.playbackCrossing.Merge(x.playbackCrossing); m.botGapTimed.Merge(x.botGapTimed); m.botGapOpening.Merge(x.botGapOpening); m.botGapRevived.Merge(x.botGapRevived);
         m.bytes.Merge(x.bytes); m.cpu.Merge(x.cpu); m.bytesPass.Merge(x.bytesPass); m.bytesQuiet.Merge(x.bytesQuiet);
         m.themeHold.Merge(x.themeHold);
         if (x.error != null) m.error ??= x.id + ": " + x.error;
@@ -594,6 +604,8 @@ public static class SimulationBench
         Console.WriteLine($"  [{f}] crossing  |ms| {Stats(r.crossing)}   signed median {SignedMedian(r.crossing)}");
         Console.WriteLine($"  [{f}] detection |ms| {Stats(r.detection)}   in frames: max {Max(r.detectionFrames):F2}, min {Min(r.detectionFrames):F2}");
         Console.WriteLine($"  [{f}] clock     |ms| {Stats(r.clock)}   signed median {SignedMedian(r.clock)}");
+        if (r.playbackCrossing.Count > 0)
+            Console.WriteLine($"  [{f}] crossing on the music's own position: signed median {SignedMedian(r.playbackCrossing)} ms, min {Min(r.playbackCrossing):F2}, max {Max(r.playbackCrossing):F2}");
         Console.WriteLine($"  [{f}] bot gap   |ms| timed {Stats(r.botGapTimed)} (n {r.botGapTimed.Count})");
         Console.WriteLine($"  [{f}]           |ms| opening {Stats(r.botGapOpening)} (n {r.botGapOpening.Count});  across a revive {Stats(r.botGapRevived)} (n {r.botGapRevived.Count})");
         Console.WriteLine(Inv($"  [{f}] per frame: {Median(r.bytes):F0} B allocated (median; mean {Mean(r.bytes):F1}: {Mean(r.bytesPass):F1} in frames with a note pass, {Mean(r.bytesQuiet):F1} in the others), game CPU {Median(r.cpu):F3} ms (median) over {r.cpu.Count} steady frames; autopilot {r.pilotMs:F3} ms a frame (mean), {r.pilotBytes} B in all"));

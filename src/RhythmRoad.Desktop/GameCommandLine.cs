@@ -1,13 +1,13 @@
 using System.Globalization;
-using System.Text;
 using Engine;
+using RhythmRoad.CommandLine;
 using Zarvo.Application.Managers;
 using Zarvo.Application.Settings;
 
 namespace RhythmRoad.Desktop;
 
 /// <summary>
-/// The desktop game's command line, described once: <see cref="Options"/> is both what the
+/// The desktop game's command line, described once: <see cref="Table"/> is both what the
 /// parser accepts and what <c>--help</c> prints. Every value is checked before anything opens,
 /// so a bad command line ends with one line on standard error and exit code
 /// <see cref="UsageError"/>, never with a window or a stack trace.
@@ -18,55 +18,42 @@ public static class GameCommandLine
 
     static readonly string[] RoadFlags = { "reverse", "ride", "noground", "nobots" };
 
-    public static readonly CommandLineOption[] Options =
-    {
-        new("--frames", "N", "stop after N frames (1 to 2147483647)",
-            (o, v) => o.Window.MaxFrames = Whole("--frames", v, 1, int.MaxValue)),
-        new("--screenshot", "PATH", "save the last frame (or frame --screenshot-frame N) as a PNG picture",
-            (o, v) => o.Window.ScreenshotPath = PicturePath("--screenshot", v)),
-        new("--screenshot-frame", "N", "the frame that --screenshot saves (1 to 2147483647)",
-            (o, v) => o.Window.ScreenshotFrame = Whole("--screenshot-frame", v, 1, int.MaxValue)),
-        new("--window", "WxH", "window size in pixels, 200x200 to 8192x8192 (default 540x960; a wider window shows the portrait game between bars)",
-            (o, v) => WindowSize(o, v)),
-        new("--fps", "N", "frames per second to aim for, 0 to 1000 (0: as fast as possible; default 60)",
-            (o, v) => o.Window.TargetFps = Whole("--fps", v, 0, 1000)),
-        new("--data", "DIR", "keep the store (progress and settings) in DIR instead of ~/.local/share/RhythmRoad",
-            (o, v) => o.DataPath = Folder("--data", v)),
-        new("--cache", "DIR", "keep downloaded songs in DIR instead of ~/.cache/RhythmRoad",
-            (o, v) => o.CachePath = Folder("--cache", v)),
-        new("--song", "ID", "development: play the song ID of the list, unlocked (the ids are listed below)",
-            (o, v) => o.Song = SongId(v)),
-        new("--seed", "N", "development: repeatable random draws from seed N (0 to 2147483647)",
-            (o, v) => o.Seed = Whole("--seed", v, 0, int.MaxValue)),
-        new("--autopilot", null, "development: the autopilot starts and steers the runs (the real mouse and keys are ignored)",
-            (o, _) => o.Autopilot = true),
-        new("--shots", "DIR", "development: save pictures of the menu, the run, the reversed view, the finish, a crash, the revive offer and the result in DIR, then close",
-            (o, v) => o.Shots = Folder("--shots", v)),
-        new("--enter", "Game|Pause", "development: leave the menu by itself into a run (Pause: and pause it 2 s later)",
-            (o, v) => Enter(o, v)),
-        new("--bench", "SECONDS", "window benchmark: measure a run for SECONDS (1 to 86400), print the figures and close",
-            (o, v) => o.BenchSeconds = Whole("--bench", v, 1, 86400)),
-        new("--bench-store", null, "with --bench: measure the store instead of a run (its showroom bike, then bikes bought one after another with their unlock animation)",
-            (o, _) => o.BenchStore = true),
-        new("--bench-result", null, "with --bench: measure the result screen instead of a run (a run ended with coins, then its coins collected again and again: the flying coin and the counter's count-up)",
-            (o, _) => o.BenchResult = true),
-        new("--first-scene", null, "show the first road scene with its test panel instead of the game",
-            (o, _) => o.FirstScene = true),
-        new("--road-preview", "N|mixed[,reverse][,ride]", "show the road harness: road type 1 to 4 or the real generator (also ,noground ,nobots)",
-            (o, v) => o.RoadPreview = RoadPreview(v)),
-        new("--art-gallery", "[bikes|roads|effects|run]", "show the model viewer (default bikes; run: the frame-time scene)",
-            (o, v) => o.ArtGallery = Gallery(v)) { ValueOptional = true },
-        new("--import", "PATH", "add your own song from PATH (a guitar-game song folder, or an audio file: with its MIDI chart beside it under the same name, or charts made from its audio) to the data folder, then exit",
-            (o, v) => o.Import = ExistingPath("--import", v)),
-        new("--remove-song", "ID", "remove your own song ID (the ids are in Songs/own-songs.json of the data folder), then exit",
-            (o, v) => o.RemoveSong = v),
-        new("--remote", "KEY=VALUE", "development: the remote-configuration value of KEY (no remote configuration is connected; repeatable)",
-            (o, v) => Remote(o, v)),
-        new("--verbose", null, "every log line on the console, with raylib's and the sound library's messages (default: warnings and errors only)",
-            (o, _) => o.Verbose = true),
-        new("--help", null, "print this list and exit (also -h)",
-            (o, _) => o.Help = true),
-    };
+    public static readonly OptionTable Table = new OptionTable("RhythmRoad", "Plays RhythmRoad in a window (a display is needed; see README).")
+        {
+            Usage = "./scripts/play.sh [OPTION]...   (or: dotnet RhythmRoad.Desktop.dll [OPTION]...)",
+            ExitCode = UsageError,
+            OneLinePerOption = true,
+            OptionsOnly = true,
+        }
+        .Integer("--frames", "N", 1, int.MaxValue, null, "stop after N frames")
+        .Value("--screenshot", "PATH", "save the last frame (or frame --screenshot-frame N) as a PNG picture", PicturePath)
+        .Integer("--screenshot-frame", "N", 1, int.MaxValue, null, "the frame that --screenshot saves")
+        .Value("--window", "WxH", "window size in pixels, 200x200 to 8192x8192 (default 540x960; a wider window shows the portrait game between bars)", WindowSize)
+        .Integer("--fps", "N", 0, 1000, null, "frames per second to aim for: 0 as fast as possible, 60 when left out")
+        .Value("--data", "DIR", "keep the store (progress and settings) in DIR instead of ~/.local/share/RhythmRoad", Folder)
+        .Value("--cache", "DIR", "keep downloaded songs in DIR instead of ~/.cache/RhythmRoad", Folder)
+        .Value("--song", "ID", "development: play the song ID of the list, unlocked (the ids are listed below)", SongId)
+        .Integer("--seed", "N", 0, int.MaxValue, null, "development: repeatable random draws from seed N")
+        .Flag("--autopilot", "development: the autopilot starts and steers the runs (the real mouse and keys are ignored)")
+        .Value("--shots", "DIR", "development: save pictures of the menu, the run, the reversed view, the finish, a crash, the revive offer and the result in DIR, then close", Folder)
+        .Choice("--enter", ["Game", "Pause"], null, "development: leave the menu by itself into a run (Pause: and pause it 2 s later)", ignoreCase: true)
+        .Integer("--bench", "SECONDS", 1, 86400, null, "window benchmark: measure a run for SECONDS, print the figures and close")
+        .Flag("--bench-store", "with --bench: measure the store instead of a run (its showroom bike, then bikes bought one after another with their unlock animation)")
+        .Flag("--bench-songs", "with --bench: measure the song list instead of a run (a held pointer drags it up and down)")
+        .Flag("--bench-result", "with --bench: measure the result screen instead of a run (a run ended with coins, then its coins collected again and again: the flying coin and the counter's count-up)")
+        .Flag("--first-scene", "show the first road scene with its test panel instead of the game")
+        .Value("--road-preview", "N|mixed[,reverse][,ride]", "show the road harness: road type 1 to 4 or the real generator (also ,noground ,nobots)", RoadPreview)
+        .Choice("--art-gallery", ArtGallery.Modes, null, "show the model viewer (default bikes; run: the frame-time scene)", bare: ArtGallery.Modes[0])
+        .Value("--server", "URL", "the content server for remote configuration and analytics (for example http://127.0.0.1:5080), in place of serverUrl of settings.zarvo", ServerUrl)
+        .Integer("--events", "N", 1, 100_000, null, "print the latest N analytics events of the queue in the data folder and exit")
+        .Value("--import", "PATH", "add your own song from PATH (a guitar-game song folder, or an audio file: with its MIDI chart beside it under the same name, or charts made from its audio) to the data folder, then exit", ExistingPath)
+        .Value("--remove-song", "ID", "remove your own song ID (the ids are in Songs/own-songs.json of the data folder), then exit", (_, id) => id)
+        .Choice("--ad", AdPreview.Kinds, null, "development: once the game has started, ask the ad network for that ad (a rewarded video as a video button does)")
+        .Value("--remote", "KEY=VALUE", "development: the remote-configuration value of KEY, in place of the fetched one (repeatable)", Remote)
+        .Flag("--verbose", "every log line on the console, with raylib's and the sound library's messages (default: warnings and errors only)");
+
+    /// <summary>The options as <c>--help</c> lists them.</summary>
+    public static IReadOnlyList<OptionTable.Option> Options => Table.Options;
 
     /// <summary>Reads <paramref name="args"/>. Returns the exit code when the program ends here
     /// (0 after <c>--help</c>, <see cref="UsageError"/> after the one line that says what is
@@ -76,9 +63,8 @@ public static class GameCommandLine
         try { launch = Parse(args); }
         catch (CommandLineException e)
         {
-            error.WriteLine("RhythmRoad: " + e.Message);
             launch = null;
-            return UsageError;
+            return Table.Refuse(error, e.Message);
         }
         if (!launch.Help) return null;
         output.Write(HelpText());
@@ -89,19 +75,36 @@ public static class GameCommandLine
     /// for an unknown option, a missing or refused value, or options that do not go together.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        var launch = new LaunchOptions();
-        for (int i = 0; i < args.Count; i++)
-        {
-            var option = Find(args[i]) ?? throw new CommandLineException($"unknown option '{args[i]}' (--help lists the options)");
-            string value = null;
-            if (option.Value != null)
-            {
-                bool given = i + 1 < args.Count && !(option.ValueOptional && args[i + 1].StartsWith('-'));
-                if (given) value = args[++i];
-                else if (!option.ValueOptional) throw new CommandLineException($"{option.Name} needs a value: {option.Name} {option.Value}");
-            }
-            option.Apply(launch, value);
-        }
+        var p = Table.Parse(args);
+        var launch = new LaunchOptions { Help = p.HelpAsked };
+        var window = launch.Window;
+        if (p.Given("--frames")) window.MaxFrames = (int)p.Get<long>("--frames");
+        window.ScreenshotPath = p.Get<string>("--screenshot");
+        if (p.Given("--screenshot-frame")) window.ScreenshotFrame = (int)p.Get<long>("--screenshot-frame");
+        if (p.Given("--window")) (window.Width, window.Height) = p.Get<(int, int)>("--window");
+        if (p.Given("--fps")) window.TargetFps = (int)p.Get<long>("--fps");
+        launch.DataPath = p.Get<string>("--data");
+        launch.CachePath = p.Get<string>("--cache");
+        launch.Song = p.Get<string>("--song");
+        if (p.Given("--seed")) launch.Seed = (int)p.Get<long>("--seed");
+        launch.Autopilot = p.Flag("--autopilot");
+        launch.Shots = p.Get<string>("--shots");
+        launch.EnterGame = p.Given("--enter");
+        launch.EnterPause = p.Get<string>("--enter") == "Pause";
+        if (p.Given("--bench")) launch.BenchSeconds = (int)p.Get<long>("--bench");
+        launch.BenchStore = p.Flag("--bench-store");
+        launch.BenchSongs = p.Flag("--bench-songs");
+        launch.BenchResult = p.Flag("--bench-result");
+        launch.FirstScene = p.Flag("--first-scene");
+        launch.RoadPreview = p.Get<string>("--road-preview");
+        launch.ArtGallery = p.Get<string>("--art-gallery");
+        launch.Server = p.Get<string>("--server");
+        if (p.Given("--events")) launch.Events = (int)p.Get<long>("--events");
+        launch.Import = p.Get<string>("--import");
+        launch.RemoveSong = p.Get<string>("--remove-song");
+        launch.Ad = p.Get<string>("--ad");
+        foreach (var (key, value) in p.All<KeyValuePair<string, string>>("--remote")) launch.Remote[key] = value;
+        launch.Verbose = p.Flag("--verbose");
         CheckTogether(launch);
         return launch;
     }
@@ -109,12 +112,10 @@ public static class GameCommandLine
     /// <summary>Every option on a line of its own, then the songs of the built-in pack.</summary>
     public static string HelpText()
     {
-        var text = new StringBuilder();
-        text.AppendLine("Usage: ./scripts/play.sh [OPTION]...   (or: dotnet RhythmRoad.Desktop.dll [OPTION]...)");
-        text.AppendLine("Plays RhythmRoad in a window (a display is needed; see README). Options:");
-        int width = Options.Max(o => Usage(o).Length) + 2;
-        foreach (var option in Options) text.Append("  ").Append(Usage(option).PadRight(width)).AppendLine(option.Help);
-        text.Append("Songs of the built-in pack (for --song): ").AppendLine(string.Join(", ", BuiltInSongIds()));
+        var text = new StringWriter();
+        Table.WriteHelp(text);
+        text.Write("Songs of the built-in pack (for --song): ");
+        text.WriteLine(string.Join(", ", BuiltInSongIds()));
         return text.ToString();
     }
 
@@ -124,15 +125,6 @@ public static class GameCommandLine
         var text = Resources.LoadText(SongsManager.BuiltInSongList);
         var list = text == null ? null : Zarvo.Json.GetFromText<SonvraContent>(text);
         return list?.data?.Where(d => d?.song_id != null).Select(d => d.song_id).ToArray() ?? Array.Empty<string>();
-    }
-
-    static string Usage(CommandLineOption option) => option.Value == null ? option.Name : option.Name + " " + option.Value;
-
-    static CommandLineOption Find(string name)
-    {
-        if (name == "-h") name = "--help";
-        foreach (var option in Options) if (option.Name == name) return option;
-        return null;
     }
 
     static void CheckTogether(LaunchOptions o)
@@ -154,10 +146,12 @@ public static class GameCommandLine
             throw new CommandLineException("--bench-store says what --bench measures: give --bench SECONDS too");
         if (o.BenchStore && (o.Autopilot || o.EnterGame || o.Shots != null || harnesses.Length > 0))
             throw new CommandLineException("--bench-store drives the store by itself: leave out --autopilot, --enter, --shots and the scene harnesses");
+        if (o.BenchSongs && (o.BenchSeconds == 0 || o.BenchStore || o.Autopilot || o.EnterGame || o.Shots != null || harnesses.Length > 0))
+            throw new CommandLineException("--bench-songs says what --bench SECONDS measures: give --bench, without --bench-store, --autopilot, --enter, --shots or a scene harness");
         if (o.BenchResult && o.BenchSeconds == 0)
             throw new CommandLineException("--bench-result says what --bench measures: give --bench SECONDS too");
-        if (o.BenchResult && o.BenchStore)
-            throw new CommandLineException("--bench-result and --bench-store each measure a screen of their own: choose one");
+        if (o.BenchResult && (o.BenchStore || o.BenchSongs))
+            throw new CommandLineException("--bench-result, --bench-store and --bench-songs each measure a screen of their own: choose one");
         if (o.BenchResult && (o.Autopilot || o.EnterGame || o.Shots != null || harnesses.Length > 0))
             throw new CommandLineException("--bench-result drives the game by itself: leave out --autopilot, --enter, --shots and the scene harnesses");
         if (o.Import != null || o.RemoveSong != null)
@@ -175,50 +169,30 @@ public static class GameCommandLine
             throw new CommandLineException("--screenshot-frame says which frame --screenshot saves: give --screenshot PATH too");
     }
 
-    static int Whole(string option, string value, int min, int max)
+    static string ServerUrl(string option, string value)
     {
-        if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max) return n;
-        throw new CommandLineException(string.Create(CultureInfo.InvariantCulture, $"{option} takes a whole number from {min} to {max}, not '{value}'"));
+        if (Zarvo.Platform.RemoteConfig.IsHttpUrl(value) && !value.Contains('?') && !value.Contains('#')) return value.TrimEnd('/');
+        throw OptionTable.Refusal(option, "an absolute http:// or https:// address without query", value);
     }
 
-    static void WindowSize(LaunchOptions o, string value)
+    static (int Width, int Height) WindowSize(string option, string value)
     {
         var parts = value.Split('x', 'X');
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is >= 200 and <= 8192
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h is >= 200 and <= 8192)
-        {
-            o.Window.Width = w;
-            o.Window.Height = h;
-            return;
-        }
-        throw new CommandLineException($"--window takes WIDTHxHEIGHT in pixels, each 200 to 8192 (for example 1280x720), not '{value}'");
+            return (w, h);
+        throw OptionTable.Refusal(option, "WIDTHxHEIGHT in pixels, each 200 to 8192 (for example 1280x720)", value);
     }
 
-    static void Remote(LaunchOptions o, string value)
+    static KeyValuePair<string, string> Remote(string option, string value)
     {
         int eq = value.IndexOf('=');
-        if (eq <= 0) throw new CommandLineException($"--remote takes KEY=VALUE (for example debug_100=true), not '{value}'");
-        o.Remote[value[..eq]] = value[(eq + 1)..];
+        if (eq <= 0) throw OptionTable.Refusal(option, "KEY=VALUE (for example debug_100=true)", value);
+        return new(value[..eq], value[(eq + 1)..]);
     }
 
-    static void Enter(LaunchOptions o, string value)
-    {
-        bool pause = string.Equals(value, "Pause", StringComparison.OrdinalIgnoreCase);
-        if (!pause && !string.Equals(value, "Game", StringComparison.OrdinalIgnoreCase))
-            throw new CommandLineException($"--enter takes Game or Pause, not '{value}'");
-        o.EnterGame = true;
-        o.EnterPause = pause;
-    }
-
-    static string Gallery(string value)
-    {
-        if (value == null) return ArtGallery.Modes[0];
-        if (Array.IndexOf(ArtGallery.Modes, value) >= 0) return value;
-        throw new CommandLineException($"--art-gallery takes {OneOf(ArtGallery.Modes)}, not '{value}'");
-    }
-
-    static string RoadPreview(string value)
+    static string RoadPreview(string option, string value)
     {
         var parts = value.Split(',', StringSplitOptions.TrimEntries);
         int roads = 0;
@@ -227,7 +201,7 @@ public static class GameCommandLine
             bool road = part is "1" or "2" or "3" or "4" or "mixed";
             roads += road ? 1 : 0;
             if ((!road && Array.IndexOf(RoadFlags, part) < 0) || roads > 1)
-                throw new CommandLineException($"--road-preview takes a road type 1 to 4 or mixed, then any of {string.Join(" ", RoadFlags.Select(f => "," + f))}; not '{value}'");
+                throw new CommandLineException($"{option} takes a road type 1 to 4 or mixed, then any of {string.Join(" ", RoadFlags.Select(f => "," + f))}; not '{value}'");
         }
         return value;
     }
@@ -235,12 +209,12 @@ public static class GameCommandLine
     /// <summary>The song list the game will read is the built-in pack unless the settings name
     /// a list on a server; only then can an id be checked before the game starts (an id that a
     /// server's list lacks is reported by the game when the list arrives).</summary>
-    static string SongId(string value)
+    static string SongId(string option, string value)
     {
         if (!ReadsBuiltInList()) return value;
         var ids = BuiltInSongIds();
         foreach (var id in ids) if (string.Equals(id, value, StringComparison.OrdinalIgnoreCase)) return value;
-        throw new CommandLineException($"--song: no song '{value}' in the built-in pack; its songs are {string.Join(", ", ids)}");
+        throw new CommandLineException($"{option}: no song '{value}' in the built-in pack; its songs are {string.Join(", ", ids)}");
     }
 
     static bool ReadsBuiltInList()
@@ -294,7 +268,4 @@ public static class GameCommandLine
         WritableFolder(option, Path.GetDirectoryName(full), full);
         return full;
     }
-
-    static string OneOf(IReadOnlyList<string> words)
-        => words.Count == 1 ? words[0] : string.Join(", ", words.Take(words.Count - 1)) + " or " + words[^1];
 }

@@ -24,6 +24,8 @@ public sealed class LaunchOptions
     public int BenchSeconds { get; set; }
     /// <summary>The window benchmark measures the store instead of a run.</summary>
     public bool BenchStore { get; set; }
+    /// <summary>The window benchmark measures the song list instead of a run.</summary>
+    public bool BenchSongs { get; set; }
     /// <summary>The window benchmark measures the result screen's collection instead of a run.</summary>
     public bool BenchResult { get; set; }
     public bool Autopilot { get; set; }
@@ -32,10 +34,16 @@ public sealed class LaunchOptions
     /// <summary>Every log line, raylib's messages and the sound library's own on the console.</summary>
     public bool Verbose { get; set; }
     public bool Help { get; set; }
+    /// <summary>The content server address for remote configuration and analytics, or null for the settings'.</summary>
+    public string Server { get; set; }
+    /// <summary>Above 0: print that many of the latest analytics events and exit.</summary>
+    public int Events { get; set; }
     /// <summary>Full path of a song to add to the player's own songs (then exit), or null.</summary>
     public string Import { get; set; }
     /// <summary>Id of an own song to remove (then exit), or null.</summary>
     public string RemoveSong { get; set; }
+    /// <summary>The ad to ask for once the game has started (development), or null.</summary>
+    public string Ad { get; set; }
     /// <summary>Remote-configuration values given on the command line, by key.</summary>
     public Dictionary<string, string> Remote { get; } = new(StringComparer.Ordinal);
 }

@@ -7,6 +7,7 @@ using RhythmRoad.Desktop;
 // application object shows the preloader and initialises the managers.
 
 if (GameCommandLine.Read(args, Console.Out, Console.Error, out var launch) is int exit) return exit;
+if (launch.Events > 0) return AnalyticsEvents.Print(launch.DataPath ?? App.DataPath, launch.Events, Console.Out, Console.Error);
 
 // Adding or removing an own song needs no window: it works on the data folder and exits.
 if (launch.Import != null || launch.RemoveSong != null)
@@ -29,6 +30,7 @@ if (!WindowHost.DisplayAvailable)
 if (launch.DataPath != null) App.DataPath = launch.DataPath;
 if (launch.CachePath != null) App.CachePath = launch.CachePath;
 if (launch.Seed is int seed) Zarvo.Math.Seed(seed);
+if (launch.Server != null) Zarvo.Platform.Settings.serverUrlOverride = launch.Server;
 if (launch.Remote.Count > 0) Zarvo.Overrides.RemoteValues = launch.Remote;
 if (launch.Verbose)
 {
@@ -37,6 +39,7 @@ if (launch.Verbose)
 }
 
 var options = launch.Window;
+int exitCode = 0;
 WindowHost.Open(options);
 try
 {
@@ -52,9 +55,11 @@ try
         if (launch.Song != null) GameBoot.SelectSong(launch.Song);
         GameBoot.Start();
         if (launch.Shots != null) StateShots.Start(launch.Shots);
+        if (launch.Ad != null) AdPreview.Start(launch.Ad);
         if (launch.Autopilot) { Input.SimulatedOnly = true; Zarvo.Application.Autopilot.Autopilot.Attach(); }
         bool enter = launch.EnterGame, pause = launch.EnterPause;
         if (launch.BenchStore) WindowBench.StartStore(launch.BenchSeconds);
+        else if (launch.BenchSongs) SongListBench.Start(launch.BenchSeconds);
         else if (launch.BenchResult) WindowBench.StartResult(launch.BenchSeconds);
         else if (launch.BenchSeconds > 0)
         {
@@ -68,9 +73,24 @@ try
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"RhythmRoad: {frames} frames, median frame {WindowHost.MedianFrameMilliseconds():F2} ms, {Graphics.LastFrameDrawCalls} draws in the last frame"));
     if (options.ScreenshotPath != null) Console.WriteLine($"RhythmRoad: screenshot saved to {options.ScreenshotPath}");
+    // Start-up that stopped (a settings file that does not read, a failing manager) was shown on
+    // the preloader until the player closed the window: the process says so and fails.
+    if (Zarvo.Managers.ApplicationManager.initializationMessage is string failure)
+    {
+        Console.Error.WriteLine("RhythmRoad: the game could not start: " + failure);
+        exitCode = StartupFailed;
+    }
 }
 finally
 {
     WindowHost.Close();
+    Zarvo.Platform.AnalyticsClient.Shutdown();   // what the analytics queue holds is written; it is sent at the next launch
 }
-return 0;
+return exitCode;
+
+/// <summary>Exit codes of the desktop game beyond the command line's.</summary>
+static partial class Program
+{
+    /// <summary>Start-up stopped before the first state (its reason was shown and printed).</summary>
+    const int StartupFailed = 3;
+}

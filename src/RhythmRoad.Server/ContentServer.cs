@@ -22,6 +22,10 @@ namespace RhythmRoad.Server;
 /// names inside the pack folder are served, so no request can reach outside it.
 /// A request may ask for a fault with its query string, for tests and demonstrations:
 /// fault=500, fault=stall&amp;after=N, fault=trickle&amp;bps=N, fault=close&amp;after=N.
+/// <para>For the game's services it also serves the remote-configuration document at
+/// "/Config/remote.json" (a file given at start, read at every request, so an edit takes
+/// effect at once; 404 without one) and takes analytics batches at "/Analytics/batch" into
+/// its SQLite store (<see cref="AnalyticsStore"/>), which keeps each event id once.</para>
 /// </summary>
 public sealed class ContentServer : IAsyncDisposable
 {
@@ -35,31 +39,57 @@ public sealed class ContentServer : IAsyncDisposable
         [".md"] = "text/markdown; charset=utf-8",
     };
 
+    public const string RemoteConfigRoute = "/Config/remote.json";
+    public const string AnalyticsRoute = "/Analytics/batch";
+    /// <summary>Largest analytics batch taken, in bytes.</summary>
+    public const long MaxBatchBytes = 1024 * 1024;
+
     readonly WebApplication app;
     readonly string packDir;
     readonly string publicBase;
+    readonly string remoteConfigFile;
+
+    /// <summary>The analytics store, or null when the server takes no analytics.</summary>
+    public AnalyticsStore Analytics { get; }
+
+    /// <summary>A fault every analytics batch meets ("500", "stall" or "close"; null: none),
+    /// for demonstrations and tests where the game cannot add a query string. "close" stores
+    /// the batch and then drops the connection without an answer.</summary>
+    public string AnalyticsFault { get; set; }
+
+    /// <summary>Analytics batch requests received since the start, whatever became of them.</summary>
+    public int BatchRequests => Volatile.Read(ref batchRequests);
+    int batchRequests;
 
     /// <summary>The address the server listens on, such as "http://127.0.0.1:5080".</summary>
     public string Address { get; private set; }
 
-    ContentServer(WebApplication app, string packDir, string publicBase)
+    ContentServer(WebApplication app, string packDir, string publicBase, string remoteConfigFile, AnalyticsStore analytics)
     {
         this.app = app;
         this.packDir = packDir;
         this.publicBase = publicBase?.TrimEnd('/');
+        this.remoteConfigFile = remoteConfigFile;
+        Analytics = analytics;
     }
 
     /// <summary>Starts serving packDir on urls (port 0 picks a free port) and returns once it
     /// listens. <paramref name="publicBase"/> ("https://songs.example.com") starts the song
     /// list's links; null leaves them relative. A folder that does not exist, an address that
     /// cannot be listened on or a public address that is not an absolute http(s) URL fail with
-    /// a <see cref="ContentServerStartException"/>.</summary>
-    public static async Task<ContentServer> StartAsync(string packDir, string urls = "http://127.0.0.1:0", string publicBase = null, bool log = false)
+    /// a <see cref="ContentServerStartException"/>. <paramref name="remoteConfigFile"/> is the
+    /// remote-configuration document (it must exist); <paramref name="analyticsDb"/> the
+    /// analytics store's file (made when missing); without them those routes answer 404.</summary>
+    public static async Task<ContentServer> StartAsync(string packDir, string urls = "http://127.0.0.1:0", string publicBase = null, bool log = false,
+        string remoteConfigFile = null, string analyticsDb = null)
     {
         var dir = Path.GetFullPath(packDir);
         if (!Directory.Exists(dir)) throw new ContentServerStartException($"song pack folder not found: {dir}");
         if (publicBase != null && !IsPublicBase(publicBase))
             throw new ContentServerStartException($"public address '{publicBase}' is not an absolute http:// or https:// URL without query");
+        var remote = remoteConfigFile == null ? null : Path.GetFullPath(remoteConfigFile);
+        if (remote != null && !File.Exists(remote)) throw new ContentServerStartException($"remote configuration file not found: {remote}");
+        var analytics = analyticsDb == null ? null : AnalyticsStore.Open(analyticsDb);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = dir });
         builder.WebHost.UseUrls(urls);
         // Trickle mode sends on purpose slower than Kestrel's default minimum data rate.
@@ -67,9 +97,12 @@ public sealed class ContentServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         if (log) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         var app = builder.Build();
-        var server = new ContentServer(app, dir, publicBase);
+        var server = new ContentServer(app, dir, publicBase, remote, analytics);
         app.MapMethods("/Songs/{name}", new[] { "GET", "HEAD" }, server.Handle);
-        app.MapGet("/", () => Results.Text("RhythmRoad content server: files under /Songs/, song list at /Songs/SongList.json\n"));
+        app.MapMethods(RemoteConfigRoute, new[] { "GET", "HEAD" }, server.HandleRemoteConfig);
+        app.MapPost(AnalyticsRoute, server.HandleBatch);
+        app.MapGet("/", () => Results.Text("RhythmRoad content server: files under /Songs/, song list at /Songs/SongList.json, " +
+                                           "remote configuration at " + RemoteConfigRoute + ", analytics batches to POST " + AnalyticsRoute + "\n"));
         try { await app.StartAsync(); }
         catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or FormatException or System.Net.Sockets.SocketException)
         {
@@ -77,6 +110,7 @@ public sealed class ContentServer : IAsyncDisposable
             var cause = e;
             while (cause.InnerException != null) cause = cause.InnerException;
             await app.DisposeAsync();
+            analytics?.Dispose();
             var why = cause == e ? e.Message : e.Message.TrimEnd('.') + ": " + cause.Message;
             throw new ContentServerStartException($"cannot listen on {urls}: {why}");
         }
@@ -100,6 +134,7 @@ public sealed class ContentServer : IAsyncDisposable
     {
         await app.StopAsync();
         await app.DisposeAsync();
+        Analytics?.Dispose();
     }
 
     async Task Handle(HttpContext ctx, string name)
@@ -117,7 +152,26 @@ public sealed class ContentServer : IAsyncDisposable
             res.StatusCode = StatusCodes.Status404NotFound;
             return;
         }
+        await Serve(ctx, path, type, ext.Equals(".json", StringComparison.OrdinalIgnoreCase));
+    }
 
+    /// <summary>The remote-configuration document as the file holds it now.</summary>
+    async Task HandleRemoteConfig(HttpContext ctx)
+    {
+        if (remoteConfigFile == null || !File.Exists(remoteConfigFile))
+        {
+            ctx.Response.StatusCode = StatusCodes.Status404NotFound;
+            await ctx.Response.WriteAsync("no remote configuration is served (start the server with --remote-config FILE)\n");
+            return;
+        }
+        ctx.Response.Headers.CacheControl = "no-store";
+        await Serve(ctx, remoteConfigFile, "application/json", replaceBase: false);
+    }
+
+    /// <summary>Sends a file, with its faults and byte ranges; a song list has its "{base}" replaced.</summary>
+    async Task Serve(HttpContext ctx, string path, string type, bool replaceBase)
+    {
+        var res = ctx.Response;
         var q = ctx.Request.Query;
         string fault = q["fault"];
         if (fault == "500")
@@ -134,7 +188,7 @@ public sealed class ContentServer : IAsyncDisposable
         }
 
         byte[] listBytes = null;
-        if (ext.Equals(".json", StringComparison.OrdinalIgnoreCase))
+        if (replaceBase)
         {
             var text = await File.ReadAllTextAsync(path, ctx.RequestAborted);
             listBytes = Encoding.UTF8.GetBytes(text.Replace(BasePlaceholder, publicBase ?? ""));
@@ -199,6 +253,98 @@ public sealed class ContentServer : IAsyncDisposable
                 }
                 break;
         }
+    }
+
+    /// <summary>
+    /// Takes one analytics batch (JSON, at most <see cref="MaxBatchBytes"/>): 200 with
+    /// {"stored": n, "duplicates": d} once it is in the store; 400 for a batch that is not one
+    /// (the message says why), 413 when too large, 415 when not JSON, 404 without a store.
+    /// Faults (the query's fault=, else <see cref="AnalyticsFault"/>): 500 answers 500 and keeps
+    /// nothing; stall reads the batch and never answers; close keeps the batch, then drops the
+    /// connection without an answer.
+    /// </summary>
+    async Task HandleBatch(HttpContext ctx)
+    {
+        Interlocked.Increment(ref batchRequests);
+        var res = ctx.Response;
+        if (Analytics == null)
+        {
+            res.StatusCode = StatusCodes.Status404NotFound;
+            await res.WriteAsync("this server takes no analytics (start it with --analytics-db FILE)\n");
+            return;
+        }
+        string fault = ctx.Request.Query["fault"];
+        fault ??= AnalyticsFault;
+        if (fault is not (null or "500" or "stall" or "close"))
+        {
+            res.StatusCode = StatusCodes.Status400BadRequest;
+            await res.WriteAsync($"unknown fault '{fault}'\n");
+            return;
+        }
+        if (fault == "500")
+        {
+            res.StatusCode = StatusCodes.Status500InternalServerError;
+            await res.WriteAsync("fault injected: 500\n");
+            return;
+        }
+        var mediaType = ctx.Request.ContentType?.Split(';')[0].Trim();
+        if (!string.Equals(mediaType, "application/json", StringComparison.OrdinalIgnoreCase))
+        {
+            res.StatusCode = StatusCodes.Status415UnsupportedMediaType;
+            await res.WriteAsync("an analytics batch is application/json\n");
+            return;
+        }
+        if (ctx.Request.ContentLength > MaxBatchBytes)
+        {
+            res.StatusCode = StatusCodes.Status413PayloadTooLarge;
+            await res.WriteAsync($"a batch is at most {MaxBatchBytes} bytes\n");
+            return;
+        }
+        var body = await ReadBody(ctx.Request.Body, MaxBatchBytes, ctx.RequestAborted);
+        if (body == null)
+        {
+            res.StatusCode = StatusCodes.Status413PayloadTooLarge;
+            await res.WriteAsync($"a batch is at most {MaxBatchBytes} bytes\n");
+            return;
+        }
+        if (fault == "stall")
+        {
+            using var stop = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, app.Lifetime.ApplicationStopping);
+            try { await Task.Delay(Timeout.Infinite, stop.Token); } catch (OperationCanceledException) { }
+            ctx.Abort();
+            return;
+        }
+        AnalyticsBatch batch;
+        try { batch = AnalyticsBatch.Parse(body); }
+        catch (FormatException e)
+        {
+            res.StatusCode = StatusCodes.Status400BadRequest;
+            await res.WriteAsync(e.Message + "\n");
+            return;
+        }
+        var (stored, duplicates) = Analytics.Store(batch);
+        if (fault == "close")
+        {
+            ctx.Abort();
+            return;
+        }
+        res.ContentType = "application/json";
+        await res.WriteAsync($"{{\"stored\":{stored},\"duplicates\":{duplicates}}}");
+    }
+
+    /// <summary>The body, or null when it is longer than <paramref name="limit"/>.</summary>
+    static async Task<byte[]> ReadBody(Stream body, long limit, CancellationToken ct)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            int n = await body.ReadAsync(chunk, ct);
+            if (n == 0) break;
+            if (buffer.Length + n > limit) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
     }
 
     static long Number(string text, long fallback) =>

@@ -33,6 +33,18 @@ public static class ServerCommand
                                               (N/10 bytes every 100 ms; default 2000)
                   ?fault=close&after=N        send N body bytes, then close the connection
                 Example: curl -v 'http://127.0.0.1:5080/Songs/greensleeves.mp3?fault=stall&after=1000'
+
+                The game's services:
+                  GET/HEAD /Config/remote.json   the remote-configuration document (--remote-config FILE,
+                                                 read at every request; 404 without it); the faults above
+                  POST /Analytics/batch          an analytics batch (JSON, at most 1 MiB) into the store
+                                                 (--analytics-db); 200 {"stored":N,"duplicates":M}, each
+                                                 event id kept once; 400 with the reason for a bad batch
+                Faults of a batch (?fault=MODE, or --analytics-fault MODE for every batch):
+                  500    answer 500 and keep nothing
+                  stall  read the batch and never answer
+                  close  keep the batch, then drop the connection without an answer
+                --events N prints the store's latest N events and exits without serving.
                 """,
         }
         .Text("--urls", "URLS", "the addresses to listen on, separated by ';'; port 0 picks a free port",
@@ -42,6 +54,12 @@ public static class ServerCommand
             takes: "a folder")
         .Text("--public-url", "URL", "the address players reach the server at, which the song list's links start with; without it they are relative",
             takes: "an absolute http:// or https:// URL without query", check: ContentServer.IsPublicBase)
+        .Text("--remote-config", "FILE", "the remote-configuration document served at /Config/remote.json (a JSON object of keys and values)",
+            takes: "a file")
+        .Text("--analytics-db", "FILE", "the SQLite file analytics batches are stored in (made when missing); by default analytics.db in $XDG_DATA_HOME/RhythmRoad.Server",
+            takes: "a file")
+        .Choice("--analytics-fault", ["500", "stall", "close"], null, "every analytics batch meets this fault (for demonstrations and tests)")
+        .Integer("--events", "N", 1, 100_000, 20, "print the latest N events of the analytics store and exit")
         .Flag("--log", "log every request on one line");
 
     /// <summary>Runs the server until <paramref name="stop"/> fires or the process is asked to
@@ -49,6 +67,8 @@ public static class ServerCommand
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, CancellationToken stop = default)
     {
         if (!Options.TryParse(args, output, error, out var o, out int exit)) return exit;
+        var analyticsDb = Path.GetFullPath(o.Given("--analytics-db") ? o.Get<string>("--analytics-db") : DefaultAnalyticsDb());
+        if (o.Given("--events")) return PrintEvents(analyticsDb, (int)o.Get<long>("--events"), output, error);
         var pack = Path.GetFullPath(o.Given("--pack") ? o.Get<string>("--pack") : DefaultPack());
         if (!Directory.Exists(pack))
         {
@@ -56,7 +76,12 @@ public static class ServerCommand
             return StartFailedExitCode;
         }
         ContentServer server;
-        try { server = await ContentServer.StartAsync(pack, o.Get<string>("--urls"), o.Get<string>("--public-url"), o.Flag("--log")); }
+        try
+        {
+            server = await ContentServer.StartAsync(pack, o.Get<string>("--urls"), o.Get<string>("--public-url"), o.Flag("--log"),
+                o.Get<string>("--remote-config"), analyticsDb);
+            server.AnalyticsFault = o.Get<string>("--analytics-fault");
+        }
         catch (ContentServerStartException e)
         {
             error.WriteLine($"{Options.Command}: {e.Message}");
@@ -65,6 +90,8 @@ public static class ServerCommand
         await using (server)
         {
             output.WriteLine($"RhythmRoad content server: {pack} at {server.Address}/Songs/ (Ctrl+C stops)");
+            output.WriteLine($"  remote configuration: {(o.Given("--remote-config") ? Path.GetFullPath(o.Get<string>("--remote-config")) : "none")}; " +
+                             $"analytics store: {analyticsDb}{(server.AnalyticsFault != null ? ", every batch meets the fault " + server.AnalyticsFault : "")}");
             using var registration = stop.Register(() => _ = server.StopAsync());
             await server.WaitForShutdownAsync();
         }
@@ -93,6 +120,42 @@ public static class ServerCommand
             if (!int.TryParse(rest[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port > 65535) return false;
         }
         return true;
+    }
+
+    /// <summary>Prints the latest <paramref name="count"/> events of the store at <paramref name="path"/>.</summary>
+    static int PrintEvents(string path, int count, TextWriter output, TextWriter error)
+    {
+        if (!File.Exists(path))
+        {
+            error.WriteLine($"{Options.Command}: no analytics store at {path}");
+            return StartFailedExitCode;
+        }
+        try
+        {
+            using var store = AnalyticsStore.OpenToRead(path);
+            var events = store.Latest(count);
+            output.WriteLine($"{events.Count} of {store.Count()} event(s) in {path}, latest last:");
+            foreach (var e in events)
+            {
+                var time = DateTimeOffset.FromUnixTimeMilliseconds(e.Time).ToString("yyyy-MM-dd HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+                var device = e.Device.Length > 8 ? e.Device[..8] : e.Device;
+                var receipts = e.Receipts > 1 ? $" (arrived {e.Receipts} times)" : "";
+                output.WriteLine($"{time}  {device}  {e.Provider,-9}  {e.Name,-16} {e.Parameters}{receipts}");
+            }
+            return 0;
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e)
+        {
+            error.WriteLine($"{Options.Command}: cannot read the analytics store {path}: {e.Message}");
+            return StartFailedExitCode;
+        }
+    }
+
+    static string DefaultAnalyticsDb()
+    {
+        var home = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(home)) home = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(home, "RhythmRoad.Server", "analytics.db");
     }
 
     static string DefaultPack()

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
+using RhythmRoad.CommandLine;
 using Sonvra.Content;
 using Sonvra.Data;
 
@@ -15,41 +15,22 @@ namespace RhythmRoad.Benchmarks.Fuzz;
 /// </summary>
 public static class FuzzBench
 {
-    const string Usage = "fuzz [--mutants 100000] [--garbage 10000] [--seed 1] [--save DIR]";
     const double HangSeconds = 1.0;
 
-    sealed class Options
-    {
-        public int Mutants = 100_000;
-        public int Garbage = 10_000;
-        public int Seed = 1;
-        public string Save = Path.Combine("artifacts", "fuzz");
-    }
-
-    static Options Parse(string[] args)
-    {
-        var o = new Options();
-        for (int i = 0; i < args.Length; i++)
+    public static readonly OptionTable Options = new OptionTable("fuzz",
+            "the note content loader fed encrypted mutants of the pack's charts and of MIDI files, then unencrypted garbage: escaped exceptions, hangs, partial lists, time and memory per input")
         {
-            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value ({Usage})");
-            int Count(int min)
-            {
-                var name = args[i];
-                var text = Value();
-                return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= min
-                    ? v : throw new ArgumentException($"{name} takes a whole number of at least {min}, not '{text}'");
-            }
-            switch (args[i])
-            {
-                case "--mutants": o.Mutants = Count(0); break;
-                case "--garbage": o.Garbage = Count(0); break;
-                case "--seed": o.Seed = Count(0); break;
-                case "--save": o.Save = Value(); break;
-                case "--help": Console.WriteLine("usage: " + Usage); return null;
-                default: throw new ArgumentException($"unknown option '{args[i]}' ({Usage})");
-            }
+            Notes = "Exit code 1 when an input broke a rule (an escaped exception, a load over 1 s, a partial note list, a second load that differs).",
         }
-        return o;
+        .Integer("--mutants", "N", 0, int.MaxValue, 100_000, "encrypted mutants of the seeds")
+        .Integer("--garbage", "N", 0, int.MaxValue, 10_000, "unencrypted garbage inputs after the mutants")
+        .Integer("--seed", "N", 0, int.MaxValue, 1, "seed of the mutations and of the garbage")
+        .Text("--save", "DIR", "the folder the inputs that break a rule are saved in", takes: "a folder", fallback: Path.Combine("artifacts", "fuzz"));
+
+    sealed class Settings
+    {
+        public int Mutants, Garbage, Seed;
+        public string Save;
     }
 
     /// <summary>What happened to one group of inputs (one mutation, or the garbage).</summary>
@@ -64,14 +45,14 @@ public static class FuzzBench
 
     public static int Run(string[] args)
     {
-        Options o;
-        try { o = Parse(args); }
-        catch (ArgumentException e)
+        if (!Options.TryParse(args, Console.Out, Console.Error, out var parsed, out int exit)) return exit;
+        var o = new Settings
         {
-            Console.Error.WriteLine("fuzz: " + e.Message);
-            return 2;
-        }
-        if (o == null) return 0;
+            Mutants = (int)parsed.Get<long>("--mutants"),
+            Garbage = (int)parsed.Get<long>("--garbage"),
+            Seed = (int)parsed.Get<long>("--seed"),
+            Save = parsed.Get<string>("--save"),
+        };
 
         ContentKeyMaterial key;
         List<FuzzSeed> seeds;
@@ -82,8 +63,7 @@ public static class FuzzBench
         }
         catch (Exception e) when (e is IOException or InvalidDataException or System.Security.Cryptography.CryptographicException)
         {
-            Console.Error.WriteLine("fuzz: " + e.Message);
-            return 2;
+            return Options.Refuse(Console.Error, e.Message);
         }
 
         Console.WriteLine($"seeds: {seeds.Count} ({string.Join(", ", seeds.Select(s => $"{s.Name} {s.Plain.Length:N0} B"))})");
@@ -247,7 +227,7 @@ public static class FuzzBench
         }
     }
 
-    static void Report(List<Tally> groups, Tally all, TimeSpan elapsed, long peakHeap, LogCounter log, Options o)
+    static void Report(List<Tally> groups, Tally all, TimeSpan elapsed, long peakHeap, LogCounter log, Settings o)
     {
         Console.WriteLine();
         Console.WriteLine($"fuzz: {all.Inputs:N0} inputs ({o.Mutants:N0} encrypted mutants, {o.Garbage:N0} unencrypted garbage), seed {o.Seed}, {elapsed.TotalSeconds:0.0} s");

@@ -23,8 +23,9 @@ public readonly struct Touch
 }
 
 /// <summary>
-/// Keyboard, the single touch and files dropped on the window. The mouse is the touch: its primary button held is one
-/// finger on the screen. Positions are screen pixels with the origin at the bottom-left
+/// Keyboard, gamepad, the single touch and files dropped on the window. The mouse is the touch: its
+/// primary button held is one finger on the screen. The gamepad is the first one connected (see
+/// <see cref="GamepadConnected"/>). Positions are screen pixels with the origin at the bottom-left
 /// corner and y up (the same orientation as canvas space); the conversion from raylib's
 /// y-down window coordinates happens here.
 ///
@@ -50,9 +51,14 @@ public static partial class Input
     static readonly bool[] keyReleased = new bool[KeyMap.Count];
     static readonly StringBuilder typed = new(16);
     static string typedText = "";
+    static bool padConnected;
+    static readonly bool[] padHeld = new bool[GamepadMap.ButtonCount];
+    static readonly bool[] padPressed = new bool[GamepadMap.ButtonCount];
+    static readonly bool[] padReleased = new bool[GamepadMap.ButtonCount];
+    static readonly float[] padAxes = new float[GamepadMap.AxisCount];
 
     // ---- simulation queue (headless) ----
-    enum SimKind { Down, Move, Up, KeyDown, KeyUp, Text, Scroll }
+    enum SimKind { Down, Move, Up, KeyDown, KeyUp, Text, Scroll, PadDown, PadUp, PadAxis, PadConnected }
     readonly struct SimEvent
     {
         public readonly SimKind Kind; public readonly Vector2 Value; public readonly int Code; public readonly string Text;
@@ -61,6 +67,9 @@ public static partial class Input
     static readonly List<SimEvent> queue = new(16);
     static readonly bool[] simHeld = new bool[ButtonCount];
     static readonly bool[] simKeyHeld = new bool[KeyMap.Count];
+    static readonly bool[] simPadHeld = new bool[GamepadMap.ButtonCount];
+    static readonly float[] simPadAxes = new float[GamepadMap.AxisCount];
+    static bool simPadConnected;
 
     /// <summary>Pointer position in screen pixels (origin bottom-left, y up).</summary>
     public static Vector2 MousePosition => position;
@@ -101,6 +110,20 @@ public static partial class Input
     /// <summary>Characters typed this frame (empty when none).</summary>
     public static string TypedText => typedText;
 
+    /// <summary>True while a gamepad is connected (headless: after a simulated gamepad event).</summary>
+    public static bool GamepadConnected => padConnected;
+    /// <summary>The gamepad's button is held.</summary>
+    public static bool GetGamepadButton(GamepadButton button) => PadIndex(button) is int i && i > 0 && padHeld[i];
+    /// <summary>The button went down this frame (also when it went up again in the same frame).</summary>
+    public static bool GetGamepadButtonDown(GamepadButton button) => PadIndex(button) is int i && i > 0 && padPressed[i];
+    /// <summary>The button went up this frame.</summary>
+    public static bool GetGamepadButtonUp(GamepadButton button) => PadIndex(button) is int i && i > 0 && padReleased[i];
+    /// <summary>The axis now: sticks −1…1 (x right, y up), triggers 0…1; 0 without a gamepad.
+    /// Raw values: a stick at rest may read a little off 0, so readers apply their own dead zone.</summary>
+    public static float GetGamepadAxis(GamepadAxis axis) => (uint)axis < (uint)GamepadMap.AxisCount ? padAxes[(int)axis] : 0f;
+
+    static int PadIndex(GamepadButton button) => (uint)button < (uint)GamepadMap.ButtonCount ? (int)button : -1;
+
     static bool Valid(int button) => (uint)button < ButtonCount;
     static int KeyIndex(Key key) => (uint)key < (uint)KeyMap.Count ? (int)key : -1;
 
@@ -121,6 +144,14 @@ public static partial class Input
     public static void SimulateKeyUp(Key key) => queue.Add(new SimEvent(SimKind.KeyUp, default, (int)key, null));
     public static void SimulateText(string text) => queue.Add(new SimEvent(SimKind.Text, default, 0, text));
     public static void SimulateScroll(Vector2 wheelDelta) => queue.Add(new SimEvent(SimKind.Scroll, wheelDelta, 0, null));
+    /// <summary>Presses a gamepad button at the next frame (the simulated gamepad counts as connected from then on).</summary>
+    public static void SimulateGamepadButtonDown(GamepadButton button) => queue.Add(new SimEvent(SimKind.PadDown, default, (int)button, null));
+    public static void SimulateGamepadButtonUp(GamepadButton button) => queue.Add(new SimEvent(SimKind.PadUp, default, (int)button, null));
+    /// <summary>Sets a gamepad axis (sticks −1…1, x right and y up; triggers 0…1) from the next frame on.</summary>
+    public static void SimulateGamepadAxis(GamepadAxis axis, float value) => queue.Add(new SimEvent(SimKind.PadAxis, new Vector2(value, 0), (int)axis, null));
+    /// <summary>Connects or disconnects the simulated gamepad at the next frame (a disconnected
+    /// gamepad holds nothing and its axes read 0).</summary>
+    public static void SimulateGamepadConnected(bool connected) => queue.Add(new SimEvent(SimKind.PadConnected, default, connected ? 1 : 0, null));
 
     /// <summary>Reads only the Simulate… calls, also with a window: a program that plays by
     /// itself (an autopilot) drives the input, and the real mouse and keys are ignored.</summary>
@@ -133,6 +164,7 @@ public static partial class Input
         previousPosition = position;
         for (int i = 0; i < ButtonCount; i++) { pressed[i] = false; released[i] = false; }
         for (int i = 0; i < KeyMap.Count; i++) { keyPressed[i] = false; keyReleased[i] = false; }
+        for (int i = 0; i < GamepadMap.ButtonCount; i++) { padPressed[i] = false; padReleased[i] = false; }
         scrollDelta = Vector2.Zero;
         typed.Clear();
 
@@ -145,6 +177,7 @@ public static partial class Input
         typedText = typed.Length == 0 ? "" : typed.ToString();
 
         UI.EventSystem.Process();
+        UI.Navigation.Process();
     }
 
     static void ReadWindow()
@@ -182,6 +215,23 @@ public static partial class Input
         }
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             typed.Append(char.ConvertFromUtf32(c));
+        ReadGamepad();
+    }
+
+    static void ReadGamepad()
+    {
+        int pad = GamepadMap.FirstConnected();
+        padConnected = pad >= 0;
+        for (int i = 1; i < GamepadMap.ButtonCount; i++)
+        {
+            bool down = padConnected && Raylib.IsGamepadButtonDown(pad, GamepadMap.Buttons[i]);
+            bool p1 = (padConnected && Raylib.IsGamepadButtonPressed(pad, GamepadMap.Buttons[i])) || (down && !padHeld[i]);
+            bool r1 = (padConnected && Raylib.IsGamepadButtonReleased(pad, GamepadMap.Buttons[i])) || (!down && padHeld[i]);
+            padPressed[i] = p1; padReleased[i] = r1 && (padHeld[i] || p1);
+            padHeld[i] = down;
+        }
+        for (int a = 0; a < GamepadMap.AxisCount; a++)
+            padAxes[a] = padConnected ? GamepadMap.FromRaylib(a, Raylib.GetGamepadAxisMovement(pad, GamepadMap.Axes[a])) : 0f;
     }
 
     static void ApplySimulation()
@@ -220,11 +270,35 @@ public static partial class Input
                 case SimKind.Scroll:
                     scrollDelta += e.Value;
                     break;
+                case SimKind.PadDown:
+                    simPadConnected = true;
+                    if (PadIndex((GamepadButton)e.Code) is int pd && pd > 0 && !simPadHeld[pd]) { simPadHeld[pd] = true; padPressed[pd] = true; }
+                    break;
+                case SimKind.PadUp:
+                    if (PadIndex((GamepadButton)e.Code) is int pu && pu > 0 && simPadHeld[pu]) { simPadHeld[pu] = false; padReleased[pu] = true; }
+                    break;
+                case SimKind.PadAxis:
+                    simPadConnected = true;
+                    if ((uint)e.Code < (uint)GamepadMap.AxisCount)
+                        simPadAxes[e.Code] = Math.Clamp(float.IsNaN(e.Value.X) ? 0f : e.Value.X, e.Code >= (int)GamepadAxis.LeftTrigger ? 0f : -1f, 1f);
+                    break;
+                case SimKind.PadConnected:
+                    simPadConnected = e.Code != 0;
+                    if (!simPadConnected)
+                    {
+                        for (int i = 0; i < simPadHeld.Length; i++)
+                            if (simPadHeld[i]) { simPadHeld[i] = false; padReleased[i] = true; }
+                        Array.Clear(simPadAxes);
+                    }
+                    break;
             }
         }
         queue.Clear();
         for (int b = 0; b < ButtonCount; b++) held[b] = simHeld[b];
         for (int i = 0; i < KeyMap.Count; i++) keyHeld[i] = simKeyHeld[i];
+        padConnected = simPadConnected;
+        for (int i = 0; i < GamepadMap.ButtonCount; i++) padHeld[i] = simPadHeld[i];
+        for (int a = 0; a < GamepadMap.AxisCount; a++) padAxes[a] = simPadAxes[a];
     }
 
     internal static void EndFrame() { }
@@ -237,6 +311,9 @@ public static partial class Input
         Array.Clear(held); Array.Clear(pressed); Array.Clear(released);
         Array.Clear(keyHeld); Array.Clear(keyPressed); Array.Clear(keyReleased);
         Array.Clear(simHeld); Array.Clear(simKeyHeld);
+        padConnected = simPadConnected = false;
+        Array.Clear(padHeld); Array.Clear(padPressed); Array.Clear(padReleased); Array.Clear(padAxes);
+        Array.Clear(simPadHeld); Array.Clear(simPadAxes);
         queue.Clear();
         typed.Clear();
         typedText = "";

@@ -91,6 +91,19 @@ public static partial class Tweens
     /// <summary>A new empty sequence, playing from the next update.</summary>
     public static Sequence Sequence() => Run(Engine.Sequence.Make());
 
+    /// <summary>Calls <paramref name="callback"/> once in every tween pass from the next update
+    /// on, until the sequence is killed (by <paramref name="id"/>): an endless sequence of an
+    /// empty interval and the call, so the call runs on the tweens' clock, in their order.</summary>
+    public static Sequence Repeat(Action callback, string id)
+    {
+        var s = Sequence();
+        s.AppendInterval(0f);
+        s.AppendCallback(callback);
+        s.SetLoops(-1);
+        s.SetId(id);
+        return s;
+    }
+
     // ---- reuse ----
 
     /// <summary>Tween passes begun: a tween handed back during pass n is taken again from pass

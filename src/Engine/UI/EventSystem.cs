@@ -244,6 +244,50 @@ public static class EventSystem
         }
     }
 
+    // ---- presses from the keyboard and gamepad (see Navigation) ----
+
+    /// <summary>A key presses <paramref name="target"/> as the pointer would at <paramref name="at"/>:
+    /// pointer down to the nearest handler from it upwards.</summary>
+    internal static void KeyDown(GameObject target, Vector2 at)
+    {
+        FillKey(at);
+        Execute(target, Kind.Down);
+    }
+
+    /// <summary>The key is released: pointer up to the nearest handler from <paramref name="target"/>
+    /// upwards, then, with <paramref name="click"/>, the click.</summary>
+    internal static void KeyUp(GameObject target, Vector2 at, bool click)
+    {
+        FillKey(at);
+        Execute(target, Kind.Up);
+        if (!click || !Usable(target)) return;
+        FillKey(at);
+        Execute(target, Kind.Click);
+    }
+
+    /// <summary>The begin (or end) of a drag that the navigation makes on <paramref name="view"/>
+    /// to scroll it: sent to the drag handlers on that object only, at <paramref name="at"/>.</summary>
+    internal static void KeyDrag(GameObject view, Vector2 at, bool begin)
+    {
+        FillKey(at);
+        data.PointerDrag = view;
+        data.Dragging = true;
+        data.EligibleForClick = false;
+        SendTo(view, begin ? Kind.BeginDrag : Kind.EndDrag);
+    }
+
+    /// <summary>The event data of a key's press at <paramref name="at"/>: no pointer press, drag or movement.</summary>
+    static void FillKey(Vector2 at)
+    {
+        Fill(at);
+        data.Button = PointerButton.Left;
+        data.Delta = Vector2.Zero;
+        data.PressPosition = at;
+        data.PointerPress = data.PointerDrag = null;
+        data.Dragging = false;
+        data.EligibleForClick = true;
+    }
+
     internal static void Reset()
     {
         hovered = press = drag = null;

@@ -164,6 +164,35 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         }
     }
 
+    /// <summary>Scrolls the least distance that brings <paramref name="child"/> (an object inside
+    /// the content) wholly into the viewport, with <paramref name="margin"/> canvas units around it
+    /// where the content allows; stops any motion.</summary>
+    public void Reveal(RectTransform child, float margin = 20f)
+    {
+        var vp = Viewport;
+        if (child == null || Content == null || vp == null) return;
+        if (!Matrix4x4.Invert(vp.LocalToCanvas, out var inv)) return;
+        UpdateBounds();
+        var b = RectTransform.BoundsOf(child.Rect, child.LocalToCanvas * inv);
+        var move = Vector2.Zero;
+        if (Horizontal)
+        {
+            if (b.Width + 2 * margin > viewBounds.Width || b.X - margin < viewBounds.X) move.X = viewBounds.X - (b.X - margin);
+            else if (b.XMax + margin > viewBounds.XMax) move.X = viewBounds.XMax - (b.XMax + margin);
+        }
+        if (Vertical)
+        {
+            if (b.Height + 2 * margin > viewBounds.Height || b.YMax + margin > viewBounds.YMax) move.Y = viewBounds.YMax - (b.YMax + margin);
+            else if (b.Y - margin < viewBounds.Y) move.Y = viewBounds.Y - (b.Y - margin);
+        }
+        if (move == Vector2.Zero) return;
+        var position = Content.AnchoredPosition + move;
+        // Not beyond the content's ends (a margin at the first or last item would overscroll).
+        if (MovementType != ScrollMovement.Unrestricted) position += CalculateOffset(position - Content.AnchoredPosition);
+        velocity = Vector2.Zero;
+        SetContentPosition(position);
+    }
+
     /// <summary>Stops any motion now (inertia and spring).</summary>
     public void StopMovement() => velocity = Vector2.Zero;
 

@@ -8,9 +8,10 @@ public enum ScrollbarDirection { LeftToRight, RightToLeft, BottomToTop, TopToBot
 /// A bar whose <see cref="Handle"/> (a child rectangle of <see cref="HandleArea"/>, by default
 /// the bar itself) shows a position (<see cref="Value"/>, 0…1) and a visible fraction
 /// (<see cref="Size"/>). Dragging the bar sets the value; linked to a scroll view it shows and
-/// sets the view's normalised position.
+/// sets the view's normalised position. With the focus of the keyboard navigation, the
+/// direction keys along the bar step the value by <see cref="NavigationStep"/>.
 /// </summary>
-public sealed class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IPointerClickHandler
+public sealed class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IPointerClickHandler, IMoveHandler
 {
     float value, size = 0.2f;
     RectTransform handleArea;
@@ -40,6 +41,9 @@ public sealed class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IPo
     public void SetValueWithoutNotify(float v) { value = Math.Clamp(v, 0f, 1f); UpdateHandle(); }
 
     public float Size { get => size; set { size = Math.Clamp(value, 0f, 1f); UpdateHandle(); } }
+
+    /// <summary>How far one direction key moves the value (0…1).</summary>
+    public float NavigationStep { get; set; } = 0.1f;
 
     bool IsVertical => Direction is ScrollbarDirection.BottomToTop or ScrollbarDirection.TopToBottom;
     bool Reversed => Direction is ScrollbarDirection.RightToLeft or ScrollbarDirection.TopToBottom;
@@ -75,6 +79,22 @@ public sealed class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IPo
     public void OnPointerClick(PointerEventData e)
     {
         if (IsInteractable()) SetFromPointer(e.Position, Vector2.Zero);
+    }
+
+    /// <summary>The direction keys along the bar step the value (the end the key points to is
+    /// where the value grows, by <see cref="Direction"/>); the keys across it are not used.</summary>
+    public bool OnMove(MoveDirection direction)
+    {
+        bool along = IsVertical ? direction is MoveDirection.Up or MoveDirection.Down : direction is MoveDirection.Left or MoveDirection.Right;
+        if (!along || !IsInteractable()) return false;
+        bool towardsEnd = direction is MoveDirection.Right or MoveDirection.Up;
+        if (Reversed) towardsEnd = !towardsEnd;
+        // Steps land on whole multiples, so a value between two steps goes to the next one.
+        float step = NavigationStep > 0f ? NavigationStep : 0.1f;
+        float steps = value / step;
+        float next = towardsEnd ? (MathF.Floor(steps + 1e-4f) + 1f) * step : (MathF.Ceiling(steps - 1e-4f) - 1f) * step;
+        Value = next;
+        return true;
     }
 
     void SetFromPointer(Vector2 screen, Vector2 offset)

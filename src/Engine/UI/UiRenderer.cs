@@ -36,6 +36,7 @@ internal static class UiRenderer
         Rlgl.DrawRenderBatchActive();
         if (clipping) Raylib.EndScissorMode();
         clipping = false;
+        Navigation.DrawHighlight(canvas);
         if (area.Width < screen.X) DrawBars(area, screen, canvas.LetterboxColor);
         Rlgl.EnableBackfaceCulling();
     }

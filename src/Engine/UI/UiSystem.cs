@@ -147,6 +147,7 @@ public static class UiSystem
         serial = 0;
         VirtualScreenSize = DefaultReferenceResolution;
         EventSystem.Reset();
+        Navigation.Reset();
         UiFonts.Reset();
     }
 }

@@ -33,6 +33,22 @@ public abstract class CoreTest : EngineTest
         => WriteResource("Settings/settings.development.json",
             $$"""{ "assetType": "Zarvo/Development", "clearStorage": {{(clearStorage ? "true" : "false")}}, "disableApplicationLogs": {{(disableLogs ? "true" : "false")}} }""");
 
+    /// <summary>Writes the service settings "settings.zarvo" and its three JSON resources
+    /// (all but the ones named in <paramref name="skip"/>), with a few identifiers to find again.</summary>
+    protected void WriteServiceSettings(params string[] skip)
+    {
+        var files = new (string Path, string Text)[]
+        {
+            ("Settings/settings.zarvo.json", """{ "assetType": "Zarvo/Settings", "publisher": "Zarvo", "provider": "Admob", "interstitial": { "frequency": 4, "time": 45 } }"""),
+            ("Json/Framework/structure.indexes.json", """{ "iphone": "ios-app", "android": "android-app" }"""),
+            ("Json/Framework/structure.services.json", """{ "iphone": [ "ios-board" ], "android": [ "board-0", "board-1" ] }"""),
+            ("Json/Framework/structure.advertisement.json",
+             """{ "iphone": { "ironsource": "ios-key" }, "android": { "ironsource": "is-key", "admob": "am-app", "bannerID": "am-banner", "interstitialID": "am-inter", "rewardedVideoAdsID": "am-video" } }"""),
+        };
+        foreach (var (path, text) in files)
+            if (!skip.Any(s => path.Contains(s, StringComparison.Ordinal))) WriteResource(path, text);
+    }
+
     public override void Dispose()
     {
         global::Engine.App.ResourcesPath = previousResources;

@@ -97,6 +97,7 @@ public class LoggerAndMathTests : CoreTest
     public void The_first_log_loads_the_registry_and_the_platform_settings_reload_it()
     {
         WriteDevelopment();
+        WriteServiceSettings();
         Debug.Log("a");
         var first = Zarvo.Platform.Settings.settingsByFilename;
         Debug.Log("b");

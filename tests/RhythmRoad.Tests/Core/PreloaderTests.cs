@@ -111,7 +111,9 @@ public class PreloaderTests
         Assert.False(copy.GameObject.ActiveSelf);
         Assert.False(lockControl.IsShown);
         Assert.Equal(new[] { "LockControlRequest", "SongState", "UnlockControlRequest" }, app.Events.Names);
-        // Once the lock lifts, the touch surface beneath the screens takes the pointer.
-        Assert.Same(canvas.Children[0].GameObject, Engine.UI.UiSystem.Raycast(centre));
+        // Once the lock lifts, the screen of the first state beneath it takes the pointer: the song list.
+        var hit = Engine.UI.UiSystem.Raycast(centre);
+        Assert.NotNull(hit.GetComponentInParent<Zarvo.Application.Screens.Song>());
+        Assert.DoesNotContain(hit.Transform, lockControl.GetComponentsInChildren<Engine.Transform>(true));
     }
 }

@@ -12,7 +12,7 @@ using Pilot = Zarvo.Application.Autopilot.Autopilot;
 namespace RhythmRoad.Tests.Core;
 
 /// <summary>
-/// Every static field of the game assembly after a reset, before and after a whole application
+/// Every static field of the game's assemblies (the game and its stand-in ad networks) after a reset, before and after a whole application
 /// has booted, ridden a run with the autopilot and been disposed: the reset must bring each
 /// one back, so nothing of one test (or one simulated song) leaks into the next.
 /// </summary>
@@ -35,6 +35,8 @@ public sealed class ProcessStateTests
         ["Zarvo.Application.Art.RoadArt.coinFadeMaterial"] = "a material built from code",
         ["Zarvo.Application.Screens.Game.coinTexts"] = "the HUD's texts \"+0\", \"+1\", … made once so counting allocates nothing",
         ["Zarvo.Application.Screens.Game.totalTexts"] = "the HUD's run totals \"0\", \"1\", … made once so counting allocates nothing",
+        ["AdStage.Widgets.numbers"] = "the ads' countdown texts \"0\", \"1\", … made once so a countdown allocates nothing",
+        ["AdStage.RewardedView.rewardTexts"] = "the rewarded video's \"Reward in N s\" texts, made once for the same reason",
     };
 
     [Fact]
@@ -72,14 +74,14 @@ public sealed class ProcessStateTests
         Assert.True(before.Count > 300, $"only {before.Count} static fields seen");   // the walk reached the game's types
     }
 
-    /// <summary>Every static field of every non-generic type of the game assembly, with a text of
+    /// <summary>Every static field of every non-generic type of the game's assemblies, with a text of
     /// its value: plain values as they are, objects by their fields and collections by their
     /// items, a few levels deep. Constants are left out (they cannot change). Reading a field
     /// runs its type's static constructor, so both snapshots see initialised types.</summary>
     static Dictionary<string, string> Snapshot()
     {
         var result = new Dictionary<string, string>();
-        foreach (var type in typeof(Zarvo.CoreState).Assembly.GetTypes())
+        foreach (var type in typeof(Zarvo.CoreState).Assembly.GetTypes().Concat(typeof(AdStage.Stage).Assembly.GetTypes()))
         {
             if (type.ContainsGenericParameters) continue;
             foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))

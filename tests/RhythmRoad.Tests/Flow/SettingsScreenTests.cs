@@ -340,7 +340,10 @@ public class SettingsScreenTests
         app.Host.RunFor(0.35);
         Assert.Equal(1f, popup.parent.GetScaleX(), 3);
         Assert.Equal(1f, popup.parent.GetFade(), 3);
-        Assert.Equal(DebugPopup.NotConnected, popup.texts.ironsource.GetValue());
+        // The ad network's application id and the attribution (device) id of this install.
+        Assert.Equal(Zarvo.Platform.Settings.GetIronsourceID(), popup.texts.ironsource.GetValue());
+        Assert.Equal(Zarvo.Application.Managers.AppsFlyerManager.GetAppsFlyerId(), popup.texts.appsflyer.GetValue());
+        Assert.NotEqual(DebugPopup.NotConnected, popup.texts.appsflyer.GetValue());
         Assert.Equal(MusicManager.musics.Count, popup.dropdownMusic.Options.Count);
 
         app.Tap(popup.fpsButton);

@@ -120,6 +120,7 @@ public sealed class BeatContractTests
         new Pass("measuring off: the note-only boost", 104f, false, true, 2.1, NoteOnly(NoteOnlyBoost), Measure: false),
         new Pass("no song time (the song neither plays nor starts): the note-only boost", 104f, false, false, 0, NoteOnly(NoteOnlyBoost)),
         new Pass("the pass that starts the song measures from the note's own time", 100f, true, false, 99, Measured(NoteOnlyBoost)),
+        new Pass("the song it starts plays, heard 0.1 s late (an audio offset): measured from its song time", 100f, true, true, 1.9, Measured(30f / 36f - 0.25f)),
         new Pass("a late bike is sped up to meet the next note on the beat", 104f, false, true, 2.1, Measured(26f / 24f - 0.25f)),
         new Pass("an early bike is slowed below the base speed, still riding forward", 129f, false, true, 2.1, Measured(1f / 24f - 0.25f)),
         new Pass("the next note less than a frame ahead: the note-only boost", 104f, false, true, 2.49, NoteOnly(NoteOnlyBoost)),

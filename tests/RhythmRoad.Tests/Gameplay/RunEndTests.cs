@@ -40,7 +40,8 @@ public sealed class RunEndScene : IDisposable
                 itemState = i < 3 ? SongsManager.Item.State.UnLocked : SongsManager.Item.State.Locked,
                 unlockType = i < 3 ? SongsManager.UnlockType.None : i == 3 ? SongsManager.UnlockType.Currency : SongsManager.UnlockType.Video,
                 price = i == 3 ? 3000 : 0,
-                data = new SongsManager.Item.Data { id = id, title = "Song " + id },
+                // A real song of the pack: home opens the song list, which loads the current song's audio.
+                data = new SongsManager.Item.Data { id = id, title = "Song " + id, filePath = "Songs/greensleeves.mp3" },
             });
         }
         songs.Load();

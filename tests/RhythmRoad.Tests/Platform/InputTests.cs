@@ -116,4 +116,36 @@ public class InputTests : EngineTest
         Host.Step();
         Assert.Equal(1, reader.ClicksSeenInUpdate);
     }
+
+    [Fact]
+    public void Gamepad_buttons_and_axes_follow_simulated_events_and_a_disconnect_releases_them()
+    {
+        Host.Step();
+        Assert.False(Input.GamepadConnected);
+        Assert.Equal(0f, Input.GetGamepadAxis(GamepadAxis.LeftX));
+
+        Input.SimulateGamepadButtonDown(GamepadButton.A);
+        Input.SimulateGamepadAxis(GamepadAxis.LeftX, -0.7f);
+        Input.SimulateGamepadAxis(GamepadAxis.LeftY, 3f);          // clamped
+        Input.SimulateGamepadAxis(GamepadAxis.RightTrigger, -1f);  // triggers read 0…1
+        Host.Step();
+        Assert.True(Input.GamepadConnected);
+        Assert.True(Input.GetGamepadButtonDown(GamepadButton.A) && Input.GetGamepadButton(GamepadButton.A));
+        Assert.False(Input.GetGamepadButton(GamepadButton.B));
+        Assert.Equal(-0.7f, Input.GetGamepadAxis(GamepadAxis.LeftX));
+        Assert.Equal(1f, Input.GetGamepadAxis(GamepadAxis.LeftY));
+        Assert.Equal(0f, Input.GetGamepadAxis(GamepadAxis.RightTrigger));
+        Host.Step();
+        Assert.False(Input.GetGamepadButtonDown(GamepadButton.A));
+        Assert.True(Input.GetGamepadButton(GamepadButton.A));
+        Assert.Equal(-0.7f, Input.GetGamepadAxis(GamepadAxis.LeftX));   // an axis holds until changed
+
+        Input.SimulateGamepadConnected(false);
+        Host.Step();
+        Assert.False(Input.GamepadConnected);
+        Assert.True(Input.GetGamepadButtonUp(GamepadButton.A));
+        Assert.False(Input.GetGamepadButton(GamepadButton.A));
+        Assert.Equal(0f, Input.GetGamepadAxis(GamepadAxis.LeftX));
+        Assert.False(Input.GetGamepadButton(GamepadButton.None));
+    }
 }

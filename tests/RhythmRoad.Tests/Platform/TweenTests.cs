@@ -266,6 +266,19 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
+    public void A_repeated_call_runs_once_a_frame_until_killed_by_its_id()
+    {
+        int calls = 0;
+        Tweens.Repeat(() => calls++, "repeat");
+        var seen = new List<int>();
+        for (int i = 0; i < 4; i++) { Host.Step(); seen.Add(calls); }
+        Assert.Equal(new[] { 1, 2, 3, 4 }, seen);
+        Assert.Equal(1, Tweens.KillById("repeat"));
+        Host.Step(3);
+        Assert.Equal(4, calls);
+    }
+
+    [Fact]
     public void Sequence_time_scale_and_unscaled_clock()
     {
         Host.FrameTime = 0.25;

@@ -5,8 +5,7 @@ using FrameworkEvents = Zarvo.Events;
 
 namespace RhythmRoad.Tests.Services;
 
-/// <summary>The connectivity switch and the answer an ad request gets while no ad network is
-/// connected.</summary>
+/// <summary>The connectivity switch.</summary>
 public class ConnectivityAndAdsTests : CoreTest
 {
     [Fact]
@@ -26,16 +25,5 @@ public class ConnectivityAndAdsTests : CoreTest
         Zarvo.Overrides.InternetReachable = () => false;
         Assert.False(Internet.Status());
         Assert.Equal((1, 1), (disabled, enabled));
-    }
-
-    [Theory]
-    [InlineData(Ad.Type.Incentivized)]
-    [InlineData(Ad.Type.Interstitial)]
-    public void With_no_ad_network_a_request_fails_and_closes(Ad.Type type)
-    {
-        var got = new List<Ad.Result>();
-        Ad.Show(type, got.Add);
-        Assert.Equal(new[] { Ad.Result.Failed, Ad.Result.Hidden }, got);
-        Ad.Show(type, null);                                    // no callback: nothing to tell
     }
 }

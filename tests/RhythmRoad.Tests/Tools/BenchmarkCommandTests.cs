@@ -59,6 +59,10 @@ public sealed class BenchmarkCommandTests
     [InlineData("bus --rounds 3", "bus: unknown option '--rounds'")]
     [InlineData("pool 3", "pool: unexpected argument '3'")]
     [InlineData("midi --bogus", "midi: unknown option '--bogus'")]
+    [InlineData("fuzz --mutants -1", "fuzz: --mutants takes a whole number from 0 to 2147483647, not '-1'")]
+    [InlineData("fuzz --seed", "fuzz: --seed needs a value")]
+    [InlineData("fuzz --save", "fuzz: --save needs a value")]
+    [InlineData("fuzz --bogus", "fuzz: unknown option '--bogus'")]
     [InlineData("nosuchbench", "RhythmRoad.Benchmarks: unknown command 'nosuchbench'")]
     public void A_command_line_it_cannot_run_gives_one_line_and_exit_code_2(string line, string message)
     {
@@ -78,6 +82,8 @@ public sealed class BenchmarkCommandTests
     [InlineData("pool")]
     [InlineData("simulate")]
     [InlineData("runframes")]
+    [InlineData("ads")]
+    [InlineData("fuzz")]
     public void Help_of_every_command_lists_each_of_its_options_and_exits_zero(string command)
     {
         var (exit, output, error) = Run(command + " --help");

@@ -20,6 +20,8 @@ public static class Clips
     public const string GiftOpen = "Sounds/gift.open";
     public const string StateComplete = "Sounds/state.complete";
     public const string StateLose = "Sounds/state.lose";
+    /// <summary>One looping bar of the audio calibration's metronome.</summary>
+    public const string Metronome = "Sounds/metronome";
 
     static readonly Dictionary<string, AudioClip> registered = new(StringComparer.Ordinal);
     static bool builtInsMade;
@@ -70,6 +72,7 @@ public static class Clips
         Add(GiftOpen, EffectSynth.CoinChime);
         Add(StateComplete, EffectSynth.Fanfare);
         Add(StateLose, EffectSynth.FallTones);
+        Add(Metronome, () => EffectSynth.MetronomeBar(OffsetCalibration.BeatsPerBar, OffsetCalibration.BeatSeconds));
     }
 
     static void Add(string name, Func<float[]> make)

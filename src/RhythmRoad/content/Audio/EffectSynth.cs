@@ -24,6 +24,33 @@ public static class EffectSynth
         return Normalise(s);
     }
 
+    /// <summary>One bar of the calibration metronome: <paramref name="beats"/> clicks
+    /// <paramref name="beatSeconds"/> apart, each starting exactly on its beat's sample (the
+    /// first one higher, the bar's accent), the bar as long as its beats so that it loops
+    /// seamlessly. A click is a woodblock-like tick: a 0.3 ms attack, a sine with a quieter
+    /// fifth above, decaying within about 40 ms, over a short noise transient.</summary>
+    public static float[] MetronomeBar(int beats, double beatSeconds)
+    {
+        int beat = (int)System.Math.Round(beatSeconds * Rate);
+        var s = new float[beat * System.Math.Max(1, beats)];
+        var noise = new Noise(41);
+        int click = System.Math.Min(beat, (int)(0.06 * Rate));
+        for (int b = 0; b < beats; b++)
+        {
+            double f = b == 0 ? 1760 : 1320;
+            double gain = b == 0 ? 1.0 : 0.8;
+            int start = b * beat;
+            for (int i = 0; i < click; i++)
+            {
+                double t = i / (double)Rate;
+                double env = Attack(t, 0.0003) * System.Math.Exp(-t * 110);
+                double tone = System.Math.Sin(2 * System.Math.PI * f * t) + 0.3 * System.Math.Sin(2 * System.Math.PI * 1.5 * f * t);
+                s[start + i] = (float)(gain * (env * tone + noise.Next() * System.Math.Exp(-t * 1500) * 0.4));
+            }
+        }
+        return Normalise(s);
+    }
+
     /// <summary>A refused press: two short low buzzes.</summary>
     public static float[] Reject()
     {

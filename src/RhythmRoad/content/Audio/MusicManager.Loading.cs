@@ -20,6 +20,10 @@ public static partial class MusicManager
     /// <summary>True while the current song's audio is being loaded.</summary>
     public static bool IsLoadingAudio { get; private set; }
 
+    /// <summary>Why the current song's audio could not be had (a short sentence for the
+    /// player), or null while it loads or once it is in place.</summary>
+    public static string AudioFailure { get; private set; }
+
     static int audioLoad;
     static int deferredIndex = -1;
     static bool songClockInUse;
@@ -28,7 +32,26 @@ public static partial class MusicManager
     static int BeginAudioLoad()
     {
         IsLoadingAudio = true;
+        AudioFailure = null;
         return ++audioLoad;
+    }
+
+    /// <summary>Load <paramref name="load"/> ended without audio: kept and announced while it
+    /// is the latest load.</summary>
+    static void FailAudioLoad(int load, string reason)
+    {
+        if (!EndAudioLoad(load)) return;
+        AudioFailure = reason;
+        SongReadiness.ReportFailure(reason);
+    }
+
+    /// <summary>Loads the current song's audio again (the retry of a failed load).</summary>
+    public static void ReloadCurrentSong()
+    {
+        SongsManager.Item item;
+        try { item = SongsManager.GetCurrentMusic(); }
+        catch (InvalidOperationException) { return; }
+        if (item != null && item.index < musics.Count) LoadSongAudio(item);
     }
 
     /// <summary>The end of load <paramref name="load"/>; false when a later load has replaced
@@ -69,6 +92,7 @@ public static partial class MusicManager
     static void ResetLoading()
     {
         IsLoadingAudio = false;
+        AudioFailure = null;
         audioLoad = 0;
         deferredIndex = -1;
         songClockInUse = false;

@@ -20,8 +20,7 @@ public static partial class MusicManager
     /// <summary>Volume of every song reference.</summary>
     public const float SongVolume = 0.35f;
 
-    // Remote values of the fades and their defaults (the remote configuration has not joined
-    // the game yet, so the defaults apply).
+    // Remote values of the fades (their defaults: 1, 0 and 1 s).
     public const string VolumeMaxKey = "music_volume_max";
     public const string VolumeMinKey = "music_volume_min";
     public const string VolumeDurationKey = "music_volume_duration";
@@ -36,7 +35,11 @@ public static partial class MusicManager
     /// <summary>Always 1: the song is never sped up or slowed down.</summary>
     public static float pitch => 1f;
 
-    public static void Initialize() => Subscribe();
+    public static void Initialize()
+    {
+        AudioOffset.Load();
+        Subscribe();
+    }
 
     static void Subscribe()
     {
@@ -61,6 +64,32 @@ public static partial class MusicManager
         Events.SongListLoaded += OnNothing;
         Events.MusicChanged += OnMusicChanged;
         Events.MusicPlayAt += PlayMusic;
+        global::Zarvo.Events.ApplicationPaused += OnApplicationPaused;
+        global::Zarvo.Events.ApplicationResumed += OnApplicationResumed;
+    }
+
+    /// <summary>The music was paused by the application pause (focus lost, the system pausing
+    /// the application) and plays on when it resumes.</summary>
+    static bool pausedByApplication;
+
+    /// <summary>The application pause freezes the game clock (the time scale goes to 0), so it
+    /// stops the music with it: the bike and the song stand still together and go on in step,
+    /// also in the tutorial, where the pause does not bring up the pause screen.</summary>
+    static void OnApplicationPaused(bool sound)
+    {
+        if (music?.source == null || !music.source.IsPlaying()) return;
+        music.Pause();
+        pausedByApplication = true;
+    }
+
+    /// <summary>Plays the music paused by the application pause from where it stopped. When the
+    /// pause brought up the game's own pause (a run outside the tutorial) that pause owns the
+    /// music, and continuing the run plays it.</summary>
+    static void OnApplicationResumed()
+    {
+        if (!pausedByApplication) return;
+        pausedByApplication = false;
+        music?.Play(music.lastTime);
     }
 
     static void OnNothing() { }
@@ -84,7 +113,11 @@ public static partial class MusicManager
         IncrementVolume();
     }
 
-    static void PauseNode() => music?.Pause();
+    static void PauseNode()
+    {
+        pausedByApplication = false;
+        music?.Pause();
+    }
 
     static void OnReset()
     {
@@ -107,30 +140,37 @@ public static partial class MusicManager
     }
 
     /// <summary>Loads the audio of <paramref name="item"/> through the music downloader into its
-    /// reference, and plays it silently in place of the current node once it arrives.</summary>
+    /// reference, and plays it silently in place of the current node once it arrives. Audio that
+    /// cannot be had says why in <see cref="AudioFailure"/>.</summary>
     public static void LoadSongAudio(SongsManager.Item item)
     {
         if (item?.data == null) return;
+        int load = BeginAudioLoad();
         var location = SongLocation(item.data.filePath);
         if (location == null)
         {
             Debug.LogError("Song audio location refused for '" + item.data.id + "': " + (item.data.filePath ?? "(none)"));
+            FailAudioLoad(load, "its music file is missing");
             return;
         }
         int index = item.index;
         var title = item.data.title;
-        int load = BeginAudioLoad();
+        string failure = null;
         DownloadMusic.Instance.Download(location, cacheVersion, _ => { }, (clip, path) =>
         {
-            if (!EndAudioLoad(load)) return;
-            if (clip == null || index >= musics.Count) return;
+            if (clip == null)
+            {
+                FailAudioLoad(load, failure ?? "its music could not be loaded");
+                return;
+            }
+            if (!EndAudioLoad(load) || index >= musics.Count) return;
             var reference = musics[index];
             reference.clip = clip;
             clip.Name = title;
             reference.name = title;
             reference.path = path;
             PlayArrivedSong(index);
-        });
+        }, failed: why => failure = why);
     }
 
     /// <summary>The location a song's audio may be loaded from: an http(s) address as it is,
@@ -156,7 +196,9 @@ public static partial class MusicManager
     {
         if (index < 0 || index >= musics.Count) return;
         deferredIndex = -1;
+        pausedByApplication = false;
         musicIndex = index;
+        if (musics[index].clip != null) AudioFailure = null;   // the song now in place has its audio
         if (music != null)
         {
             music.Stop();
@@ -227,9 +269,13 @@ public static partial class MusicManager
     /// <summary>The song clock at full precision.</summary>
     public static double GetTrackTimeAsDouble() => music?.GetTrackTimeAsDouble() ?? 0.0;
 
-    /// <summary>A remote-configuration value; the game has no remote configuration yet, so the
-    /// default given here applies.</summary>
-    static float RemoteFloat(string key, float fallback) => fallback;
+    /// <summary>A remote-configuration value of the fades (<paramref name="fallback"/> when the
+    /// remote configuration has none): volumes held within 0 to 1, a duration not below 0.</summary>
+    static float RemoteFloat(string key, float fallback)
+    {
+        float value = Platform.Firebase.Parameters.GetFloat(key, fallback);
+        return key == VolumeDurationKey ? System.Math.Max(0f, value) : System.Math.Clamp(value, 0f, 1f);
+    }
 
     internal static void Reset()
     {
@@ -237,6 +283,7 @@ public static partial class MusicManager
         music = null;
         musicIndex = 0;
         cacheVersion = 1;
+        pausedByApplication = false;
         ResetLoading();
     }
 }

@@ -17,6 +17,8 @@ public static class SongsManager
     /// <summary>Store key of the last song list fetched from a remote location.</summary>
     public const string SongListDataKey = "song_list_data";
     public const string SongListName = "SongList";
+    /// <summary>The remote value naming the song list location.</summary>
+    public const string SongListPathKey = "song_list_path";
 
     public enum ItemType { None = 0, Song = 1 }
 
@@ -195,20 +197,27 @@ public static class SongsManager
         Load();
     }
 
-    static void Subscribe() => Events.StoreState += OnStoreState;
+    static void Subscribe()
+    {
+        Events.StoreState += OnStoreState;
+        Events.Reset += ApplyLateSongList;
+        Events.SongState += ApplyLateSongList;
+    }
 
     static void OnStoreState() { }
 
     /// <summary>
-    /// Builds the catalog from the song list named by the application settings'
-    /// <c>songListPath</c>: a resource path (the built-in "Json/KQV_Config" by default) is read
-    /// at once; an http(s) location is fetched from the content server, and the catalog is built
-    /// when it arrives (from the last stored list, or the built-in one, when the fetch fails).
+    /// Builds the catalog from the song list named by the remote value "song_list_path", or by
+    /// the application settings' <c>songListPath</c> when the remote configuration has none: a
+    /// resource path (the built-in "Json/KQV_Config" by default) is read at once; an http(s)
+    /// location is fetched from the content server, and the catalog is built when it arrives
+    /// (from the last stored list, or the built-in one, when the fetch fails or what arrives is
+    /// not a usable song list). A resource list that is missing or unusable gives way to the
+    /// built-in one.
     /// </summary>
     public static void Load()
     {
-        var path = SettingsManager.application?.songListPath;
-        if (string.IsNullOrEmpty(path)) path = BuiltInSongList;
+        var path = SongListPath();
         if (IsRemote(path))
         {
             FetchSongList(path);
@@ -217,80 +226,201 @@ public static class SongsManager
         string text = null;
         try { text = Engine.Resources.LoadText(path); }
         catch (ArgumentException e) { Debug.LogError("Song list path refused: " + e.Message); }
-        if (text == null && path != BuiltInSongList)
+        if (path == BuiltInSongList)
         {
-            Debug.LogError("Song list resource '" + path + "' not found; using " + BuiltInSongList);
-            text = Engine.Resources.LoadText(BuiltInSongList);
+            BuildItemList(text);
+            return;
         }
-        BuildItemList(text);
+        if (text == null) Debug.LogError("Song list resource '" + path + "' not found; using " + BuiltInSongList);
+        else if (BuildItemList(text)) return;
+        else Debug.LogError("Song list resource '" + path + "' is not usable; using " + BuiltInSongList);
+        BuildItemList(Engine.Resources.LoadText(BuiltInSongList));
     }
 
-    /// <summary>Rebuilds the catalog from the song list at the application settings' <c>songListPath</c>.</summary>
-    public static void UpdateSongListFromRemote()
+    /// <summary>Rebuilds the catalog from the song list at <see cref="SongListPath"/>.</summary>
+    public static void UpdateSongListFromRemote() => FetchSongList(SongListPath());
+
+    /// <summary>The song list location: the remote value "song_list_path", else the application
+    /// settings' <c>songListPath</c>, else the built-in list.</summary>
+    public static string SongListPath()
     {
-        var path = SettingsManager.application?.songListPath;
-        if (string.IsNullOrEmpty(path)) path = BuiltInSongList;
-        FetchSongList(path);
+        var path = Platform.Firebase.Parameters.GetString(SongListPathKey, SettingsManager.application?.songListPath);
+        return string.IsNullOrEmpty(path) ? BuiltInSongList : path;
     }
+
+    // ---- the remote song list ----
+
+    /// <summary>The location of a song list being fetched, or null.</summary>
+    static string fetching;
+    /// <summary>The catalog holds the stored or built-in list because the remote one had not
+    /// arrived in time: a remote list that arrives later replaces it.</summary>
+    static bool onFallback;
+    /// <summary>A remote list that arrived during a run, built at the next reset or song list.</summary>
+    static (string Text, string Location)? lateList;
 
     /// <summary>Fetches the song list at <paramref name="location"/>. Its links, and those of the
-    /// stored copy of it, may be relative to it; the built-in fallback's are not.</summary>
+    /// stored copy of it, may be relative to it; the built-in fallback's are not. Only a text
+    /// that reads as a song list with a playable song is stored (as the last good list) and
+    /// used: an error page, an empty answer or a list without songs leaves the last good list
+    /// in place.</summary>
     static void FetchSongList(string location)
     {
+        fetching = location;
         ResourceLoaderManager.Instance.DownLoadText(location, text =>
         {
-            string linksBase = location;
-            if (string.IsNullOrEmpty(text))
-            {
-                Debug.LogError("Song list download from " + location + " failed; using the stored or built-in list");
-                text = StorageManager.GetString(SongListDataKey, "");
-                if (string.IsNullOrEmpty(text))
-                {
-                    text = Engine.Resources.LoadText(BuiltInSongList);
-                    linksBase = null;
-                }
-            }
-            else
+            if (fetching == location) fetching = null;
+            string problem = null;
+            if (!string.IsNullOrEmpty(text) && Readable(text, out problem))
             {
                 StorageManager.SetString(SongListDataKey, text);
                 StorageManager.Save();
+                Arrived(text, location);
+                return;
             }
-            BuildItemList(text, linksBase);
+            var why = string.IsNullOrEmpty(text) ? "it could not be downloaded" : "it is not a usable song list (" + problem + ")";
+            if (onFallback)
+            {
+                Debug.LogError("Song list from " + location + ": " + why + "; the stored or built-in list stays");
+                return;
+            }
+            Debug.LogError("Song list from " + location + ": " + why + "; using the stored or built-in list");
+            BuildFallback(location);
         });
+    }
+
+    /// <summary>The start can wait no longer for the remote song list: the catalog is built from
+    /// the last stored list (or the built-in one) now, with a line in the log, and the remote
+    /// list replaces it when it arrives. Nothing when the catalog holds data already or no
+    /// remote list is on its way.</summary>
+    public static void UseFallbackUntilRemoteArrives()
+    {
+        if (data.itemStructures.Count > 0 || fetching == null) return;
+        Debug.LogError("Song list from " + fetching + " has not arrived in time; playing the stored or built-in list until it does");
+        onFallback = true;
+        BuildFallback(fetching);
+    }
+
+    /// <summary>The last good remote list (its links relative to <paramref name="location"/>), or the built-in one.</summary>
+    static void BuildFallback(string location)
+    {
+        var stored = StorageManager.GetString(SongListDataKey, "");
+        if (!string.IsNullOrEmpty(stored) && BuildItemList(stored, location)) return;
+        BuildItemList(Engine.Resources.LoadText(BuiltInSongList));
+    }
+
+    /// <summary>A good remote list has arrived: built at once, unless it comes after the start
+    /// went on with the fallback list and the player is in a run, whose song must not change
+    /// under it; then it is built at the next reset or song list. A list built while the menu
+    /// waits for a tap reloads the level when it changes the current song, so that its notes
+    /// and music are the new song's.</summary>
+    static void Arrived(string text, string location)
+    {
+        if (!onFallback)
+        {
+            BuildItemList(text, location);
+            return;
+        }
+        onFallback = false;
+        var state = StatesManager.currentState;
+        if (state is StatesManager.State.Game or StatesManager.State.Pause or StatesManager.State.Prepare or StatesManager.State.Lose
+            or StatesManager.State.Revive or StatesManager.State.Tutorial or StatesManager.State.Finish)
+        {
+            Debug.Log("Song list from " + location + " arrived during a run; it replaces the list at the next reset");
+            lateList = (text, location);
+            return;
+        }
+        BuildLate(text, location);
+    }
+
+    static void ApplyLateSongList()
+    {
+        if (lateList is not { } late) return;
+        lateList = null;
+        BuildLate(late.Text, late.Location);
+    }
+
+    static void BuildLate(string text, string location)
+    {
+        var before = CurrentIdentity();
+        Debug.Log("Song list from " + location + " arrived; it replaces the stored or built-in list");
+        if (!BuildItemList(text, location)) return;
+        if (StatesManager.currentState == StatesManager.State.Menu && CurrentIdentity() != before) Events.OnReset();
+    }
+
+    /// <summary>The current song's id and locations, to tell whether a rebuild changed it.</summary>
+    static string CurrentIdentity()
+    {
+        if (data.itemStructures.Count == 0) return null;
+        var d = data.itemStructures[0].currentItem?.data;
+        return d == null ? null : d.id + "\n" + d.filePath + "\n" + d.fileDataPath;
     }
 
     static bool IsRemote(string path)
         => path.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || path.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>Builds the catalog from a song-list JSON text; an empty text leaves it as it was.
-    /// A text that is not a song list is logged and leaves the catalog as it was too.</summary>
-    public static void BuildItemList(string txt) => BuildItemList(txt, null);
+    // ---- building ----
 
-    /// <summary>As <see cref="BuildItemList(string)"/>, for a list fetched from the http(s)
-    /// location <paramref name="listLocation"/>: a relative link ("/Songs/a.mp3", "a.mp3") is
-    /// resolved against it, as a browser resolves a link against its page.</summary>
-    public static void BuildItemList(string txt, string listLocation)
+    /// <summary>True when <paramref name="txt"/> reads as a song list with at least one song that
+    /// has a link; otherwise <paramref name="problem"/> says what is wrong.</summary>
+    public static bool Readable(string txt, out string problem) => Read(txt, out _, out problem);
+
+    static bool Read(string txt, out SonvraContent content, out string problem)
     {
-        Debug.Log("Content text: " + txt);
-        if (string.IsNullOrEmpty(txt)) return;
-        listText = txt;
-
-        SonvraContent content;
+        content = null;
+        problem = null;
+        if (string.IsNullOrEmpty(txt)) { problem = "it is empty"; return false; }
         try { content = Json.GetFromText<SonvraContent>(txt); }
         catch (JsonException e)
         {
-            Debug.LogError("Song list is not valid JSON: " + e.Message);
-            return;
+            problem = "not valid JSON: " + e.Message;
+            return false;
         }
-        if (content == null) return;
+        if (content?.data == null || content.data.Count == 0) { problem = "it lists no songs"; return false; }
+        foreach (var entry in content.data)
+            if (Usable(entry)) return true;
+        problem = "none of its songs has a link";
+        return false;
+    }
+
+    /// <summary>A song of the list that can be played: it has a link. (An id that is not a plain
+    /// file name still plays; its notes are just not cached.)</summary>
+    static bool Usable(SonvraContent.ContentData entry)
+        => entry != null && !string.IsNullOrWhiteSpace(entry.song_link);
+
+    /// <summary>Builds the catalog from a song-list JSON text; an empty text leaves it as it was.
+    /// A text that is not a usable song list (not JSON, no song with a link) is logged
+    /// and leaves the catalog as it was too; false then.</summary>
+    public static bool BuildItemList(string txt) => BuildItemList(txt, null);
+
+    /// <summary>As <see cref="BuildItemList(string)"/>, for a list fetched from the http(s)
+    /// location <paramref name="listLocation"/>: a relative link ("/Songs/a.mp3", "a.mp3") is
+    /// resolved against it, as a browser resolves a link against its page. Songs without a link
+    /// are left out (logged).</summary>
+    public static bool BuildItemList(string txt, string listLocation)
+    {
+        Debug.Log("Content text: " + txt);
+        if (string.IsNullOrEmpty(txt)) return false;
+
+        if (!Read(txt, out var content, out var problem))
+        {
+            Debug.LogError("Song list is not usable: " + problem);
+            return false;
+        }
+        listText = txt;
         data = new Data();
         Debug.Log("Content Data " + JsonSerializer.Serialize(content, Json.Options));
 
         var structure = new Data.ItemStructure();
-        var entries = content.data ?? new List<SonvraContent.ContentData>();
+        var entries = content.data;
+        int position = 0;
         for (int i = 0; i < entries.Count; i++)
         {
-            var entry = entries[i] ?? new SonvraContent.ContentData();
+            var entry = entries[i];
+            if (!Usable(entry))
+            {
+                Debug.LogError("Song " + (i + 1) + " of the song list is left out: it has no link");
+                continue;
+            }
             var link = ContentPaths.ResolveLink(entry.song_link, listLocation);
             var item = new Item
             {
@@ -305,7 +435,7 @@ public static class SongsManager
                     mask = "",
                 },
             };
-            ApplyUnlockRule(item, i);
+            ApplyUnlockRule(item, position++);
             structure.items.Add(item);
         }
         foreach (var own in OwnSongs.All) structure.items.Add(OwnItem(own));
@@ -317,6 +447,7 @@ public static class SongsManager
 
         MusicManager.LoadMusicList();
         Events.OnSongListLoaded();
+        return true;
     }
 
     static void SelectDevelopmentSong(Data.ItemStructure structure)
@@ -472,6 +603,9 @@ public static class SongsManager
     {
         data = new Data();
         developmentSongId = null;
+        fetching = null;
+        onFallback = false;
+        lateList = null;
         listText = null;
         OwnSongs.Reset();
         Import.SongImport.Reset();

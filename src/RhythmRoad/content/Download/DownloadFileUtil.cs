@@ -11,14 +11,16 @@ namespace Zarvo;
 public sealed class DownloadFileUtil : SingletonMono<DownloadFileUtil>
 {
     /// <summary>Length of one stalled step, in seconds of the unscaled clock (a paused game does not freeze downloads).</summary>
-    public const float StallStep = 0.1f;
+    public const float StallStep = TransferWatch.StallStep;
 
     /// <summary>Downloads <paramref name="url"/> and hands the finished request to
     /// <paramref name="resultCallback"/>, or null when every attempt stalled. An attempt is given
     /// up after more than <paramref name="secondTimeout"/> × 10 consecutive stalled steps of 0.1 s
-    /// (a negative time-out counts as 1 second) and followed by up to <paramref name="maxRetry"/>
-    /// more. A request that finishes with an error (an HTTP error status, a refused connection) is
-    /// handed over as it is: callers check its error. Calls for a URL already being downloaded
+    /// (a negative time-out counts as 1 second): steps in which neither the progress nor the
+    /// bytes received moved, so a transfer of unknown length is not given up while its bytes
+    /// arrive (<see cref="TransferWatch"/>). Up to <paramref name="maxRetry"/> more attempts
+    /// follow. A request that finishes with an error (an HTTP error status, a refused connection)
+    /// is handed over as it is: callers check its error. Calls for a URL already being downloaded
     /// share that transfer. A transfer of more than <paramref name="maxBytes"/> (when above 0) is
     /// stopped as soon as its length or its bytes so far say so, logged, not retried, and
     /// reported as no download.</summary>
@@ -45,53 +47,24 @@ public sealed class DownloadFileUtil : SingletonMono<DownloadFileUtil>
 
             var target = ContentPaths.ToRequestUrl(url) ?? url;
             var request = Http.Get(target);
-            float lastProgress = 0f, stallTime = 0f;
-            int stallCount = 0;
-            bool failed = false;
-            while (true)
+            var watch = new TransferWatch();
+            yield return watch.Follow(request, secondTimeout, process, maxBytes);
+            if (watch.TooLarge)
             {
-                if (maxBytes > 0 && (request.TotalBytes > maxBytes || request.BytesReceived > maxBytes))
-                {
-                    request.Abort();
-                    Debug.LogError("Download of " + url + " refused: " + Math.Max(request.TotalBytes, request.BytesReceived) + " bytes or more, over the limit of " + maxBytes);
-                    loader.DispathQueue(url, null);
-                    yield break;
-                }
-                if (request.IsDone)
-                {
-                    if (failed) break;
-                    loader.AddWWW(url, request);
-                    loader.DispathQueue(url, new ExtraInfoDownload(request, stallTime, retry));
-                    yield break;
-                }
-                float progress = request.Progress;
-                if (progress == lastProgress)
-                {
-                    stallCount++;
-                    if (secondTimeout * 10f < stallCount)
-                    {
-                        failed = true;
-                        break;
-                    }
-                    process?.Invoke(lastProgress);
-                    yield return new WaitForSecondsRealtime(StallStep);
-                    stallTime += StallStep;
-                }
-                else
-                {
-                    lastProgress = progress;
-                    stallCount = 0;
-                    process?.Invoke(progress);
-                }
-                // An error seen while the transfer still runs fails the attempt; one that arrives
-                // with completion (the engine publishes both together) is handed over at step a.
-                if (!request.IsDone && request.Error != null) failed = true;
-                yield return null;
+                Debug.LogError("Download of " + url + " refused: " + watch.Reason);
+                loader.DispathQueue(url, null);
+                yield break;
+            }
+            if (watch.Done)
+            {
+                loader.AddWWW(url, request);
+                loader.DispathQueue(url, new ExtraInfoDownload(request, watch.StallTime, retry));
+                yield break;
             }
 
             // The abandoned transfer is stopped so that it frees its connection.
             request.Abort();
-            Debug.Log("Download of " + url + " abandoned after attempt " + (retry + 1));
+            Debug.Log("Download of " + url + " abandoned after attempt " + (retry + 1) + ": " + watch.Reason);
             if (retry >= maxRetry)
             {
                 loader.DispathQueue(url, null);

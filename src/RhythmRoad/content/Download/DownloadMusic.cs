@@ -9,11 +9,22 @@ namespace Zarvo;
 /// clip on a worker and written to the cache file after a download when the version is 0 or
 /// more. Runs as a routine of this scene component, one step per frame; the reads and the
 /// decoding are background work whose end the routine sees at the start of a frame.
+/// The cache file is read as a file (its path is never pasted into a URL, so a cache folder
+/// whose path holds '#' or '%' works); one that does not decode is deleted and the song is
+/// downloaded again. A download is given up by the stall rule of the content downloads
+/// (<see cref="StallTimeout"/> seconds without a byte, <see cref="Retries"/> more attempts).
+/// The progress reaches 1 when the bytes are in (read or transferred), before they are decoded,
+/// and is reported as 1 again with the clip.
 /// </summary>
 public sealed class DownloadMusic : SingletonMono<DownloadMusic>
 {
     public const string CacheMissMessage = "Didn't find a file in the cache. Proceeding to download from url.\n";
     public const string DownloadErrorMessage = "Error downloading file :: ";
+
+    /// <summary>Seconds without a byte after which a music download attempt is given up.</summary>
+    public const float StallTimeout = 5f;
+    /// <summary>Attempts after the first one.</summary>
+    public const int Retries = 3;
 
     /// <summary>The cache file of <paramref name="url"/> at <paramref name="version"/>.</summary>
     public static string CachePath(string url, int version)
@@ -21,11 +32,17 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
 
     /// <summary>Loads the song at <paramref name="url"/> and passes (clip or null, cache path).
     /// With <paramref name="preload"/> set only the cache file is looked at: nothing is
-    /// downloaded, and without a usable cache file nothing is passed.</summary>
-    public void Download(string url, int version, Action<float> progress, Action<AudioClip, string> callBack, bool preload = false)
-        => StartCoroutine(Run(url, version, progress, callBack, preload));
+    /// downloaded, and without a usable cache file nothing is passed. When no clip can be had,
+    /// <paramref name="failed"/> gets the reason (a short sentence for the player) before
+    /// <paramref name="callBack"/> gets null. A download attempt that gets no byte for
+    /// <paramref name="secondTimeout"/> seconds is given up, and <paramref name="maxRetry"/>
+    /// more follow.</summary>
+    public void Download(string url, int version, Action<float> progress, Action<AudioClip, string> callBack, bool preload = false,
+        Action<string> failed = null, float secondTimeout = StallTimeout, int maxRetry = Retries)
+        => StartCoroutine(Run(url, version, progress, callBack, preload, failed, secondTimeout, maxRetry));
 
-    IEnumerator Run(string url, int version, Action<float> progress, Action<AudioClip, string> callBack, bool preload)
+    IEnumerator Run(string url, int version, Action<float> progress, Action<AudioClip, string> callBack, bool preload,
+        Action<string> failed, float secondTimeout, int maxRetry)
     {
         var cachePath = CachePath(url, version);
         var name = Path.GetFileNameWithoutExtension(url ?? "");
@@ -36,7 +53,7 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
 
         if (version > 0)
         {
-            var cached = Http.Get("file://" + cachePath);
+            var cached = Http.Get(cachePath);
             while (!cached.IsDone)
             {
                 progress?.Invoke(cached.Progress);
@@ -50,6 +67,7 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
             }
             else
             {
+                progress?.Invoke(1f);   // read; decoding follows
                 var decode = AudioClip.DecodeInBackground(cached.Data, type, name);
                 while (!decode.IsDone) yield return null;
                 var clip = decode.Clip;
@@ -59,9 +77,16 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
                     callBack?.Invoke(clip, cachePath);
                     yield break;
                 }
-                Debug.LogError("Cache file " + cachePath + " of " + url + " is not playable audio: " + decode.Error);
+                // A damaged cache file would be read (and fail) at every launch: it goes, and
+                // the song is downloaded again below.
+                Debug.LogError("Cache file " + cachePath + " of " + url + " is not playable audio: " + decode.Error + "; deleted, downloading the song again");
+                DeleteCacheFile(cachePath);
                 progress?.Invoke(0f);
-                callBack?.Invoke(null, cachePath);
+                if (preload)
+                {
+                    callBack?.Invoke(null, cachePath);
+                    yield break;
+                }
             }
         }
 
@@ -71,22 +96,36 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
         if (target == null)
         {
             Debug.LogError(DownloadErrorMessage + url + "   not a URL or a resource file");
+            failed?.Invoke("its music file is missing");
             callBack?.Invoke(null, cachePath);
             yield break;
         }
-        var request = Http.Get(target);
-        while (!request.IsDone)
+        HttpRequest request = null;
+        string reason = null;
+        for (int attempt = 0; attempt <= maxRetry; attempt++)
         {
-            progress?.Invoke(request.Progress);
-            yield return null;
+            request = Http.Get(target);
+            var watch = new TransferWatch();
+            yield return watch.Follow(request, secondTimeout, progress);
+            if (watch.Done)
+            {
+                reason = request.Error;
+                break;
+            }
+            request.Abort();
+            reason = watch.Reason;
+            Debug.Log("Music download of " + url + " abandoned after attempt " + (attempt + 1) + ": " + reason);
+            request = null;
         }
-        if (request.Error != null)
+        if (request == null || request.Error != null)
         {
-            Debug.LogError(DownloadErrorMessage + url + "   " + request.Error);
+            Debug.LogError(DownloadErrorMessage + url + "   " + reason);
+            failed?.Invoke("its music could not be downloaded (" + reason + ")");
             callBack?.Invoke(null, cachePath);
             yield break;
         }
 
+        progress?.Invoke(1f);   // transferred; decoding follows
         var decoding = AudioClip.DecodeInBackground(request.Data, type, name);
         while (!decoding.IsDone) yield return null;
         var song = decoding.Clip;
@@ -94,6 +133,7 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
         {
             // Bytes that do not decode are not cached: the next load downloads again.
             Debug.LogError(DownloadErrorMessage + url + "   not playable MP3 audio: " + decoding.Error);
+            failed?.Invoke("its music file is not playable audio");
             callBack?.Invoke(null, cachePath);
             yield break;
         }
@@ -107,5 +147,14 @@ public sealed class DownloadMusic : SingletonMono<DownloadMusic>
         }
         progress?.Invoke(1f);
         callBack?.Invoke(song, cachePath);
+    }
+
+    static void DeleteCacheFile(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("Cannot delete the damaged cache file " + path + ": " + e.Message);
+        }
     }
 }

@@ -53,4 +53,16 @@ public static class FileUtil
         Debug.Log("File:" + path);
         return LoadFile(path, maxBytes);
     }
+
+    /// <summary>Deletes the cache file <paramref name="name"/> when it exists; a failure is logged.</summary>
+    public static void DeleteCacheFile(string name)
+    {
+        var path = ContentPaths.CacheFile(name);
+        if (path == null) return;
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("Cannot delete cache file " + path + ": " + e.Message);
+        }
+    }
 }

@@ -32,6 +32,9 @@ public static partial class ItemsManager
     /// <summary>True while the current song's note content is being downloaded (from the
     /// request of the latest <see cref="LoadNoteData"/> until its result, whatever it is).</summary>
     public static bool IsLoadingNoteData { get; private set; }
+    /// <summary>Why the latest <see cref="LoadNoteData"/> delivered no notes (a short sentence
+    /// for the player), or null while it is loading or has delivered them.</summary>
+    public static string NoteDataFailure { get; private set; }
     static int noteDataLoad;
 
     internal static void SubscribeSongContent()
@@ -40,11 +43,17 @@ public static partial class ItemsManager
         Events.DownloadSongDataRequest += OnDownloadSongDataRequest;
     }
 
-    /// <summary>Loads the notes of the current song and passes them to <paramref name="callback"/>.</summary>
+    /// <summary>Loads the notes of the current song and passes them to <paramref name="callback"/>.
+    /// Only the latest request delivers: the notes of an earlier one that arrive after it (a
+    /// download of another song, started before the last reset) are not handed over. A cache
+    /// file that does not yield notes is deleted and the content is read or fetched again.
+    /// A load that ends without notes says why in <see cref="NoteDataFailure"/> and raises
+    /// <c>SongUnavailable</c>.</summary>
     public static void LoadNoteData(Action<List<NoteData>> callback)
     {
         int load = ++noteDataLoad;
         IsLoadingNoteData = false;
+        NoteDataFailure = null;
         SongsManager.Item item;
         try { item = SongsManager.GetCurrentMusic(); }
         catch (InvalidOperationException e)
@@ -60,7 +69,7 @@ public static partial class ItemsManager
         var data = item.data;
         if (OwnSongs.Contains(data.fileDataPath))
         {
-            LoadNoteDataLocal(item, callback);
+            if (!LoadNoteDataLocal(item, callback)) Fail(load, "its notes are missing or unreadable");
             return;
         }
 
@@ -72,14 +81,18 @@ public static partial class ItemsManager
             {
                 Debug.Log("Size " + Count(result));
                 callback?.Invoke(result.Notes);
+                return;
             }
-            else Debug.LogError("Error:" + result.Error);
-            return;
+            // Used again it would fail at every reset: the file goes, and the content comes
+            // from where the song list says, as if it had never been cached.
+            Debug.LogError("Error:" + result.Error);
+            Debug.LogError("Cache file of '" + data.id + "' gives no notes: deleted, loading the content again");
+            FileUtil.DeleteCacheFile(data.id);
         }
 
         if (data.fileDataPath == null || !data.fileDataPath.Contains("http", StringComparison.Ordinal))
         {
-            LoadNoteDataLocal(item, callback);
+            if (!LoadNoteDataLocal(item, callback)) Fail(load, "its notes are missing or unreadable");
             return;
         }
 
@@ -88,24 +101,41 @@ public static partial class ItemsManager
         IsLoadingNoteData = true;
         DownloadFileUtil.Instance.OnDownloadFile(path, info =>
         {
-            if (load == noteDataLoad) IsLoadingNoteData = false;
-            if (!Downloaded(info, path, out var bytes)) return;
+            bool current = load == noteDataLoad;
+            if (current) IsLoadingNoteData = false;
+            if (!Downloaded(info, path, out var bytes, out var why))
+            {
+                Fail(load, "its notes could not be downloaded (" + why + ")");
+                return;
+            }
             var result = Generate(bytes);
             if (!result.Succeeded)
             {
                 Forget(path, info);
                 Debug.LogError("Error:" + result.Error);
+                Fail(load, "its notes could not be read (" + result.Error + ")");
                 return;
             }
             Debug.Log(path + "/ Size " + Count(result));
-            callback?.Invoke(result.Notes);
+            if (current) callback?.Invoke(result.Notes);
+            else Debug.Log("Notes of " + path + " arrived after a later request; not used for this run");
             FileUtil.SaveCacheFile(id, bytes);
         }, _ => { }, NoteDataTimeout, NoteDataRetries, NoteGeneration.MaxContentBytes);
     }
 
+    /// <summary>The end of load <paramref name="load"/> without notes: kept and announced when
+    /// it is still the latest load.</summary>
+    static void Fail(int load, string reason)
+    {
+        if (load != noteDataLoad) return;
+        NoteDataFailure = reason;
+        SongReadiness.ReportFailure(reason);
+    }
+
     /// <summary>Loads the notes of a song whose content is a file among the resources (a path
-    /// relative to the resources folder) or of the player's own songs; nothing is cached.</summary>
-    public static void LoadNoteDataLocal(SongsManager.Item item, Action<List<NoteData>> callback)
+    /// relative to the resources folder) or of the player's own songs; nothing is cached. False
+    /// when no notes were delivered.</summary>
+    public static bool LoadNoteDataLocal(SongsManager.Item item, Action<List<NoteData>> callback)
     {
         var path = item?.data?.fileDataPath;
         Debug.Log("Midi Path " + path);
@@ -121,8 +151,10 @@ public static partial class ItemsManager
         {
             Debug.Log("Size " + Count(result));
             callback?.Invoke(result.Notes);
+            return true;
         }
-        else Debug.LogError("Error:" + result.Error);
+        Debug.LogError("Error:" + result.Error);
+        return false;
     }
 
     /// <summary>Prefetches a song's content and caches it when it yields notes (the notes are dropped).</summary>
@@ -133,7 +165,7 @@ public static partial class ItemsManager
         var id = data.id;
         DownloadFileUtil.Instance.OnDownloadFile(path, info =>
         {
-            if (!Downloaded(info, path, out var bytes)) return;
+            if (!Downloaded(info, path, out var bytes, out _)) return;
             Debug.Log("data.fileDataPath" + path);
             var result = Generate(bytes);
             if (!result.Succeeded)
@@ -147,17 +179,20 @@ public static partial class ItemsManager
         }, _ => { }, PrefetchTimeout, NoteDataRetries, NoteGeneration.MaxContentBytes);
     }
 
-    static bool Downloaded(ExtraInfoDownload info, string path, out byte[] bytes)
+    static bool Downloaded(ExtraInfoDownload info, string path, out byte[] bytes, out string why)
     {
         bytes = null;
+        why = null;
         if (info?.www == null)
         {
             Debug.LogError("Error:download of " + path + " failed after every attempt");
+            why = "the server did not answer in time";
             return false;
         }
         if (info.www.Error != null)
         {
             Debug.LogError("Error:" + path + " " + info.www.Error);
+            why = info.www.Error;
             return false;
         }
         bytes = info.www.Data;
@@ -195,6 +230,7 @@ public static partial class ItemsManager
     {
         difficulty = Difficulty.Easy;
         IsLoadingNoteData = false;
+        NoteDataFailure = null;
         noteDataLoad = 0;
         GlobalKey.Clear();
     }

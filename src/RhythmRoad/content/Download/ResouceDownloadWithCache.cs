@@ -31,7 +31,7 @@ public sealed class ResouceDownloadWithCache : SingletonMono<ResouceDownloadWith
         var cachePath = CachePath(url, version, type);
         if (version > 0)
         {
-            var cached = Http.Get("file://" + cachePath);
+            var cached = Http.Get(cachePath);   // a file, read as one: no URL to escape
             while (!cached.IsDone)
             {
                 progress?.Invoke(cached.Progress);

@@ -8,7 +8,10 @@ namespace Zarvo;
 /// and a line of a level that the sink would not write anywhere (an information line while
 /// the console shows errors only) is neither formatted nor written.
 /// The first call loads the settings registry when the development settings are still absent,
-/// so logging works before the start-up list reaches the platform settings. Logging never fails.
+/// so logging works before the start-up list reaches the platform settings. When that load
+/// fails (a settings file that does not read), the development settings cannot say whether to
+/// log: error and exception lines are written then, so the report of the failure itself is not
+/// swallowed. Logging never fails.
 /// </summary>
 public static class Debug
 {
@@ -45,7 +48,12 @@ public static class Debug
     }
 
     /// <summary>Logging is on and a line of <paramref name="level"/> would be written.</summary>
-    internal static bool Enabled(LogLevel level) => LogSink.Accepts(level) && Enabled();
+    internal static bool Enabled(LogLevel level)
+    {
+        if (!LogSink.Accepts(level)) return false;
+        if (Enabled()) return true;
+        return level >= LogLevel.Error && registryFailed && Platform.Settings.development == null;
+    }
 
     internal static bool Enabled()
     {
@@ -53,13 +61,19 @@ public static class Debug
         {
             registryTried = true;
             // A broken settings folder must not turn a log line into a fault; the platform
-            // settings' own start-up load reports it.
+            // settings' own start-up load reports it (and its errors get through, see above).
             try { Platform.Settings.LoadSetting(); }
-            catch (Exception) { }
+            catch (Exception) { registryFailed = true; }
         }
         var development = Platform.Settings.development;
         return development != null && !development.disableApplicationLogs;
     }
 
-    internal static void Reset() => registryTried = false;
+    static bool registryFailed;
+
+    internal static void Reset()
+    {
+        registryTried = false;
+        registryFailed = false;
+    }
 }

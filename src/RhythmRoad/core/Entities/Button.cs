@@ -13,9 +13,14 @@ namespace Zarvo.Entities;
 /// under a presentation whose content is locked, still notes that it is held but does
 /// nothing else. Button sounds are not played here: the sound manager handles ButtonDown.
 /// </summary>
-/// <remarks>The engine has no selection model, so <see cref="OnSelect(PointerEventData)"/> is
-/// only reached when code calls it.</remarks>
-public class Button : Node, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+/// <remarks>The keyboard and gamepad reach buttons through the engine's navigation, which
+/// presses them as the pointer does: an interactable button can take the focus
+/// (<see cref="navigable"/>), the cancel keys press a screen's back button (one marked
+/// <see cref="isCancel"/>, or named "BackButton", "CloseButton" or "SkipButton", as the layouts
+/// name them), and <see cref="isDefaultFocus"/> takes the focus first. The focus is not a
+/// selection in the pointer's sense: <see cref="OnSelect(PointerEventData)"/> is only reached
+/// when code calls it.</remarks>
+public class Button : Node, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, INavigable
 {
     /// <summary>Images shown at each pointer step (null: no change).</summary>
     public struct Sprites
@@ -55,6 +60,12 @@ public class Button : Node, IPointerEnterHandler, IPointerExitHandler, IPointerD
     public bool isDependentContent = true;
     public Vector3 contentOffset;
     public bool isContentMoved;
+    /// <summary>The keyboard and gamepad navigation may focus the button (while it is interactable).</summary>
+    public bool navigable = true;
+    /// <summary>Escape or the gamepad's B presses the button: it leaves its screen (or pauses a run).</summary>
+    public bool isCancel;
+    /// <summary>The navigation focuses this button first when its screen comes up.</summary>
+    public bool isDefaultFocus;
 
     Tween tintTween;
 
@@ -194,6 +205,24 @@ public class Button : Node, IPointerEnterHandler, IPointerExitHandler, IPointerD
     }
 
     public virtual bool IsInteractable() => interactable;
+
+    // ---- keyboard and gamepad navigation ----
+
+    bool INavigable.Navigable => navigable && interactable;
+    bool INavigable.Cancels => isCancel || IsNamedBack(GameObject.Name);
+    bool INavigable.FocusFirst => isDefaultFocus;
+
+    /// <summary>A back, close or skip button by its name ("BackButton", "CloseButton",
+    /// "SkipButton" (an offer turned down), "Back", "Close"; a copy's "(Clone)" does not count).</summary>
+    public static bool IsNamedBack(string name)
+    {
+        if (name == null) return false;
+        var n = name.AsSpan();
+        while (n.EndsWith("(Clone)", StringComparison.Ordinal)) n = n[..^"(Clone)".Length];
+        return n.EndsWith("BackButton", StringComparison.OrdinalIgnoreCase) || n.EndsWith("CloseButton", StringComparison.OrdinalIgnoreCase)
+            || n.EndsWith("SkipButton", StringComparison.OrdinalIgnoreCase)
+            || n.Equals("Back", StringComparison.OrdinalIgnoreCase) || n.Equals("Close", StringComparison.OrdinalIgnoreCase);
+    }
 
     /// <summary>Shows the sprite and remembers it as the enabled one.</summary>
     public override void SetSprite(Sprite sprite)

@@ -36,6 +36,10 @@ namespace Zarvo
         internal static readonly HandlerSlot<Action> handlersApplicationResumed = new();
         public static void OnApplicationResumed() => HandlerList.Raise(handlersApplicationResumed);
 
+        public static event Action<string> ApplicationFailed { add => handlersApplicationFailed.Add(value); remove => handlersApplicationFailed.Remove(value); }
+        internal static readonly HandlerSlot<Action<string>> handlersApplicationFailed = new();
+        public static void OnApplicationFailed(string message) => HandlerList.Raise(handlersApplicationFailed, message);
+
         // ---- Advertising ----
 
         public static event Action AdEnabled { add => handlersAdEnabled.Add(value); remove => handlersAdEnabled.Remove(value); }
@@ -368,6 +372,7 @@ namespace Zarvo
             handlersApplicationUpdated.Clear();
             handlersApplicationPaused.Clear();
             handlersApplicationResumed.Clear();
+            handlersApplicationFailed.Clear();
             handlersAdEnabled.Clear();
             handlersAdDisabled.Clear();
             handlersAdRequestStarted.Clear();
@@ -561,6 +566,14 @@ namespace Zarvo.Application
         internal static readonly HandlerSlot<Action> handlersSensitivityPointerCenterCrossed = new();
         public static void OnSensitivityPointerCenterCrossed() => HandlerList.Raise(handlersSensitivityPointerCenterCrossed);
 
+        public static event Action AudioCalibrationRequest { add => handlersAudioCalibrationRequest.Add(value); remove => handlersAudioCalibrationRequest.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersAudioCalibrationRequest = new();
+        public static void OnAudioCalibrationRequest() => HandlerList.Raise(handlersAudioCalibrationRequest);
+
+        public static event Action<int> AudioOffsetChanged { add => handlersAudioOffsetChanged.Add(value); remove => handlersAudioOffsetChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action<int>> handlersAudioOffsetChanged = new();
+        public static void OnAudioOffsetChanged(int milliseconds) => HandlerList.Raise(handlersAudioOffsetChanged, milliseconds);
+
         public static event Action DefaultButtonPointerDown { add => handlersDefaultButtonPointerDown.Add(value); remove => handlersDefaultButtonPointerDown.Remove(value); }
         internal static readonly HandlerSlot<Action> handlersDefaultButtonPointerDown = new();
         public static void OnDefaultButtonPointerDown() => HandlerList.Raise(handlersDefaultButtonPointerDown);
@@ -634,6 +647,20 @@ namespace Zarvo.Application
         public static event Action<string, string> SongImportFinished { add => handlersSongImportFinished.Add(value); remove => handlersSongImportFinished.Remove(value); }
         internal static readonly HandlerSlot<Action<string, string>> handlersSongImportFinished = new();
         public static void OnSongImportFinished(string id, string message) => HandlerList.Raise(handlersSongImportFinished, id, message);
+
+        // ---- Storage and loading troubles ----
+
+        public static event Action<string> StorageWarningChanged { add => handlersStorageWarningChanged.Add(value); remove => handlersStorageWarningChanged.Remove(value); }
+        internal static readonly HandlerSlot<Action<string>> handlersStorageWarningChanged = new();
+        public static void OnStorageWarningChanged(string reason) => HandlerList.Raise(handlersStorageWarningChanged, reason);
+
+        public static event Action StorageNoticeAdded { add => handlersStorageNoticeAdded.Add(value); remove => handlersStorageNoticeAdded.Remove(value); }
+        internal static readonly HandlerSlot<Action> handlersStorageNoticeAdded = new();
+        public static void OnStorageNoticeAdded() => HandlerList.Raise(handlersStorageNoticeAdded);
+
+        public static event Action<string> SongUnavailable { add => handlersSongUnavailable.Add(value); remove => handlersSongUnavailable.Remove(value); }
+        internal static readonly HandlerSlot<Action<string>> handlersSongUnavailable = new();
+        public static void OnSongUnavailable(string reason) => HandlerList.Raise(handlersSongUnavailable, reason);
 
         // ---- Level and run ----
 
@@ -1379,6 +1406,8 @@ namespace Zarvo.Application
             handlersSensitivityPointerReachedMinimum.Clear();
             handlersSensitivityPointerReachedMaximum.Clear();
             handlersSensitivityPointerCenterCrossed.Clear();
+            handlersAudioCalibrationRequest.Clear();
+            handlersAudioOffsetChanged.Clear();
             handlersDefaultButtonPointerDown.Clear();
             handlersDefaultButtonPointerUp.Clear();
             handlersToggleSwitchedOn.Clear();
@@ -1397,6 +1426,9 @@ namespace Zarvo.Application
             handlersOwnSongsChanged.Clear();
             handlersSongImportStarted.Clear();
             handlersSongImportFinished.Clear();
+            handlersStorageWarningChanged.Clear();
+            handlersStorageNoticeAdded.Clear();
+            handlersSongUnavailable.Clear();
             handlersLevelStarted.Clear();
             handlersLevelFinished.Clear();
             handlersLevelFailed.Clear();
@@ -1565,6 +1597,7 @@ namespace Zarvo
         public event Action ApplicationUpdated { add => list.Add(global::Zarvo.Events.handlersApplicationUpdated, value); remove => list.Remove(global::Zarvo.Events.handlersApplicationUpdated, value); }
         public event Action<bool> ApplicationPaused { add => list.Add(global::Zarvo.Events.handlersApplicationPaused, value); remove => list.Remove(global::Zarvo.Events.handlersApplicationPaused, value); }
         public event Action ApplicationResumed { add => list.Add(global::Zarvo.Events.handlersApplicationResumed, value); remove => list.Remove(global::Zarvo.Events.handlersApplicationResumed, value); }
+        public event Action<string> ApplicationFailed { add => list.Add(global::Zarvo.Events.handlersApplicationFailed, value); remove => list.Remove(global::Zarvo.Events.handlersApplicationFailed, value); }
 
         // ---- Advertising ----
         public event Action AdEnabled { add => list.Add(global::Zarvo.Events.handlersAdEnabled, value); remove => list.Remove(global::Zarvo.Events.handlersAdEnabled, value); }
@@ -1684,6 +1717,8 @@ namespace Zarvo
         public event Action SensitivityPointerReachedMinimum { add => list.Add(global::Zarvo.Application.Events.handlersSensitivityPointerReachedMinimum, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSensitivityPointerReachedMinimum, value); }
         public event Action SensitivityPointerReachedMaximum { add => list.Add(global::Zarvo.Application.Events.handlersSensitivityPointerReachedMaximum, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSensitivityPointerReachedMaximum, value); }
         public event Action SensitivityPointerCenterCrossed { add => list.Add(global::Zarvo.Application.Events.handlersSensitivityPointerCenterCrossed, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSensitivityPointerCenterCrossed, value); }
+        public event Action AudioCalibrationRequest { add => list.Add(global::Zarvo.Application.Events.handlersAudioCalibrationRequest, value); remove => list.Remove(global::Zarvo.Application.Events.handlersAudioCalibrationRequest, value); }
+        public event Action<int> AudioOffsetChanged { add => list.Add(global::Zarvo.Application.Events.handlersAudioOffsetChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersAudioOffsetChanged, value); }
         public event Action DefaultButtonPointerDown { add => list.Add(global::Zarvo.Application.Events.handlersDefaultButtonPointerDown, value); remove => list.Remove(global::Zarvo.Application.Events.handlersDefaultButtonPointerDown, value); }
         public event Action DefaultButtonPointerUp { add => list.Add(global::Zarvo.Application.Events.handlersDefaultButtonPointerUp, value); remove => list.Remove(global::Zarvo.Application.Events.handlersDefaultButtonPointerUp, value); }
         public event Action ToggleSwitchedOn { add => list.Add(global::Zarvo.Application.Events.handlersToggleSwitchedOn, value); remove => list.Remove(global::Zarvo.Application.Events.handlersToggleSwitchedOn, value); }
@@ -1704,6 +1739,11 @@ namespace Zarvo
         public event Action OwnSongsChanged { add => list.Add(global::Zarvo.Application.Events.handlersOwnSongsChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersOwnSongsChanged, value); }
         public event Action<string> SongImportStarted { add => list.Add(global::Zarvo.Application.Events.handlersSongImportStarted, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSongImportStarted, value); }
         public event Action<string, string> SongImportFinished { add => list.Add(global::Zarvo.Application.Events.handlersSongImportFinished, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSongImportFinished, value); }
+
+        // ---- Storage and loading troubles ----
+        public event Action<string> StorageWarningChanged { add => list.Add(global::Zarvo.Application.Events.handlersStorageWarningChanged, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStorageWarningChanged, value); }
+        public event Action StorageNoticeAdded { add => list.Add(global::Zarvo.Application.Events.handlersStorageNoticeAdded, value); remove => list.Remove(global::Zarvo.Application.Events.handlersStorageNoticeAdded, value); }
+        public event Action<string> SongUnavailable { add => list.Add(global::Zarvo.Application.Events.handlersSongUnavailable, value); remove => list.Remove(global::Zarvo.Application.Events.handlersSongUnavailable, value); }
 
         // ---- Level and run ----
         public event Action LevelStarted { add => list.Add(global::Zarvo.Application.Events.handlersLevelStarted, value); remove => list.Remove(global::Zarvo.Application.Events.handlersLevelStarted, value); }

@@ -47,6 +47,10 @@ public class ApplicationManager : Entities.Node
     /// error its Initialize raised); null while it runs or after it finished.</summary>
     public static Exception initializationError;
 
+    /// <summary>The sentence that says why start-up stopped (shown on the preloader, raised
+    /// with <c>ApplicationFailed</c>); null unless it stopped.</summary>
+    public static string initializationMessage;
+
     /// <summary>The preloader screen created at start (asynchronous mode), or null.</summary>
     public Presentations.Presentation preloader;
 
@@ -77,7 +81,7 @@ public class ApplicationManager : Entities.Node
             preloader = PrefabsManager.Instantiate<Presentations.Presentation>(PreloaderTemplate);
             preloader.SetParent(this, false);
             preloader.Show();
-            Time.TimeScale = 1f;
+            Time.TimeScale = RunningTimeScale;
         }
     }
 
@@ -88,12 +92,12 @@ public class ApplicationManager : Entities.Node
     /// rather than thrown out of the frame loop.</summary>
     public IEnumerator Initialize()
     {
-        Time.TimeScale = 1f;
+        Time.TimeScale = RunningTimeScale;
         Events.OnApplicationLoadedStep(0f);
 
         initializeElements = new List<Type>(StartupLists.FrameworkInUse);
         try { initializeElements.AddRange(GetInitializers()); }
-        catch (Exception e) { Fail(e); yield break; }
+        catch (Exception e) { Fail(e); Failed(null); yield break; }
         int total = initializeElements.Count;
         float counter = 1f;
         bool async = IsUsingAsyncInitialization();
@@ -101,7 +105,7 @@ public class ApplicationManager : Entities.Node
         foreach (var type in initializeElements)
         {
             Debug.Log("Static manager init " + type.FullName);
-            if (!RunInitialize(type)) yield break;
+            if (!RunInitialize(type)) { Failed(type); yield break; }
             Events.OnApplicationLoadedStep(counter / total * 100f);
             counter += 1f;
             if (async)
@@ -112,7 +116,7 @@ public class ApplicationManager : Entities.Node
         Subscribe();
         Events.OnApplicationLoaded();
         Events.OnApplicationStarted();
-        Time.TimeScale = 1f;
+        Time.TimeScale = RunningTimeScale;
     }
 
     static bool RunInitialize(Type type)
@@ -132,11 +136,27 @@ public class ApplicationManager : Entities.Node
         }
     }
 
-    static void Fail(Exception e)
+    static void Fail(Exception e) => initializationError = e;
+
+    /// <summary>Start-up stopped at <paramref name="manager"/> (null: before the first): logs
+    /// why in one line (a damaged settings file needs no stack trace; any other fault gets one)
+    /// and raises <c>ApplicationFailed</c>, on which the preloader tells the player.</summary>
+    static void Failed(Type manager)
     {
-        initializationError = e;
-        Debug.LogException(e);
+        var e = initializationError;
+        if (e is Platform.SettingsFileException settings)
+            initializationMessage = settings.Message;
+        else
+            initializationMessage = (manager == null ? "Start-up" : "Start-up of " + manager.FullName) + " failed: " + e?.Message;
+        Debug.LogError("The game cannot start. " + initializationMessage);
+        if (e is not Platform.SettingsFileException) Debug.LogException(e);
+        Events.OnApplicationFailed(initializationMessage);
     }
+
+    /// <summary>The time scale start-up sets: 1, or 0 while the window has no focus or the
+    /// system has paused the application, so the game does not run on behind the player's back
+    /// (the resume sets 1 when they come back).</summary>
+    static float RunningTimeScale => App.HasFocus && !App.IsPaused ? 1f : 0f;
 
     /// <summary>The game's managers, appended after the framework list. The framework class
     /// has none of its own: a game must override this.</summary>
@@ -163,6 +183,7 @@ public class ApplicationManager : Entities.Node
     /// <summary>Gaining focus resumes, losing it pauses (without sound).</summary>
     protected virtual void OnApplicationFocus(bool focus)
     {
+        Debug.Log(focus ? "Application focus gained" : "Application focus lost");
         if (focus) Events.OnApplicationResumed();
         else Events.OnApplicationPaused(false);
     }
@@ -196,5 +217,6 @@ public class ApplicationManager : Entities.Node
         isApplicationLoaded = false;
         isApplicationStarted = false;
         initializationError = null;
+        initializationMessage = null;
     }
 }

@@ -27,6 +27,7 @@ public static class Registry
         Application.Prefabs.RewardsPrefabs.Register();
         Application.Prefabs.PlayerPrefabs.Register();
         Application.Prefabs.RunEndPrefabs.Register();
+        Application.Prefabs.SongScreenPrefabs.Register();
         Audio.AudioPrefabs.Register();
     }
 

@@ -46,6 +46,16 @@ public abstract class Screen : Zarvo.Screens.Screen
         node.Sequence(node.Delay(delay), ((ValueTween)node.Scale(duration, 1f)).SetEase(ease));
     }
 
+    /// <summary>Stops <paramref name="node"/>'s tweens, sets its scale to <paramref name="from"/>
+    /// and scales it to 1 over <paramref name="duration"/> (a panel popping in as its screen shows).</summary>
+    public virtual void PopIn(Node node, float duration, float from, Ease ease)
+    {
+        if (node == null) return;
+        node.StopTweens(true, false);
+        node.SetScale(from);
+        node.Sequence(node.Scale(duration, 1f).Eased(ease));
+    }
+
     /// <summary>Shows the screen and fades it in over the showing time.</summary>
     public virtual void FadeShow(Action action)
     {

@@ -9,6 +9,9 @@ public sealed class ApplicationSettings : Asset
 {
     public float controlSensitivity;
     public float controlRangeX;
+    /// <summary>Screen pixels a second that a held steering key (or the stick pushed all the
+    /// way) drags, as a finger moving sideways at that speed would.</summary>
+    public float keySteeringSpeed = 480f;
     public float playerAccelerationTime;
     public float playerRegularSpeed;
     public float playerMaxBoostSpeed;
@@ -41,6 +44,8 @@ public sealed class ApplicationSettings : Asset
     public string contentPassPhrase;
     /// <summary>Salt of the song content key derivation, as hexadecimal text.</summary>
     public string contentSalt;
+    /// <summary>The attribution service's developer key (22 characters); never logged.</summary>
+    public string appsFlyerDevKey = "";
 
     /// <summary>The salt's bytes; fails when the authored text is not hexadecimal.</summary>
     public byte[] GetContentSaltBytes() => Convert.FromHexString(contentSalt ?? "");

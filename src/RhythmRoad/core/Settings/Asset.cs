@@ -22,6 +22,7 @@ public abstract class Asset
         ["Zarvo/Application/LightSettings"] = typeof(Application.Settings.LightSettings),
         ["Zarvo/Settings"] = typeof(Settings),
         ["Zarvo/Development"] = typeof(Development),
+        ["Zarvo/AdNetworks"] = typeof(AdNetworksSettings),
     };
 
     /// <summary>The record type authored under <paramref name="menuEntry"/>, or null.</summary>

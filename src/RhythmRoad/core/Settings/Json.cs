@@ -50,6 +50,10 @@ public static class Json
 
     internal static object GetFromElement(JsonElement element, Type type) => element.Deserialize(type, Options);
 
+    /// <summary>Parses <paramref name="text"/> into a new object of <paramref name="type"/>; a
+    /// failure carries the line, column and member of the fault.</summary>
+    internal static object GetFromText(string text, Type type) => JsonSerializer.Deserialize(text, type, Options);
+
     static float[] ReadNumbers(ref Utf8JsonReader reader, int min, int max, string what)
     {
         if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"A {what} is an array of numbers");

@@ -6,10 +6,9 @@ namespace Zarvo.Platform;
 /// <summary>
 /// The platform settings: the registry of every configuration asset of the resource folder
 /// "Settings", by asset name, and the two framework assets kept typed. The ad and service
-/// settings' merge with their JSON resources and remote configuration joins in
-/// <see cref="Initialize"/>.
+/// settings, their JSON resources and their getters are in services/Settings.
 /// </summary>
-public static class Settings
+public static partial class Settings
 {
     public const string Folder = "Settings";
 
@@ -19,14 +18,12 @@ public static class Settings
     /// <summary>"settings.development", or null when absent or of another record type.</summary>
     public static Development development;
 
-    /// <summary>Start-up hook: reloads the registry; the ad and service settings' merge with
-    /// their JSON resources and remote values will join here.</summary>
-    public static void Initialize() => LoadSetting();
-
     /// <summary>
     /// Rebuilds the registry from every ".json" file under "Settings" (subfolders included),
     /// read through the engine's resources. Two assets with one name fail with a duplicate-key
-    /// error; a file that names no known record type fails as invalid data.
+    /// error; a file that cannot be read, is not JSON, names no known record type or holds a
+    /// value that does not fit its field fails with a <see cref="SettingsFileException"/> that
+    /// names the file (and the line and column of bad JSON).
     /// </summary>
     public static void LoadSetting()
     {
@@ -41,7 +38,7 @@ public static class Settings
                 var relative = Path.GetRelativePath(Engine.App.ResourcesPath, file).Replace('\\', '/');
                 var resource = relative[..^".json".Length];
                 var name = Path.GetFileNameWithoutExtension(file);
-                var asset = Parse(name, Engine.Resources.LoadText(resource));
+                var asset = Parse(name, file, ReadText(resource, file));
                 map.Add(name, asset);
             }
         }
@@ -60,19 +57,47 @@ public static class Settings
         return asset;
     }
 
-    static Asset Parse(string name, string text)
+    static string ReadText(string resource, string file)
     {
-        using var document = JsonDocument.Parse(text, new JsonDocumentOptions
+        try
         {
-            CommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-        });
-        var root = document.RootElement;
-        string entry = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("assetType", out var t)
-            && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+            return Engine.Resources.LoadText(resource)
+                ?? throw new SettingsFileException(file, "it cannot be found");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
+        {
+            throw new SettingsFileException(file, "it cannot be read (" + e.Message + ")");
+        }
+    }
+
+    /// <summary>Reads one asset; text that is not JSON, or JSON that does not fit the record,
+    /// fails with a <see cref="SettingsFileException"/> that names the file and the place.</summary>
+    static Asset Parse(string name, string file, string text)
+    {
+        var documentOptions = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        string entry;
+        try
+        {
+            using var document = JsonDocument.Parse(text, documentOptions);
+            var root = document.RootElement;
+            entry = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("assetType", out var t)
+                && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+        }
+        catch (JsonException e)
+        {
+            throw new SettingsFileException(file, "it is not valid JSON", e);
+        }
         var type = Asset.TypeOf(entry)
-            ?? throw new InvalidDataException($"Settings asset '{name}' names no known record type in 'assetType' ({entry ?? "none"})");
-        var asset = (Asset)Json.GetFromElement(root, type);
+            ?? throw new SettingsFileException(file, "'assetType' names no known record type (" + (entry ?? "none") + ")");
+        Asset asset;
+        try
+        {
+            asset = (Asset)Json.GetFromText(text, type);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            throw new SettingsFileException(file, "a value does not fit its field", e as JsonException, e.Message);
+        }
         asset.assetName = name;
         return asset;
     }
@@ -82,5 +107,49 @@ public static class Settings
         settingsByFilename = null;
         settings = null;
         development = null;
+        serverUrlOverride = null;
+    }
+}
+
+/// <summary>A settings file that cannot be used: names the file and, for JSON that does not
+/// read, the line and column (from 1) and the member where it went wrong.</summary>
+public sealed class SettingsFileException : IOException
+{
+    /// <summary>The settings file.</summary>
+    public string FilePath { get; }
+    /// <summary>Line and column of the fault, from 1; 0 when not known.</summary>
+    public long Line { get; }
+    public long Column { get; }
+
+    public SettingsFileException(string file, string what, JsonException json = null, string detail = null)
+        : base(Describe(file, what, json, detail), json)
+    {
+        FilePath = file;
+        Line = json?.LineNumber is long l ? l + 1 : 0;
+        Column = json?.BytePositionInLine is long c ? c + 1 : 0;
+    }
+
+    static string Describe(string file, string what, JsonException json, string detail)
+    {
+        var text = "Settings file '" + file + "' cannot be used: " + what;
+        if (json != null)
+        {
+            if (json.LineNumber is long line)
+                text += " at line " + (line + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                     + ", column " + ((json.BytePositionInLine ?? 0) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (!string.IsNullOrEmpty(json.Path) && json.Path != "$") text += " (" + json.Path + ")";
+            text += ": " + Plain(json.Message);
+        }
+        else if (detail != null) text += ": " + detail;
+        return text;
+    }
+
+    /// <summary>The reader's message on one line (a quoted piece of the file may hold line
+    /// breaks) without the position it appends (given above, from 1).</summary>
+    static string Plain(string message)
+    {
+        int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (at < 0) at = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return (at >= 0 ? message[..at] : message).Trim().Replace("\r", "").Replace("\n", "\\n");
     }
 }

@@ -1,7 +1,7 @@
 namespace Zarvo;
 
 /// <summary>Drops the process-wide state of music, sounds and haptics: switch states read
-/// from the store, the song references and node, registered clips, the running shake.</summary>
+/// from the store, the song references and node, registered clips, the audio offset, the running shake.</summary>
 internal static class AudioState
 {
     internal static void Reset()
@@ -10,6 +10,7 @@ internal static class AudioState
         Sound.Reset();
         Vibration.Reset();
         Audio.Clips.Reset();
+        Audio.AudioOffset.Reset();
         Application.Managers.MusicManager.Reset();
         Application.Managers.VibrationManager.Reset();
     }

@@ -48,8 +48,9 @@ public static class Overrides
     /// next <see cref="Platform.Ad.Show"/>; null: the ad controller's own.</summary>
     public static Func<Platform.Ad.Type, Platform.Ad.Result[]> AdResults;
 
-    /// <summary>Remote-configuration values by key (<see cref="Platform.Firebase.Parameters"/>);
-    /// null: every read gives its default, as no remote configuration is connected.</summary>
+    /// <summary>Remote-configuration values by key that win over the fetched ones
+    /// (<see cref="Platform.Firebase.Parameters"/>: a test, or a development value given on the
+    /// command line); null: the fetched values alone.</summary>
     public static IReadOnlyDictionary<string, string> RemoteValues;
 
     /// <summary>Puts the game's own sources back, draws unseeded random numbers again and

@@ -9,9 +9,11 @@ namespace Zarvo.Managers;
 /// </summary>
 public static class StorageManager
 {
-    /// <summary>Wipes the store when the development switch <c>clearStorage</c> is on.</summary>
+    /// <summary>Wipes the store when the development switch <c>clearStorage</c> is on, and
+    /// starts telling the player about trouble with the save file (<see cref="StorageHealth"/>).</summary>
     public static void Initialize()
     {
+        StorageHealth.Start();
         if (Platform.Settings.development == null) Platform.Settings.LoadSetting();
         if (Platform.Settings.development?.clearStorage == true)
         {
@@ -41,6 +43,8 @@ public static class StorageManager
     public static bool HasKey(string key) => Prefs.HasKey(key);
     public static void DeleteKey(string key) => Prefs.DeleteKey(key);
 
+    /// <summary>Writes the store to disk; a failure is reported (progress is then not saved)
+    /// and never thrown.</summary>
     public static void Save() => Prefs.Save();
 
     /// <summary>Deletes every key, then saves.</summary>

@@ -19,6 +19,10 @@ public static class Times
 
     static TimeSpan SinceEpoch() => DateTime.SpecifyKind(LocalNow(), DateTimeKind.Unspecified) - epoch;
 
+    /// <summary>Milliseconds since 1970-01-01 00:00:00 UTC, whatever the device's time zone: the
+    /// time stamp of an analytics event, which a server compares across devices.</summary>
+    public static long UtcMilliseconds() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
     public static int NowSeconds() => (int)SinceEpoch().TotalSeconds;
     public static long NowMilliseconds() => (long)SinceEpoch().TotalMilliseconds;
     public static int NowMinutes() => (int)SinceEpoch().TotalMinutes;

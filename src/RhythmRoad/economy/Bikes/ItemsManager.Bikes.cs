@@ -214,7 +214,10 @@ public static partial class ItemsManager
 
     /// <summary>Reads the selection and the 24 cells. Cell 0 always holds a bike: stored as
     /// locked it becomes filled with the bike of its keys (frame 0, colour 0, Basic by
-    /// default), and it is written back at every start.</summary>
+    /// default), and it is written back at every start. Stored values that are out of range (a
+    /// cell state, frame, colour or rarity that does not exist, for example because a later
+    /// version has fewer frames or colours; a selection outside the cells or on a cell without
+    /// a bike) fall back to a valid value, with a log line, and the fixed cell is written back.</summary>
     static void LoadBikeCells()
     {
         currentSelectedBike = StorageManager.GetInt(CurrentSelectedBikeKey, 0);
@@ -222,13 +225,65 @@ public static partial class ItemsManager
         for (int i = 0; i < cellsCount; i++)
         {
             var cell = new BikeCell(i);
+            bool fixedUp = CheckStoredCell(cell);
             if (i == 0)
             {
-                if (cell.state == BikeCell.State.Locked) cell.SetBike(new CarData(0));
+                if (cell.state == BikeCell.State.Locked) cell.SetBike(CheckedBike(new CarData(0), 0));
                 cell.Save();
             }
+            else if (fixedUp) cell.Save();
             bikeCellsData.Add(cell);
         }
+        if ((uint)currentSelectedBike >= (uint)cellsCount || bikeCellsData[currentSelectedBike].state != BikeCell.State.Filled)
+        {
+            int first = bikeCellsData.FindIndex(c => c.state == BikeCell.State.Filled);
+            Debug.LogError("Stored selected bike cell " + currentSelectedBike + " holds no bike; cell " + first + " is selected");
+            currentSelectedBike = first;
+            StorageManager.SetInt(CurrentSelectedBikeKey, currentSelectedBike);
+        }
+    }
+
+    /// <summary>Brings a cell read from the store into range; true when something was changed.</summary>
+    static bool CheckStoredCell(BikeCell cell)
+    {
+        bool changed = false;
+        if (!Enum.IsDefined(cell.state))
+        {
+            Debug.LogError("Stored state " + (int)cell.state + " of bike cell " + cell.index + " does not exist; the cell is locked");
+            cell.state = BikeCell.State.Locked;
+            cell.bikeData = null;
+            changed = true;
+        }
+        if (cell.bikeData != null)
+        {
+            var before = (cell.bikeData.frameIndex, cell.bikeData.frameColorIndex, cell.bikeData.rarity);
+            CheckedBike(cell.bikeData, cell.index);
+            changed |= before != (cell.bikeData.frameIndex, cell.bikeData.frameColorIndex, cell.bikeData.rarity);
+        }
+        return changed;
+    }
+
+    /// <summary>A stored bike with its frame, colour and rarity brought into range (frame 0,
+    /// colour 0, the cell's rarity), each fix logged.</summary>
+    static CarData CheckedBike(CarData bike, int cellIndex)
+    {
+        var items = SettingsManager.items;
+        if (items?.cars is { Length: > 0 } cars && (uint)bike.frameIndex >= (uint)cars.Length)
+        {
+            Debug.LogError("Stored frame " + bike.frameIndex + " of bike cell " + cellIndex + " is beyond the " + cars.Length + " frames of the settings; frame 0 is used");
+            bike.frameIndex = 0;
+        }
+        if (items?.frameColors is { Length: > 0 } colors && (uint)bike.frameColorIndex >= (uint)colors.Length)
+        {
+            Debug.LogError("Stored colour " + bike.frameColorIndex + " of bike cell " + cellIndex + " is beyond the " + colors.Length + " colours of the settings; colour 0 is used");
+            bike.frameColorIndex = 0;
+        }
+        if (!Enum.IsDefined(bike.rarity))
+        {
+            Debug.LogError("Stored rarity " + (int)bike.rarity + " of bike cell " + cellIndex + " does not exist; the cell's rarity is used");
+            bike.rarity = GetCellRarity(cellIndex);
+        }
+        return bike;
     }
 
     public static List<BikeCell> GetBikeCells() => bikeCellsData;

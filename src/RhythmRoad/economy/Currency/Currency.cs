@@ -109,18 +109,21 @@ public class Currency : Screen
 
     void CountUpDone() => WriteCoins(CounterManager.coins);
 
-    /// <summary>Shakes the counter from its remembered place: −7, +14, −10, +3 along x.</summary>
-    void OnDeniedCoinsPurchase()
+    void OnDeniedCoinsPurchase() => ShakeRefused(coinsContainer, defaultCoinsContainerPosition);
+
+    /// <summary>Shakes a coin counter from its remembered place <paramref name="home"/> (at scale
+    /// 1): −7, +14, −10, +3 along x, 0.1 s each, ease in cubic; it ends where it started.</summary>
+    public static void ShakeRefused(Node container, Vector3 home)
     {
-        if (coinsContainer == null) return;
-        coinsContainer.StopTweens(true, false);
-        coinsContainer.Transform.LocalPosition = defaultCoinsContainerPosition;
-        coinsContainer.SetScale(1f);
-        coinsContainer.Sequence(
-            coinsContainer.MoveBy(0.1f, -7f, 0f, local: true).Eased(Ease.InCubic),
-            coinsContainer.MoveBy(0.1f, 14f, 0f, local: true).Eased(Ease.InCubic),
-            coinsContainer.MoveBy(0.1f, -10f, 0f, local: true).Eased(Ease.InCubic),
-            coinsContainer.MoveBy(0.1f, 3f, 0f, local: true).Eased(Ease.InCubic));
+        if (container == null) return;
+        container.StopTweens(true, false);
+        container.Transform.LocalPosition = home;
+        container.SetScale(1f);
+        container.Sequence(
+            container.MoveBy(0.1f, -7f, 0f, local: true).Eased(Ease.InCubic),
+            container.MoveBy(0.1f, 14f, 0f, local: true).Eased(Ease.InCubic),
+            container.MoveBy(0.1f, -10f, 0f, local: true).Eased(Ease.InCubic),
+            container.MoveBy(0.1f, 3f, 0f, local: true).Eased(Ease.InCubic));
     }
 
     void OnCoinsParticleNodeRequest(Node startNode)

@@ -29,6 +29,9 @@ public static class FlowPrefabs
         Templates.Register(PauseLayout.Path, PauseLayout.Build);
         Templates.Register(LoadingLayout.Path, LoadingLayout.Build);
         Templates.Register(ToastMessageLayout.Path, ToastMessageLayout.Build);
+        Templates.Register(SongUnavailableLayout.Path, SongUnavailableLayout.Build);
+        Templates.Register(StorageNoticeLayout.Path, StorageNoticeLayout.Build);
+        Templates.Register(StorageWarningLayout.Path, StorageWarningLayout.Build);
         Templates.Register(ControlPath, () => Empty<Control>("Control"));
     }
 

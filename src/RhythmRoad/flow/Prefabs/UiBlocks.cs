@@ -200,6 +200,30 @@ internal static class UiBlocks
         return star;
     }
 
+    /// <summary>The coin balance pill at the top right of a screen: a rounded panel with the
+    /// coin icon and the balance, right-aligned. <paramref name="text"/> is the balance label,
+    /// <paramref name="icon"/> the coin (the target of flying coins); the pill itself is the
+    /// returned container that is pulsed and shaken.</summary>
+    public static RectTransform CoinPill(Transform parent, out GameObject text, out RectTransform icon)
+    {
+        var container = Cornered(parent, "Coins", new Vector2(1f, 1f), new Vector2(-36, -50), new Vector2(320, 100));
+        Box(container.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 100), UiPalette.Panel, ImageShape.RoundedRectangle, 50);
+        icon = CoinIcon(container.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(50, 0), 84);
+        text = Label(container.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(200, 90), "1000", 58, UiPalette.White, bold: true);
+        text.GetComponent<Engine.UI.Text>().Alignment = TextAlignment.Right;
+        return container;
+    }
+
+    /// <summary>A gold coin of <paramref name="size"/> units: a dark rim, the face and a shine.</summary>
+    public static RectTransform CoinIcon(Transform parent, string name, Vector2 anchor, Vector2 position, float size)
+    {
+        var icon = Box(parent, name, anchor, position, new Vector2(size, size), UiPalette.CoinDark, ImageShape.Circle);
+        float k = size / 84f;
+        Box(icon.Transform, "Face", new Vector2(0.5f, 0.5f), new Vector2(0, 2 * k), new Vector2(66 * k, 66 * k), UiPalette.CoinGold, ImageShape.Circle);
+        Box(icon.Transform, "Shine", new Vector2(0.5f, 0.5f), new Vector2(0, 2 * k), new Vector2(14 * k, 40 * k), new Vector4(1f, 0.95f, 0.7f, 1f), ImageShape.RoundedRectangle, 7 * k);
+        return icon;
+    }
+
     // ---- buttons ----
 
     /// <summary>A pill-shaped button of <paramref name="size"/> with its shadow and a label,
@@ -262,5 +286,47 @@ internal static class UiBlocks
         button.pressedColor = new Zarvo.Color(0.8f, 0.8f, 0.8f, 1f);
         button.buttonScale.onPointerDown = new Zarvo.Entities.Button.ScaleEffect(0.92, 0.08);
         button.buttonScale.onPointerUp = new Zarvo.Entities.Button.ScaleEffect(1.0, 0.08);
+    }
+
+    // ---- popups ----
+
+    /// <summary>The body of a popup over a dimmed screen that takes every press (nothing under
+    /// it can be pressed): a rounded panel of <paramref name="size"/> with its shadow, centred,
+    /// and its title in gold at the top. Returns the panel; the title text is <paramref name="title"/>.</summary>
+    public static RectTransform PopupPanel(Transform parent, Vector2 size, string text, out Engine.UI.Text title)
+    {
+        var dim = Stretch(parent, "Dim");
+        Fill(dim.GameObject, new Vector4(0.02f, 0.01f, 0.06f, 0.72f)).RaycastTarget = true;
+        var panel = Anchored(parent, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Box(panel.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, -14), size, UiPalette.Shadow, ImageShape.RoundedRectangle, 56);
+        Box(panel.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, size, new Vector4(0.13f, 0.08f, 0.28f, 1f), ImageShape.RoundedRectangle, 56);
+        var header = Label(panel.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(size.X - 80, 120), text, 58, UiPalette.Gold, bold: true);
+        title = header.GetComponent<Engine.UI.Text>();
+        title.Wrap = true;
+        return panel;
+    }
+
+    /// <summary>A wrapped paragraph of <paramref name="fontSize"/> in a box of <paramref name="size"/>, lines centred.</summary>
+    public static Engine.UI.Text Paragraph(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Vector4 color)
+    {
+        var go = Label(parent, name, anchor, position, size, "", fontSize, color);
+        var text = go.GetComponent<Engine.UI.Text>();
+        text.Wrap = true;
+        text.LineSpacing = 1.15f;
+        return text;
+    }
+
+    /// <summary>A pill-shaped button with its shadow and label, centred at <paramref name="position"/>
+    /// from the point <paramref name="anchor"/> of its parent.</summary>
+    public static ExtendedButton PillButton(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text,
+        Vector4 color, Vector4 textColor)
+    {
+        Box(parent, name + "Shadow", anchor, position + new Vector2(0, -10), size, UiPalette.Shadow, ImageShape.RoundedRectangle, size.Y / 2);
+        var rt = Anchored(parent, name, anchor, position, size);
+        var image = Rounded(rt.GameObject, size.Y / 2, color);
+        Label(rt.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.X - 20, size.Y), text, size.Y * 0.4f, textColor, bold: true);
+        var button = rt.GameObject.AddComponent<ExtendedButton>();
+        StyleButton(button, image);
+        return button;
     }
 }

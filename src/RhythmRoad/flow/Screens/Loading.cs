@@ -7,6 +7,8 @@ namespace Zarvo.Application.Screens;
 /// The overlay that covers waits for ads, purchases and downloads: shown on
 /// <c>LoadingShowed(action)</c> and hidden on <c>LoadingHidden(action)</c>, the action running
 /// when the screen has finished. Its background fades in after 0.2 s and out after 0.2 s.
+/// A request to hide it while it is not shown runs its action at once: whoever waits for the
+/// overlay to be gone (an ad's results, a purchase's answer) is never left waiting.
 /// </summary>
 public class Loading : Screen
 {
@@ -20,7 +22,15 @@ public class Loading : Screen
     }
 
     void OnLoadingShowed(Action action) => Show(action);
-    void OnLoadingHidden(Action action) => Hide(action);
+    void OnLoadingHidden(Action action)
+    {
+        if (!IsShown)
+        {
+            action?.Invoke();
+            return;
+        }
+        Hide(action);
+    }
 
     public override void OnStartShowing()
     {

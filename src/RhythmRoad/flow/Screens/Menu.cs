@@ -27,6 +27,13 @@ public class Menu : Screen
         on.MenuState += OnMenuState;
         on.GameState += OnGameState;
         on.SettingsState += InstantHide;
+        on.SongListLoaded += OnSongListLoaded;
+    }
+
+    /// <summary>A song list that arrives while the menu is up may change the current song.</summary>
+    void OnSongListLoaded()
+    {
+        if (IsShown) ShowSongTitle();
     }
 
     void OnMenuState()

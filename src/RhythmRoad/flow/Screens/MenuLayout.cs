@@ -27,8 +27,12 @@ internal static class MenuLayout
         Box(go.Transform, "BottomBand", new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(1080, 480), WithAlpha(Night, 0.55f));
 
         Label(go.Transform, "NowPlaying", new Vector2(0.5f, 0.79f), Vector2.Zero, new Vector2(900, 60), "NOW PLAYING", 38, new Vector4(1, 1, 1, 0.7f), bold: true);
-        var title = Label(go.Transform, "SongTitle", new Vector2(0.5f, 0.74f), Vector2.Zero, new Vector2(980, 120), "", 84, Gold, bold: true, shadow: true);
-        menu.songTitle = title.AddComponent<Zarvo.Entities.Text>();
+        // One line that fits: a long title is drawn smaller, and cut with "…" past that.
+        var title = Label(go.Transform, "SongTitle", new Vector2(0.5f, 0.74f), Vector2.Zero, new Vector2(960, 120), "", 84, Gold, bold: true, shadow: true);
+        var fitted = title.AddComponent<FittedText>();
+        fitted.maxFontSize = 84;
+        fitted.minFontSize = 48;
+        menu.songTitle = fitted;
 
         var hint = Anchored(go.Transform, "TapHint", new Vector2(0.5f, 0.30f), Vector2.Zero, new Vector2(760, 130));
         var hintLabel = Label(hint.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 130), "TAP TO PLAY", 76, White, bold: true, shadow: true);

@@ -18,6 +18,7 @@ internal static class PauseButtonLayout
     {
         var screen = ScreenRoot<PauseButton>("PauseButton", 35, 0f, 0.15f, out var go);
         var button = CornerButton<ButtonCorner>(go.Transform, "Button", out var face);
+        button.isCancel = true;   // Escape, or the gamepad's B or Start, pauses the run
         foreach (var x in new[] { -17f, 17f })
             Box(face, "Bar", new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(20, 56), White, ImageShape.RoundedRectangle, 8);
         screen.pauseButton = button;

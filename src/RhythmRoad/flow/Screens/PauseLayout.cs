@@ -28,6 +28,9 @@ internal static class PauseLayout
 
         pause.continueButton = WideButton(panel.Transform, "ContinueButton", new Vector2(0, 110), "CONTINUE", Accent, new Vector4(0.16f, 0.07f, 0.02f, 1f), 160);
         pause.restartButton = WideButton(panel.Transform, "RestartButton", new Vector2(0, -90), "RESTART", PanelLight, White, 140);
+        // Escape (or the gamepad's B and Start) goes on with the run, as it paused it.
+        pause.continueButton.isCancel = true;
+        pause.continueButton.isDefaultFocus = true;
 
         var toggle = Anchored(panel.Transform, "VibrationToggle", new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(640, 110));
         Label(toggle.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(190, 0), new Vector2(380, 80), "VIBRATION", 46, new Vector4(1, 1, 1, 0.85f), bold: true)

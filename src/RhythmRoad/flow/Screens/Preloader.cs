@@ -10,7 +10,10 @@ namespace Zarvo.Application.Screens;
 /// </summary>
 /// <remarks>The application object creates the preloader under itself and shows it before the
 /// managers initialise; the copy that the permanent scene makes of every screen template stays
-/// hidden, and a hidden preloader ignores progress and states.</remarks>
+/// hidden, and a hidden preloader ignores progress and states.
+/// When start-up stops (<c>ApplicationFailed</c>: a settings file that does not read, a manager
+/// that fails) the progress gives way to <see cref="failurePanel"/>, which says why and offers
+/// to quit, instead of a bar that never moves again.</remarks>
 public class Preloader : Screen
 {
     public const string FadeTweenName = "preloader.fade";
@@ -24,8 +27,22 @@ public class Preloader : Screen
     /// <summary>The percentage, a template such as "{0}%".</summary>
     public Text text;
     public float fadeTime = 0.3f;
+    /// <summary>The progress bar and its percentage, hidden when start-up stops.</summary>
+    public Node progress;
+    /// <summary>Shown when start-up stops: the title, <see cref="failureText"/> and <see cref="quitButton"/>.</summary>
+    public Node failurePanel;
+    public Text failureText;
+    public Button quitButton;
 
-    bool fading;
+    bool fading, wired;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (wired) return;
+        wired = true;
+        quitButton?.pointerClick.Add(Engine.App.Quit);
+    }
 
     protected override void Listen(Subscriptions on)
     {
@@ -33,6 +50,18 @@ public class Preloader : Screen
         on.ApplicationLoadedStep += OnApplicationLoadedStep;
         on.SongState += OnFirstState;
         on.MenuState += OnFirstState;
+        on.ApplicationFailed += OnApplicationFailed;
+    }
+
+    /// <summary>Start-up stopped: the reason in place of the progress, and a way out.</summary>
+    void OnApplicationFailed(string message)
+    {
+        if (!IsShown) return;
+        progress?.Deactivate();
+        for (int i = 0; i < decoration.Length; i++) decoration[i]?.Deactivate();
+        // The file's name on a line of its own, the fault below it.
+        failureText?.SetValue(message?.Replace(" cannot be used: ", " cannot be used:\n", StringComparison.Ordinal));
+        failurePanel?.Create(true);
     }
 
     /// <summary>Shows the progress truncated to a whole percent (2.3256 shows 2) and fills the

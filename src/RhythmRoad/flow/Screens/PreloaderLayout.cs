@@ -46,18 +46,39 @@ internal static class PreloaderLayout
         ringImage.Shape = ImageShape.Circle;
         ringImage.Color = new Vector4(0.28f, 0.16f, 0.45f, 1f);
 
-        var title = Anchored(go.Transform, "Title", new Vector2(0.5f, 0.63f), Vector2.Zero, new Vector2(1000, 160));
+        var progress = Stretch(go.Transform, "Progress");
+        screen.progress = progress.GameObject.AddComponent<ScreenNode>();
+        var title = Anchored(progress.Transform, "Title", new Vector2(0.5f, 0.63f), Vector2.Zero, new Vector2(1000, 160));
         Text(title.GameObject, "RhythmRoad", 130, Gold, bold: true);
-
-        var barBack = Anchored(go.Transform, "ProgressBar", new Vector2(0.5f, 0.33f), Vector2.Zero, new Vector2(760, 56));
+        var barBack = Anchored(progress.Transform, "ProgressBar", new Vector2(0.5f, 0.33f), Vector2.Zero, new Vector2(760, 56));
         Rounded(barBack.GameObject, 28, new Vector4(1f, 1f, 1f, 0.16f));
         var fill = FillBar(barBack.Transform, 6, 22, Accent);
         screen.foreground = fill.GameObject.AddComponent<ScreenNode>();
 
-        var percent = Anchored(go.Transform, "Percent", new Vector2(0.5f, 0.33f), new Vector2(0, -90), new Vector2(600, 90));
+        var percent = Anchored(progress.Transform, "Percent", new Vector2(0.5f, 0.33f), new Vector2(0, -90), new Vector2(600, 90));
         Text(percent.GameObject, "0%", 64, White, bold: false);
         screen.text = percent.GameObject.AddComponent<Zarvo.Entities.Text>();
         screen.text.parameter = "{0}%";
+        Failure(go.Transform, screen);
         return go;
+    }
+
+    public const string FailureTitle = "THE GAME COULD NOT START";
+
+    /// <summary>The panel that takes the place of the title and the progress bar when start-up
+    /// stops: centred, so that it fits a landscape window as well.</summary>
+    static void Failure(Transform parent, Preloader screen)
+    {
+        var panel = Anchored(parent, "Failure", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960, 760));
+        Rounded(panel.GameObject, 48, new Vector4(0.13f, 0.08f, 0.28f, 0.96f));
+        Label(panel.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(900, 90), FailureTitle, 56, Gold, bold: true);
+        var message = Paragraph(panel.Transform, "Message", new Vector2(0.5f, 1f), new Vector2(0, -350), new Vector2(880, 400), 36, White);
+        message.VerticalAlignment = TextVerticalAlignment.Top;
+        screen.failureText = message.GameObject.AddComponent<Zarvo.Entities.Text>();
+        screen.quitButton = PillButton(panel.Transform, "QuitButton", new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(440, 120),
+            "QUIT", Accent, new Vector4(0.16f, 0.07f, 0.02f, 1f));
+        var node = panel.GameObject.AddComponent<ScreenNode>();
+        node.disableOnStart = true;
+        screen.failurePanel = node;
     }
 }

@@ -4,9 +4,9 @@ using Engine.UI;
 
 namespace Zarvo.Application.Entities;
 
-/// <summary>Keeps a dark copy of a text under it: same value and size, its opacity a share of
-/// the text's, so the copy fades with it, and its place the text's plus <see cref="offset"/>
-/// (where the label block puts it), so the copy moves with a text that floats.</summary>
+/// <summary>Keeps a dark copy of a text under it: same value, size, alignment and line breaking,
+/// its opacity a share of the text's, so the copy fades with it, and its place the text's plus
+/// <see cref="offset"/> (where the label block puts it), so the copy moves with a text that floats.</summary>
 public sealed class TextShadow : Behaviour
 {
     public Engine.UI.Text source, shadow;
@@ -20,6 +20,8 @@ public sealed class TextShadow : Behaviour
         if (source == null || shadow == null) return;
         shadow.Value = source.Value;
         shadow.FontSize = source.FontSize;
+        shadow.Alignment = source.Alignment;
+        shadow.Wrap = source.Wrap;
         shadow.Alpha = source.Alpha * share;
         shadow.Transform.LocalPosition = source.Transform.LocalPosition + offset;
     }

@@ -83,11 +83,13 @@ public class DebugPopup : Zarvo.Popups.Popup
             parent.Sequence(parent.Fade(0.3f, 1f).Eased(Ease.OutCubic)));
     }
 
+    static string OrNotConnected(string id) => string.IsNullOrEmpty(id) ? NotConnected : id;
+
     public override void OnStartShowing()
     {
         base.OnStartShowing();
-        texts?.ironsource?.SetValue(NotConnected);
-        texts?.appsflyer?.SetValue(NotConnected);
+        texts?.ironsource?.SetValue(OrNotConnected(Zarvo.Platform.Settings.GetIronsourceID()));
+        texts?.appsflyer?.SetValue(OrNotConnected(Zarvo.Application.Managers.AppsFlyerManager.GetAppsFlyerId()));
         FillSongs();
         FillBuiltInMusic();
         // The switch starts from what the logger does now, so its first press changes something.

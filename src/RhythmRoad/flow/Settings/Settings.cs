@@ -8,7 +8,8 @@ namespace Zarvo.Application.Screens;
 /// <summary>
 /// The settings screen, shown on <c>SettingsState</c> (from the menu's corner button or the
 /// song list's back button) and hidden on <c>MenuState</c>: the music, sound and vibration
-/// switches, the steering-sensitivity bar, the no-ads offer and purchase restore, the
+/// switches, the steering-sensitivity bar, the audio offset with its calibration, the no-ads
+/// offer and purchase restore, the
 /// leaderboard and privacy buttons and the version label. Close hides the screen and goes back
 /// to the state that was left to open it.
 /// </summary>
@@ -33,7 +34,9 @@ public class Settings : Screen
     public int versionClickCounter;
     /// <summary>Taps of the version label that open the debug popup (when allowed).</summary>
     public int randomNumber;
-    public Button closeButton, leaderboardsButton, privacyButton, versionButton;
+    public Button closeButton, leaderboardsButton, privacyButton, versionButton, calibrateButton;
+    /// <summary>The audio offset in use, beside the button to its calibration.</summary>
+    public Zarvo.Entities.Text offsetText;
 
     bool wired;
 
@@ -48,6 +51,7 @@ public class Settings : Screen
         noAds?.pointerClick.Add(OnNoAds);
         restoreButton?.pointerClick.Add(OnRestore);
         versionButton?.pointerClick.Add(OnVersionClicked);
+        calibrateButton?.pointerClick.Add(OnCalibrate);
     }
 
     /// <summary>Subscribes the nodes under the screen with it (the switches and the bar listen
@@ -80,17 +84,13 @@ public class Settings : Screen
         on.SettingsState += Show;
         on.MenuState += Hide;
         on.GameState += InstantHide;
+        on.AudioOffsetChanged += ShowOffset;
     }
 
     public override void OnStartShowing()
     {
         base.OnStartShowing();
-        if (foreground != null)
-        {
-            foreground.StopTweens(true, false);
-            foreground.SetScale(0f);
-            foreground.Sequence(foreground.Scale(0.1f, 1f).Eased(Ease.OutQuad));
-        }
+        PopIn(foreground, 0.1f, 0f, Ease.OutQuad);
         if (vibrationToggle != null)
         {
             if (Zarvo.Vibration.Available()) vibrationToggle.Activate();
@@ -100,7 +100,13 @@ public class Settings : Screen
         versionClickCounter = 0;
         randomNumber = Math.Random(10, 20);
         version?.SetValue("VERSION   v" + Zarvo.Managers.ApplicationManager.Version);
+        ShowOffset(Zarvo.Audio.AudioOffset.Milliseconds);
     }
+
+    void ShowOffset(int milliseconds) => offsetText?.SetValue(Calibration.Milliseconds(milliseconds));
+
+    /// <summary>Opens the audio calibration over the settings.</summary>
+    public static void OnCalibrate() => Events.OnAudioCalibrationRequest();
 
     /// <summary>The no-ads offer and purchase restore are there while ads are on; once ads are
     /// off (bought), both go.</summary>

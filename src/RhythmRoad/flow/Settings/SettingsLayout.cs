@@ -9,13 +9,13 @@ using static Zarvo.Application.Prefabs.UiPalette;
 namespace Zarvo.Application.Screens;
 
 /// <summary>The settings screen's template: the title and the back button at the top, then one
-/// panel with the music, sound and vibration switches, the steering-sensitivity bar, the no-ads
-/// and restore buttons, the leaderboard and privacy buttons and the version label.</summary>
+/// panel with the music, sound and vibration switches, the steering-sensitivity bar, the audio
+/// offset with the button to its calibration, the no-ads and restore buttons, the leaderboard and privacy buttons and the version label.</summary>
 internal static class SettingsLayout
 {
     public const string Path = ScreensFolder + "screen.settings";
 
-    public const float PanelWidth = 920, PanelHeight = 1420;
+    public const float PanelWidth = 920, PanelHeight = 1440;
     static readonly Vector4 PanelBack = new(0.13f, 0.08f, 0.28f, 1f);
     static readonly Vector4 RowBack = new(0.19f, 0.12f, 0.37f, 1f);
     static readonly Vector4 Dim = new(1f, 1f, 1f, 0.6f);
@@ -27,31 +27,32 @@ internal static class SettingsLayout
         Label(go.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(700, 130), "SETTINGS", 96, Gold, bold: true, shadow: true);
         settings.closeButton = BackButton(go.Transform);
 
-        var panel = Anchored(go.Transform, "Foreground", new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(PanelWidth, PanelHeight));
+        var panel = Anchored(go.Transform, "Foreground", new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(PanelWidth, PanelHeight));
         Box(panel.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(PanelWidth, PanelHeight), Shadow, ImageShape.RoundedRectangle, 60);
         Box(panel.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PanelWidth, PanelHeight), PanelBack, ImageShape.RoundedRectangle, 60);
         settings.foreground = panel.GameObject.AddComponent<UiNode>();
         var top = new Vector2(0.5f, 1f);
 
-        SwitchRow<ButtonToggleMusic>(panel.Transform, "Music", -110, "MUSIC", "\u266B");
-        SwitchRow<ButtonToggleSound>(panel.Transform, "Sound", -250, "SOUND", "\u266A");
-        var vibration = SwitchRow<ButtonToggleVibration>(panel.Transform, "Vibration", -390, "VIBRATION", null);
+        SwitchRow<ButtonToggleMusic>(panel.Transform, "Music", -100, "MUSIC", "\u266B");
+        SwitchRow<ButtonToggleSound>(panel.Transform, "Sound", -230, "SOUND", "\u266A");
+        var vibration = SwitchRow<ButtonToggleVibration>(panel.Transform, "Vibration", -360, "VIBRATION", null);
         PhoneIcon(vibration.Transform);
         settings.vibrationToggle = vibration.GameObject.AddComponent<UiNode>();
 
-        SensitivityBar(panel.Transform, -595);
+        SensitivityBar(panel.Transform, -560);
+        OffsetRow(settings, panel.Transform, -790);
 
-        var noAds = PillButton<ButtonNoAds>(panel.Transform, "NoAdsButton", top, new Vector2(0, -830), new Vector2(780, 130), "REMOVE ADS", Accent, new Vector4(0.16f, 0.07f, 0.02f, 1f), 52);
+        var noAds = PillButton<ButtonNoAds>(panel.Transform, "NoAdsButton", top, new Vector2(0, -935), new Vector2(780, 130), "REMOVE ADS", Accent, new Vector4(0.16f, 0.07f, 0.02f, 1f), 52);
         var cost = Label(noAds.Transform, "Cost", new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(180, 80), "", 44, new Vector4(0.16f, 0.07f, 0.02f, 1f), bold: true);
         noAds.cost = cost.AddComponent<Zarvo.Entities.Text>();
         settings.noAds = noAds;
-        settings.restoreButton = PillButton<AdButton>(panel.Transform, "RestoreButton", top, new Vector2(0, -990), new Vector2(780, 110), "RESTORE PURCHASES", PanelLight, White, 42);
+        settings.restoreButton = PillButton<AdButton>(panel.Transform, "RestoreButton", top, new Vector2(0, -1080), new Vector2(780, 110), "RESTORE PURCHASES", PanelLight, White, 42);
 
-        settings.leaderboardsButton = PillButton<ExtendedButton>(panel.Transform, "LeaderboardsButton", top, new Vector2(-200, -1140), new Vector2(380, 110), "LEADERBOARDS", PanelLight, White, 38);
-        settings.privacyButton = PillButton<ExtendedButton>(panel.Transform, "PrivacyButton", top, new Vector2(200, -1140), new Vector2(380, 110), "PRIVACY", PanelLight, White, 38);
+        settings.leaderboardsButton = PillButton<ExtendedButton>(panel.Transform, "LeaderboardsButton", top, new Vector2(-200, -1215), new Vector2(380, 110), "LEADERBOARDS", PanelLight, White, 38);
+        settings.privacyButton = PillButton<ExtendedButton>(panel.Transform, "PrivacyButton", top, new Vector2(200, -1215), new Vector2(380, 110), "PRIVACY", PanelLight, White, 38);
 
         // The version label takes taps (the hidden gesture) but looks like plain text.
-        var versionRt = Anchored(panel.Transform, "Version", top, new Vector2(0, -1305), new Vector2(600, 90));
+        var versionRt = Anchored(panel.Transform, "Version", top, new Vector2(0, -1360), new Vector2(600, 90));
         var hit = versionRt.GameObject.AddComponent<Image>();
         hit.Color = new Vector4(0, 0, 0, 0);
         var versionText = Stretch(versionRt.Transform, "Text");
@@ -79,6 +80,19 @@ internal static class SettingsLayout
             .GetComponent<Engine.UI.Text>().Alignment = TextAlignment.Left;
         ToggleSwitch<T>(row.Transform, "Switch", new Vector2(1f, 0.5f), new Vector2(-100, 0));
         return row;
+    }
+
+    /// <summary>The audio-offset row: the name, the offset in use and the button that opens the calibration.</summary>
+    static void OffsetRow(Settings settings, Transform panel, float y)
+    {
+        var row = Anchored(panel, "OffsetRow", new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(820, 120));
+        Box(row.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 120), RowBack, ImageShape.RoundedRectangle, 34);
+        Label(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(190, 0), new Vector2(300, 80), "AUDIO", 50, White, bold: true)
+            .GetComponent<Engine.UI.Text>().Alignment = TextAlignment.Left;
+        var value = Label(row.Transform, "Value", new Vector2(0.5f, 0.5f), new Vector2(-80, 0), new Vector2(220, 70), "0 ms", 46, Gold, bold: true);
+        value.GetComponent<Engine.UI.Text>().Alignment = TextAlignment.Right;
+        settings.offsetText = value.AddComponent<Zarvo.Entities.Text>();
+        settings.calibrateButton = PillButton<ExtendedButton>(row.Transform, "CalibrateButton", new Vector2(1f, 0.5f), new Vector2(-155, 0), new Vector2(270, 84), "CALIBRATE", Accent, new Vector4(0.16f, 0.07f, 0.02f, 1f), 36);
     }
 
     /// <summary>A phone between two short buzz marks, drawn with shapes, in the icon's place of a row.</summary>

@@ -42,6 +42,10 @@ public static class StatesManager
     /// <summary>Checks of the song catalog at start, one a second, before giving up.</summary>
     public const int StartWaitChecks = 20;
 
+    /// <summary>Checks after which the start stops waiting for a remote song list and goes on
+    /// with the stored or built-in one (the remote list replaces it when it arrives).</summary>
+    public const int StartFallbackChecks = 5;
+
     public static State currentState;
     public static State previousState;
 
@@ -108,8 +112,12 @@ public static class StatesManager
     // ---- start ----
 
     /// <summary>Enters the first state as soon as the song catalog holds data: at once, or
-    /// through a repeat that checks once a second and gives up after 20 checks (the
-    /// application then stays on the preloader).</summary>
+    /// through a repeat that checks once a second. A remote song list that has not arrived by
+    /// the <see cref="StartFallbackChecks"/>-th check (a server that stalls gives up much later)
+    /// is not waited for any longer: the catalog is built from the stored or built-in list and
+    /// the first state entered, so the start always ends in a first state. The repeat gives up
+    /// after 20 checks (then the application stays on the preloader), which only a catalog that
+    /// cannot be built at all reaches.</summary>
     static void OnApplicationStarted()
     {
         var first = IsTutorial() ? State.Menu : State.Song;
@@ -119,9 +127,17 @@ public static class StatesManager
             return;
         }
         bool entered = false;
+        int checks = 0;
         Pause.Repeat(StartWaitChecks, StartWaitName, () =>
         {
-            if (entered || !SongCatalogReady()) return;
+            if (entered) return;
+            bool ready = SongCatalogReady();
+            if (!ready && ++checks == StartFallbackChecks && Overrides.SongCatalogReady == null)
+            {
+                SongsManager.UseFallbackUntilRemoteArrives();
+                ready = SongCatalogReady();
+            }
+            if (!ready) return;
             entered = true;
             Pause.Stop(StartWaitName);
             ChangeState(first);

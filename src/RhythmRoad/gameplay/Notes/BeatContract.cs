@@ -22,7 +22,8 @@ namespace Zarvo.Application;
 /// next in exactly their time gap. A pass is seen up to a frame late and the positions do not
 /// follow the speed, so the note-only boost leaves an error that every later note carries on.
 /// While there is a song time to measure from (the song plays, or this pass starts it at the
-/// note's own time) and the next note is more than a frame ahead of it, the boost is measured
+/// note's own time: then the song time it started at, which an audio offset moves off the
+/// note's time, or the note's time when the song did not start) and the next note is more than a frame ahead of it, the boost is measured
 /// instead: from where the bike really is to the next note's position, in the song time left
 /// until the next note. The measured boost is used only while the bike has not reached the
 /// next note: at or past it (an early bike, a late pass) it would stop the bike or send it
@@ -134,8 +135,10 @@ public static class BeatContract
     {
         if (measure && (pass.Starting || pass.SongRunning))
         {
-            // The song starts at this note's own time when this pass starts it.
-            double songTime = pass.Starting ? pass.NoteTime : pass.SongTime;
+            // A pass that starts the song measures from the song time it started at (the note's
+            // own time, less the player's audio offset); when the song did not start, from the
+            // note's own time.
+            double songTime = pass.Starting && !pass.SongRunning ? pass.NoteTime : pass.SongTime;
             if (!(frame > 0)) frame = DefaultFrame;
             if (pass.NextTime - songTime > frame && pass.BikeZ < pass.NextZ)
                 return new Boost(true, MeasuredBoost(pass.NextZ, pass.BikeZ, pass.NextTime, songTime, baseSpeed), true);

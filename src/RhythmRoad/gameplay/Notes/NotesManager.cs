@@ -63,16 +63,7 @@ public static class NotesManager
     {
         Subscribe();
         initialized = true;
-        StartSlowUpdate();
-    }
-
-    static void StartSlowUpdate()
-    {
-        var s = Tweens.Sequence();
-        s.AppendInterval(0f);
-        s.AppendCallback(SlowUpdate);
-        s.SetLoops(-1);
-        s.SetId("notes.slow");
+        Tweens.Repeat(SlowUpdate, "notes.slow");
     }
 
     public static void Subscribe()

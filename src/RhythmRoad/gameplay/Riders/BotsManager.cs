@@ -56,11 +56,7 @@ public static class BotsManager
     public static void Initialize()
     {
         Subscribe();
-        var s = Engine.Tweens.Sequence();
-        s.AppendInterval(0f);
-        s.AppendCallback(SlowUpdate);
-        s.SetLoops(-1);
-        s.SetId("bots.slow");
+        Engine.Tweens.Repeat(SlowUpdate, "bots.slow");
     }
 
     public static void Subscribe()

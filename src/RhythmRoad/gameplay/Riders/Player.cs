@@ -228,6 +228,9 @@ public class Player : Character
                     if (music && lastCheckMusic && z != lastCheckZ)
                         crossing = lastCheckSongTime + (note.positionZ - lastCheckZ) / (double)(z - lastCheckZ) * (songTime - lastCheckSongTime);
                     NotePassLog.RecordPass(note.index, note.timeAppear, crossing, z - note.positionZ);
+                    // The beat as the player meets it (--verbose): the song clock when the bike
+                    // crossed the note, minus the note's time. Nothing is formatted otherwise.
+                    Debug.Log($"Note {note.index} crossed {System.Math.Round((crossing - note.timeAppear) * 1000.0, 2)} ms from its time");
                     indexNode++;
                     Events.OnPlayerNotePassed(note);
                 }

@@ -6,7 +6,10 @@ namespace Zarvo.Application.Generation;
 
 /// <summary>
 /// Lays road pieces: a road class drawn with equal chance per pool; the generation point then
-/// moves on by the piece's length.
+/// moves on by the piece's length. A piece's coins that lie less than
+/// <see cref="StartCoinClearance"/> ahead of the bike are left out: at the start of a level
+/// they would stand between the menu camera and the bike, and none of them can be ridden
+/// into anyway.
 /// </summary>
 /// <remarks>
 /// A piece lasts about a second at riding speed, so a type drawn afresh for every piece would
@@ -19,6 +22,8 @@ namespace Zarvo.Application.Generation;
 /// </remarks>
 public sealed class GeneratorRoad : Generator
 {
+    /// <summary>Road units ahead of the bike within which a newly laid piece has no coins.</summary>
+    public const float StartCoinClearance = 4f;
     /// <summary>Pool index of the class the current stretch holds (−1: none yet).</summary>
     int stretchPool = -1;
     /// <summary>z where the current stretch began.</summary>
@@ -39,6 +44,7 @@ public sealed class GeneratorRoad : Generator
         }
         var road = Place((GenerationItem)pools[stretchPool].Create());
         road.ShowEntry(entry);
+        ((Road)road).ShowCoinsFrom(Manager.GetPlayerZ() + StartCoinClearance);
         Manager.stretchStart = entry;
         Manager.SetCurrentType(Manager.GetType(road.GetType()));
     }

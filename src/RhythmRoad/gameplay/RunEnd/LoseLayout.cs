@@ -47,7 +47,8 @@ internal static class LoseLayout
         // The suggested songs slide up into the free space under the card.
         var holder = Anchored(go.Transform, "SongPanelHolder", new Vector2(0.5f, 0f), new Vector2(0, 560), SongPanelSize);
         var panel = Anchored(holder.Transform, "SongPanel", new Vector2(0.5f, 0.5f), SongPanelRest, SongPanelSize);
-        var panelNode = panel.GameObject.AddComponent<UiNode>();
+        // The suggested songs: three song cards that come up when the panel is switched on.
+        var panelNode = SongPanelLayout.Build(panel.Transform);
         panelNode.disableOnStart = true;
         lose.songPanel = panelNode;
         return go;

@@ -14,15 +14,28 @@ namespace Zarvo.Application.Entities;
 /// raises <c>PointerMove</c> with the pointer's movement in screen pixels; a release raises
 /// <c>PointerUp</c>.
 /// </summary>
+/// <remarks>
+/// The keyboard and the gamepad use the same surface: it is the navigation's default target,
+/// so Space, and Enter or the gamepad's A while no menu focus is shown, press it as a finger
+/// does (Space even while a focus is shown: the focus takes Enter and A). The steering keys
+/// and the left stick (<see cref="KeySteering"/>) drag on it while the run steers: holding one
+/// is a finger put down (<c>PointerDown</c>, unless a finger or key already holds the surface),
+/// moved sideways at the steering speed every frame (<c>PointerMove</c>) and lifted when the
+/// keys are let go (<c>PointerUp</c>), so the player's own drag handling does the rest.
+/// The surface itself never takes the menus' focus.
+/// </remarks>
 public class Control : Zarvo.Entities.Button
 {
     public Vector2 previousPointerPosition;
+    /// <summary>The steering keys or the stick hold the surface down.</summary>
+    public bool keyHeld;
 
     protected override void Awake()
     {
         base.Awake();
         disableStaticHandlers = true;
         isDependentContent = false;
+        navigable = false;
         var rt = GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
         if (GameObject.GetComponent<Image>() == null)
         {
@@ -43,6 +56,44 @@ public class Control : Zarvo.Entities.Button
     }
 
     public override void SetParent(Zarvo.Entities.Node parent, bool position) => SetParent(parent?.Transform, position);
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Navigation.DefaultTarget = GameObject;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (Navigation.DefaultTarget == GameObject) Navigation.DefaultTarget = null;
+        if (keyHeld) { keyHeld = false; if (!active) Events.OnPointerUp(); }
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        SteerWithKeys();
+    }
+
+    /// <summary>The steering keys and the stick drag on the surface while the run steers.</summary>
+    void SteerWithKeys()
+    {
+        float axis = KeySteering.ReadAxis();
+        bool steer = axis != 0f && KeySteering.Steers(StatesManager.currentState);
+        if (steer != keyHeld)
+        {
+            keyHeld = steer;
+            if (!active)
+            {
+                if (steer) Events.OnPointerDown();
+                else Events.OnPointerUp();
+            }
+        }
+        if (!steer) return;
+        float speed = SettingsManager.application?.keySteeringSpeed ?? 0f;
+        Events.OnPointerMove(new Vector2(KeySteering.DragPixels(axis, Time.UnscaledDeltaTime, speed), 0f));
+    }
 
     public override void OnPointerDown()
     {
