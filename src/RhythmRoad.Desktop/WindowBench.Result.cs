@@ -175,13 +175,4 @@ public static partial class WindowBench
             $"bench: result bytes per steady frame {PerFrame(steady)} (collecting {PerFrame(collecting)}, still {PerFrame(still)}); " +
             $"apart: {starts.Length} frames starting a collection {starts.Sum(s => s.Bytes)} B, {saves.Length} frames paying the coins and saving the store {saves.Sum(s => s.Bytes)} B"));
     }
-
-    static double Quantile(ResultSample[] xs, Func<ResultSample, float> f, double q)
-    {
-        if (xs.Length == 0) return 0;
-        var v = new float[xs.Length];
-        for (int i = 0; i < v.Length; i++) v[i] = f(xs[i]);
-        Array.Sort(v);
-        return v[System.Math.Clamp((int)System.Math.Ceiling(q * v.Length) - 1, 0, v.Length - 1)];
-    }
 }
