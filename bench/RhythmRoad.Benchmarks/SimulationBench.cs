@@ -40,7 +40,11 @@ namespace RhythmRoad.Benchmarks;
 /// the same note; bots spawned after the first note (timed by the song clock) apart from the
 /// opening bots (placed by the road clock);</item>
 /// <item>bytes allocated and game CPU per frame (the autopilot's own bytes and time taken
-/// out), over the frames from 2 s after the first note to the last note.</item>
+/// out), over the frames from 2 s after the first note to the last note;</item>
+/// <item>road theme: the road type of the piece under the bike, every frame of the run
+/// (<c>Game</c>); how long each type held between two changes, in seconds of the run (the
+/// stretch before the first change and after the last are left out: they are cut by the
+/// run's start and end).</item>
 /// </list>
 /// With the environment variable RR_SIM_DUMP=1 it also lists every crossing more than 2 ms off,
 /// every crash with the bots around it, and every bot that missed its meeting.
@@ -102,6 +106,8 @@ public static class SimulationBench
         public readonly Distribution crossing = new(), detection = new(), detectionFrames = new(), clock = new(), playbackCrossing = new();
         public readonly Distribution botGapTimed = new(), botGapOpening = new(), botGapRevived = new();
         public readonly Distribution bytes = new(), cpu = new(), bytesPass = new(), bytesQuiet = new();
+        /// <summary>Seconds of the run that a road type held under the bike between two changes.</summary>
+        public readonly Distribution themeHold = new();
         public string error;
         /// <summary>For an imported song: what the importer made of it, and how its chart sits on its audio.</summary>
         public string imported, alignment;
@@ -343,6 +349,7 @@ public static class SimulationBench
         Zarvo.Application.Events.MusicPlayAt += _ => musicStartFrame = frame;
         Zarvo.Application.Events.PlayerCoinCollected += () => r.coinPickups++;
         Zarvo.Application.Events.PlayerPassed += _ => r.knocked++;
+        var theme = new ThemeWatch();
 
         // Generous limit: the song, a minute of waiting, and a revive every few seconds.
         int limit = (int)(600_000 / o.frameMs);
@@ -433,6 +440,7 @@ public static class SimulationBench
             if (music && MusicManager.music?.source is Zarvo.NativeAudio.DefaultAudioPlayer d && d.source.IsPlaying && !AudioSystem.Paused)
                 r.clock.Add((Zarvo.Audio.SongTime.PlaybackAt(clock) - d.source.OutputTime) * 1000.0);
             TrackBots(bots, tracks, music, clock, r, f);
+            if (p != null && state == AppState.Game) theme.Step(p.Transform.Position.Z, dt, r.themeHold);
             lastClock = clock;
             lastMusic = music;
 
@@ -442,6 +450,41 @@ public static class SimulationBench
         // Bot gaps: each bot's crossing against the bike's crossing of the same note.
         foreach (var t in tracks) Gap(t, crossingAt, r);
         r.coins = CounterManager.levelCoins;
+    }
+
+    /// <summary>Follows the road type under the bike and adds how long each one held.</summary>
+    sealed class ThemeWatch
+    {
+        Type current;
+        double since;
+        bool changed;
+
+        public void Step(float z, double dt, Distribution holds)
+        {
+            since += dt;
+            var type = RoadUnder(z);
+            if (type == null || type == current) return;
+            // The first type of the run started before the run did: it is no full stretch.
+            if (current != null && changed) holds.Add(since);
+            changed |= current != null;
+            current = type;
+            since = 0;
+        }
+
+        static Type RoadUnder(float z)
+        {
+            foreach (var pool in Zarvo.Managers.PoolsManager.GetPools<Road>())
+            {
+                var active = pool.activeElements;
+                for (int i = 0; i < active.Count; i++)
+                {
+                    var piece = (GenerationItem)active[i];
+                    float start = piece.GetZ();
+                    if (z >= start && z < start + piece.GetLength()) return piece.GetType();
+                }
+            }
+            return null;
+        }
     }
 
     static void DumpCrash(Player p)
@@ -535,6 +578,7 @@ public static class SimulationBench
         m.crossing.Merge(x.crossing); m.detection.Merge(x.detection); m.detectionFrames.Merge(x.detectionFrames);
         m.clock.Merge(x.clock); m.playbackCrossing.Merge(x.playbackCrossing); m.botGapTimed.Merge(x.botGapTimed); m.botGapOpening.Merge(x.botGapOpening); m.botGapRevived.Merge(x.botGapRevived);
         m.bytes.Merge(x.bytes); m.cpu.Merge(x.cpu); m.bytesPass.Merge(x.bytesPass); m.bytesQuiet.Merge(x.bytesQuiet);
+        m.themeHold.Merge(x.themeHold);
         if (x.error != null) m.error ??= x.id + ": " + x.error;
     }
 
@@ -565,6 +609,9 @@ public static class SimulationBench
         Console.WriteLine($"  [{f}] bot gap   |ms| timed {Stats(r.botGapTimed)} (n {r.botGapTimed.Count})");
         Console.WriteLine($"  [{f}]           |ms| opening {Stats(r.botGapOpening)} (n {r.botGapOpening.Count});  across a revive {Stats(r.botGapRevived)} (n {r.botGapRevived.Count})");
         Console.WriteLine(Inv($"  [{f}] per frame: {Median(r.bytes):F0} B allocated (median; mean {Mean(r.bytes):F1}: {Mean(r.bytesPass):F1} in frames with a note pass, {Mean(r.bytesQuiet):F1} in the others), game CPU {Median(r.cpu):F3} ms (median) over {r.cpu.Count} steady frames; autopilot {r.pilotMs:F3} ms a frame (mean), {r.pilotBytes} B in all"));
+        Console.WriteLine(r.themeHold.Count == 0
+            ? $"  [{f}] road theme: no change"
+            : Inv($"  [{f}] road theme held s: median {Median(r.themeHold):F2}  min {Min(r.themeHold):F2}  p10 {r.themeHold.Quantile(0.1):F2}  mean {Mean(r.themeHold):F2}  max {Max(r.themeHold):F2}  ({r.themeHold.Count} changes)"));
         if (r.error != null) Console.WriteLine($"  [{f}] ERROR {r.error}");
     }
 

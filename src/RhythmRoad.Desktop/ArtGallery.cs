@@ -93,14 +93,18 @@ public static class ArtGallery
 
     static void Roads()
     {
-        // Every road type with both its decorations, one after another, then the reversal
-        // marker and the finish; looked at from high above the start so the bend shows.
+        // Every road type with both its decorations, one after another, each type entered
+        // over its river crossing, then the reversal marker and the finish; looked at from high
+        // above the start so the bend shows.
         var order = new List<(int type, int deco)> { (1, 2), (1, 1), (3, 1), (3, 2), (4, 2), (4, 1), (2, 2), (2, 1) };
         float z = -10f;
+        int previous = 0;
         foreach (var (type, deco) in order)
         {
-            Place(RoadArt.BuildRoad(type), z);
-            Place(RoadArt.BuildDecoration(type, deco), z);
+            bool entry = previous != 0 && type != previous;
+            previous = type;
+            RoadArt.ShowLook(Place(RoadArt.BuildRoad(type), z), entry);
+            RoadArt.ShowLook(Place(RoadArt.BuildDecoration(type, deco), z), entry);
             foreach (var c in AllCoins()) if (c.GetComponent<Spin>() == null) c.AddComponent<Spin>();
             z += RoadArt.PieceLength * RoadArt.PieceScale;
         }

@@ -40,6 +40,7 @@ public static class GameCommandLine
         .Integer("--bench", "SECONDS", 1, 86400, null, "window benchmark: measure a run for SECONDS, print the figures and close")
         .Flag("--bench-store", "with --bench: measure the store instead of a run (its showroom bike, then bikes bought one after another with their unlock animation)")
         .Flag("--bench-songs", "with --bench: measure the song list instead of a run (a held pointer drags it up and down)")
+        .Flag("--bench-result", "with --bench: measure the result screen instead of a run (a run ended with coins, then its coins collected again and again: the flying coin and the counter's count-up)")
         .Flag("--first-scene", "show the first road scene with its test panel instead of the game")
         .Value("--road-preview", "N|mixed[,reverse][,ride]", "show the road harness: road type 1 to 4 or the real generator (also ,noground ,nobots)", RoadPreview)
         .Choice("--art-gallery", ArtGallery.Modes, null, "show the model viewer (default bikes; run: the frame-time scene)", bare: ArtGallery.Modes[0])
@@ -93,6 +94,7 @@ public static class GameCommandLine
         if (p.Given("--bench")) launch.BenchSeconds = (int)p.Get<long>("--bench");
         launch.BenchStore = p.Flag("--bench-store");
         launch.BenchSongs = p.Flag("--bench-songs");
+        launch.BenchResult = p.Flag("--bench-result");
         launch.FirstScene = p.Flag("--first-scene");
         launch.RoadPreview = p.Get<string>("--road-preview");
         launch.ArtGallery = p.Get<string>("--art-gallery");
@@ -151,6 +153,12 @@ public static class GameCommandLine
             throw new CommandLineException("--bench-store drives the store by itself: leave out --autopilot, --enter, --shots and the scene harnesses");
         if (o.BenchSongs && (o.BenchSeconds == 0 || o.BenchStore || o.Autopilot || o.EnterGame || o.Shots != null || harnesses.Length > 0))
             throw new CommandLineException("--bench-songs says what --bench SECONDS measures: give --bench, without --bench-store, --autopilot, --enter, --shots or a scene harness");
+        if (o.BenchResult && o.BenchSeconds == 0)
+            throw new CommandLineException("--bench-result says what --bench measures: give --bench SECONDS too");
+        if (o.BenchResult && (o.BenchStore || o.BenchSongs))
+            throw new CommandLineException("--bench-result, --bench-store and --bench-songs each measure a screen of their own: choose one");
+        if (o.BenchResult && (o.Autopilot || o.EnterGame || o.Shots != null || harnesses.Length > 0))
+            throw new CommandLineException("--bench-result drives the game by itself: leave out --autopilot, --enter, --shots and the scene harnesses");
         if (o.Import != null || o.RemoveSong != null)
         {
             var name = o.Import != null ? "--import" : "--remove-song";

@@ -26,6 +26,8 @@ public sealed class LaunchOptions
     public bool BenchStore { get; set; }
     /// <summary>The window benchmark measures the song list instead of a run.</summary>
     public bool BenchSongs { get; set; }
+    /// <summary>The window benchmark measures the result screen's collection instead of a run.</summary>
+    public bool BenchResult { get; set; }
     public bool Autopilot { get; set; }
     /// <summary>Full path of the folder for the run's pictures, or null.</summary>
     public string Shots { get; set; }

@@ -67,6 +67,7 @@ try
         bool enter = launch.EnterGame, pause = launch.EnterPause;
         if (launch.BenchStore) WindowBench.StartStore(launch.BenchSeconds);
         else if (launch.BenchSongs) SongListBench.Start(launch.BenchSeconds);
+        else if (launch.BenchResult) WindowBench.StartResult(launch.BenchSeconds);
         else if (launch.BenchSeconds > 0)
         {
             WindowBench.Start(launch.BenchSeconds);

@@ -13,7 +13,9 @@ namespace RhythmRoad.Desktop;
 /// the camera turned round), "finish.png" (0.9 s after the bike passed the last note, while it
 /// coasts), "crash.png" (0.4 s after a crash, while the bike goes down, before the crash's
 /// half second is over), "revive.png" (3.5 s into the revive offer, its skip button shown) and
-/// "result.png" (2 s into the result screen).
+/// "result.png" (2 s into the result screen); "crossing.png" when the bike first comes up to
+/// the river crossing into a new road type in a run (10 units before it), and
+/// "crossing-reverse.png" when it first comes up to one with the camera turned round.
 /// Each is taken once, and only if the game is still in the state the picture is of. The
 /// result picture ends the set: the window closes after it, so a run under a virtual screen
 /// ends by itself.
@@ -52,8 +54,37 @@ public static class StateShots
         due.Add((clock.Elapsed.TotalSeconds + seconds, name, state));
     }
 
+    /// <summary>Takes "crossing.png" when the start of a road piece in its entry look lies a
+    /// little ahead of the bike in a run, and "crossing-reverse.png" when, with the camera
+    /// turned round, the crossing lies a little behind it.</summary>
+    static void Crossing()
+    {
+        if (Zarvo.Application.Managers.StatesManager.currentState != AppState.Game) return;
+        var player = Zarvo.Application.Managers.PlayerManager.player;
+        if (player == null) return;
+        string name = player.isCameraReverse ? "crossing-reverse" : "crossing";
+        if (taken.Contains(name)) return;
+        float z = player.Transform.Position.Z;
+        foreach (var pool in Zarvo.Managers.PoolsManager.GetPools<Zarvo.Application.Entities.Road>())
+            foreach (var node in pool.activeElements)
+            {
+                var piece = (Zarvo.Application.Entities.GenerationItem)node;
+                if (piece.entryLook == null || !piece.entryLook.ActiveSelf) continue;
+                float ahead = player.isCameraReverse
+                    ? z - (piece.GetZ() + Zarvo.Application.Art.RoadArt.EntryLength * piece.Transform.LocalScale.Z)
+                    : piece.GetZ() - z;
+                if (ahead < 8f || ahead > 10f) continue;
+                taken.Add(name);
+                var path = Path.Combine(dir, name + ".png");
+                Graphics.CaptureFrame(path);
+                Console.WriteLine($"RhythmRoad: {name} picture saved to {path}");
+                return;
+            }
+    }
+
     static void OnFrame()
     {
+        Crossing();
         double now = clock.Elapsed.TotalSeconds;
         for (int i = due.Count - 1; i >= 0; i--)
         {

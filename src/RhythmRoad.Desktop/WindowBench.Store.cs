@@ -262,7 +262,8 @@ public static partial class WindowBench
             $"apart: {transitions.Length} tap, page-turn, purchase and new-bike frames {transitions.Sum(s => s.Bytes)} B{firstSights}"));
     }
 
-    static double Quantile(StoreSample[] xs, Func<StoreSample, float> f, double q)
+    /// <summary>The <paramref name="q"/> quantile (0 to 1, nearest rank) of <paramref name="f"/> over the samples; 0 for none.</summary>
+    static double Quantile<T>(T[] xs, Func<T, float> f, double q)
     {
         if (xs.Length == 0) return 0;
         var v = new float[xs.Length];

@@ -141,23 +141,25 @@ public class ArtBuilderTests : EngineTest
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void Road_piece_has_its_length_at_most_two_draws_and_trigger_coins(int type)
+    public void Road_piece_has_its_length_at_most_two_draws_a_look_and_trigger_coins(int type)
     {
         var road = RoadArt.BuildRoad(type);
         Assert.Equal("Road" + type, road.Name);
-        var renderers = road.GetComponentsInChildren<MeshRenderer>();
-        var statics = renderers.Where(r => r.GameObject.Layer != RoadArt.PickupsLayer).ToArray();
-        Assert.InRange(statics.Length, 1, 2);
+        var (plain, entry) = Looks(road);
+        var renderers = road.GetComponentsInChildren<MeshRenderer>(true);
 
-        // Length as the generation measures it: bounds of all renderers grown from the origin.
-        var min = Vector3.Zero; var max = Vector3.Zero;
-        foreach (var r in renderers) { min = Vector3.Min(min, r.Bounds.Min); max = Vector3.Max(max, r.Bounds.Max); }
-        Assert.Equal(RoadArt.PieceLength, max.Z - min.Z, 3);
+        // Length as the generation measures it: bounds of all renderers grown from the origin,
+        // the same for both looks.
+        Assert.Equal(RoadArt.PieceLength, Span(renderers).Z, 3);
+        Assert.Equal(RoadArt.PieceLength, Span(plain.GetComponentsInChildren<MeshRenderer>(true)).Z, 3);
+        Assert.Equal(RoadArt.PieceLength, Span(entry.GetComponentsInChildren<MeshRenderer>(true)).Z, 3);
 
+        // The coins belong to the piece, not to a look: both looks carry the same ones.
         var coins = renderers.Where(r => r.GameObject.Layer == RoadArt.PickupsLayer).Select(r => r.GameObject).ToArray();
         Assert.NotEmpty(coins);
         foreach (var c in coins)
         {
+            Assert.Same(road.Transform, c.Transform.Parent);
             var col = c.GetComponent<BoxCollider>();
             Assert.NotNull(col);
             Assert.True(col.IsTrigger);
@@ -165,7 +167,46 @@ public class ArtBuilderTests : EngineTest
             Assert.Same(RoadArt.CoinMaterial, c.GetComponent<MeshRenderer>().Material);
             Assert.InRange(c.Transform.LocalPosition.X, -RoadArt.RoadWidth / 2, RoadArt.RoadWidth / 2);
         }
-        Assert.DoesNotContain(road.GetComponentsInChildren<Collider>(), c => c.GameObject.Layer != RoadArt.PickupsLayer);
+        Assert.DoesNotContain(road.GetComponentsInChildren<Collider>(true), c => c.GameObject.Layer != RoadArt.PickupsLayer);
+    }
+
+    /// <summary>The two looks of a piece: the plain one shown as made, the entry one hidden,
+    /// each at most two draws with materials of its own (so merging never joins them).</summary>
+    static (GameObject plain, GameObject entry) Looks(GameObject piece)
+    {
+        var plain = piece.Transform.Find(RoadArt.PlainLook)?.GameObject;
+        var entry = piece.Transform.Find(RoadArt.EntryLook)?.GameObject;
+        Assert.NotNull(plain);
+        Assert.NotNull(entry);
+        Assert.True(plain.ActiveSelf);
+        Assert.False(entry.ActiveSelf);
+        var plainDraws = plain.GetComponentsInChildren<MeshRenderer>(true);
+        var entryDraws = entry.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.InRange(plainDraws.Length, 1, 2);
+        Assert.InRange(entryDraws.Length, 1, 2);
+        Assert.Empty(plainDraws.Select(r => r.Material).Intersect(entryDraws.Select(r => r.Material)));
+        // What a shown piece draws: its plain look and its coins.
+        var shown = piece.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Layer != RoadArt.PickupsLayer);
+        Assert.True(plainDraws.ToHashSet().SetEquals(shown), "a piece as made draws its plain look only");
+        return (plain, entry);
+    }
+
+    static Vector3 Span(IEnumerable<MeshRenderer> renderers)
+    {
+        var min = Vector3.Zero; var max = Vector3.Zero;
+        foreach (var r in renderers) { min = Vector3.Min(min, r.Bounds.Min); max = Vector3.Max(max, r.Bounds.Max); }
+        return max - min;
+    }
+
+    /// <summary>Lowest vertex in the local box <paramref name="zFrom"/>…<paramref name="zTo"/>
+    /// by |x| at least <paramref name="xFrom"/> of a look's meshes.</summary>
+    static float Lowest(GameObject look, float xFrom, float zFrom, float zTo)
+    {
+        float lowest = float.PositiveInfinity;
+        foreach (var r in look.GetComponentsInChildren<MeshRenderer>(true))
+            foreach (var v in r.Mesh.Vertices)
+                if (MathF.Abs(v.X) >= xFrom && v.Z >= zFrom && v.Z <= zTo) lowest = MathF.Min(lowest, v.Y);
+        return lowest;
     }
 
     [Fact]
@@ -204,8 +245,13 @@ public class ArtBuilderTests : EngineTest
             {
                 var d = RoadArt.BuildDecoration(t, v);
                 Assert.Equal($"Decoration{t}_{v}", d.Name);
-                Assert.Empty(d.GetComponentsInChildren<Collider>());
-                Assert.InRange(d.GetComponentsInChildren<MeshRenderer>().Length, 1, 2);
+                Assert.Empty(d.GetComponentsInChildren<Collider>(true));
+                var (plain, entry) = Looks(d);
+                // Nothing reaches past the piece's ends, where the next piece's scenery begins.
+                Assert.Equal(RoadArt.PieceLength, Span(d.GetComponentsInChildren<MeshRenderer>(true)).Z, 3);
+                // Beside the road, between its banks, the entry look holds the river and nothing
+                // of the scenery reaches down into it.
+                Assert.Equal(RoadArt.WaterY, Lowest(entry, RoadArt.RoadWidth / 2 + 4f, RoadArt.BankDepth + 0.5f, RoadArt.EntryLength - RoadArt.BankDepth - 0.5f), 3);
             }
 
         var finish = RoadArt.BuildFinish();

@@ -161,4 +161,95 @@ public sealed class GenerationTests : EngineTest
         Assert.Equal([RoadPrefabs.CoinContentPath], type.contentsAllowedNearFinish);
         Assert.IsType<ContentCoin>(Assert.Single(type.contentItemsAllowedNearFinish));
     }
+
+    /// <summary>A laid piece as the generators left it: its road class, where it starts and
+    /// whether it and its decoration show the entry look.</summary>
+    sealed record Laid(GenerationItem Road, Type Class, float Z, bool Entry, GenerationItem Decoration, bool DecorationEntry);
+
+    /// <summary>Every piece laid from a reset in the menu until the player has ridden
+    /// <paramref name="length"/> units in steps of 50 (pieces far behind go back to their pools
+    /// and come again), with the random draws seeded.</summary>
+    List<Laid> Ride(float stretch, float length, int seed = 77)
+    {
+        SettingsManager.generation.stretchLength = stretch;
+        Zarvo.Math.Seed(seed);
+        player.Position = Vector3.Zero;
+        var laid = new List<Laid>();
+        void Record()
+        {
+            var road = GenerationManager.generators[0].latestGeneratedItem;
+            var decoration = GenerationManager.generators[1].latestGeneratedItem;
+            laid.Add(new Laid(road, road.GetType(), road.GetZ(), road.entryLook.ActiveSelf, decoration, decoration.entryLook.ActiveSelf));
+        }
+        AppEvents.GenerationUpdateRequest += Record;
+        try
+        {
+            EnterWithReset(State.Menu);
+            StatesManager.currentState = State.Game;
+            for (float z = 50; z <= length; z += 50)
+            {
+                player.Position = new Vector3(0, 0, z);
+                AppEvents.OnUpdate();
+            }
+        }
+        finally { AppEvents.GenerationUpdateRequest -= Record; }
+        return laid;
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(100f)]
+    [InlineData(180f)]
+    [InlineData(400f)]
+    public void Road_runs_in_stretches_of_one_type_that_change_on_the_draw_and_enter_with_a_crossing(float stretch)
+    {
+        // The same seed with every piece taking its own draw gives the draws themselves: a
+        // stretch of one piece each, as with a length of 0.
+        var draws = Ride(0f, 4000f).Select(p => p.Class).ToList();
+        var laid = Ride(stretch, 4000f);
+        Assert.True(laid.Count > 150, $"{laid.Count} pieces");
+        Assert.True(laid.Count <= draws.Count);
+
+        float start = laid[0].Z;
+        Assert.Equal(GenerationManager.StartZ, start, 4);
+        Assert.Equal(draws[0], laid[0].Class);
+        Assert.False(laid[0].Entry, "the first stretch of a road is entered from nowhere");
+        int stretches = 1;
+        for (int i = 1; i < laid.Count; i++)
+        {
+            var p = laid[i];
+            bool long_ = p.Z - start >= stretch;
+            // Each piece draws once and the draws do not move: a stretch that has its length
+            // ends at the first piece whose draw is another class, and that class begins the next.
+            bool change = long_ && draws[i] != laid[i - 1].Class;
+            Assert.Equal(change ? draws[i] : laid[i - 1].Class, p.Class);
+            Assert.Equal(change, p.Entry);
+            Assert.Equal(p.Entry, p.DecorationEntry);
+            Assert.Contains(p.Decoration.GetType(), GenerationManager.GetType(p.Class).decorationItems.Select(d => d.GetType()));
+            if (change) { start = p.Z; stretches++; }
+        }
+        Assert.True(stretches > 3, $"{stretches} stretches");
+        // Every class begins stretches.
+        Assert.Equal(4, laid.Where(p => p.Entry).Select(p => p.Class).Distinct().Count());
+
+        // Pieces come back from their pools in the look they were laid in last.
+        var last = laid.GroupBy(p => p.Road).ToDictionary(g => g.Key, g => g.Last());
+        foreach (var road in Active<Road>())
+        {
+            Assert.Equal(last[road].Entry, road.entryLook.ActiveSelf);
+            Assert.Equal(!last[road].Entry, road.plainLook.ActiveSelf);
+        }
+        Assert.All(Active<Decoration>(), d => Assert.NotEqual(d.entryLook.ActiveSelf, d.plainLook.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_new_road_after_a_reset_begins_a_stretch_on_its_own_draw_without_a_crossing()
+    {
+        Ride(180f, 1500f);
+        var again = Ride(180f, 200f, seed: 5);
+        var fresh = Ride(0f, 200f, seed: 5);
+        Assert.Equal(fresh[0].Class, again[0].Class);
+        Assert.False(again[0].Entry);
+        Assert.False(again[0].DecorationEntry);
+    }
 }

@@ -85,6 +85,9 @@ public sealed class MusicSettings : Asset
 public sealed class GenerationSettings : Asset
 {
     public List<GenerationManager.GenerationType> data = [];
+    /// <summary>Road units a road type holds at least before a piece may take another type
+    /// (0: every piece takes the type drawn for it).</summary>
+    public float stretchLength;
 }
 
 /// <summary>Bike frames and colours ("settings.items"). Meshes, templates and materials are

@@ -23,7 +23,14 @@ public class Currency : Screen
     public Vector3 defaultCoinsContainerPosition;
     public Vector3 defaultGemsContainerPosition;
 
-    bool incrementRaised;
+    /// <summary>Seconds between two <c>CoinCounterIncremented</c> while the counter counts up.</summary>
+    public const float IncrementEventInterval = 0.02f;
+
+    /// <summary>Game-clock time (the clock tweens run on) of the last <c>CoinCounterIncremented</c>.</summary>
+    double lastIncrementAt = double.NegativeInfinity;
+    // Made once: the counter counts up again and again.
+    Action<float> countUp;
+    Action countUpDone;
 
     protected override void Awake()
     {
@@ -62,7 +69,7 @@ public class Currency : Screen
         WriteCoins(CounterManager.coins);
     }
 
-    void WriteCoins(int coins) => coinsText?.SetValue(FormatManager.FormatNumberForCounter(coins));
+    void WriteCoins(int coins) => coinsText?.SetValue(FormatManager.CounterText(coins));
 
     void OnCoinsChanged(int value)
     {
@@ -75,16 +82,11 @@ public class Currency : Screen
             return;
         }
         StopTween(CountTweenName, false);
+        // The texts of the count-up are made now, not frame by frame while it runs.
+        FormatManager.MakeCounterTexts(coins - value, coins);
         Sequence(
-            Value(0.3f, coins - value, coins, v =>
-            {
-                WriteCoins((int)v);
-                if (incrementRaised) return;
-                incrementRaised = true;
-                Events.OnCoinCounterIncremented();
-                Zarvo.Pause.Delay(0.02f, () => incrementRaised = false);
-            }),
-            Finish(() => WriteCoins(CounterManager.coins)),
+            Value(0.3f, coins - value, coins, countUp ??= CountUp),
+            Finish(countUpDone ??= CountUpDone),
             Name(CountTweenName));
         if (coinsContainer == null) return;
         coinsContainer.StopTweens(true, false);
@@ -93,6 +95,19 @@ public class Currency : Screen
             coinsContainer.Delay(0.2f),
             coinsContainer.Scale(0.05f, 1f).Eased(Ease.InQuad));
     }
+
+    /// <summary>One step of the count-up: the amount, and <c>CoinCounterIncremented</c> at most
+    /// every <see cref="IncrementEventInterval"/> of the game clock.</summary>
+    void CountUp(float value)
+    {
+        WriteCoins((int)value);
+        double now = Time.TimeAsDouble;
+        if (now - lastIncrementAt < IncrementEventInterval) return;
+        lastIncrementAt = now;
+        Events.OnCoinCounterIncremented();
+    }
+
+    void CountUpDone() => WriteCoins(CounterManager.coins);
 
     void OnDeniedCoinsPurchase() => ShakeRefused(coinsContainer, defaultCoinsContainerPosition);
 

@@ -14,6 +14,8 @@ public abstract class CurrencyToCounter : Node, IPoolable
     public Node bangParticle;
 
     bool flying;
+    // Made once: a pooled coin flies again and again.
+    Action arrive, destroy;
 
     public override int GetPoolStartElementsCount() => 3;
 
@@ -34,14 +36,17 @@ public abstract class CurrencyToCounter : Node, IPoolable
         float time = Managers.SettingsManager.application?.coinToCounterTime ?? 0.5f;
         Sequence(
             this.Put(Transform.MoveTo(Vector3.Zero, time, local: true)).Eased(Ease.InSine),
-            Finish(() =>
-            {
-                flying = false;
-                bangParticle?.Create(true);
-                CurrencyToCounterFinish();
-            }),
+            Finish(arrive ??= Arrive),
             Delay(1f),
-            Finish(Destroy));
+            Finish(destroy ??= Destroy));
+    }
+
+    /// <summary>At the counter: the burst, and the coin's own arrival.</summary>
+    void Arrive()
+    {
+        flying = false;
+        bangParticle?.Create(true);
+        CurrencyToCounterFinish();
     }
 
     /// <summary>Puts the coin under <paramref name="parent"/> where it is on screen now. The

@@ -22,6 +22,52 @@ public static class FormatManager
         return Whole(num);
     }
 
+    /// <summary>The counter texts made so far, by <see cref="CounterKey"/>, for the decimal
+    /// separator they were made with: a counter that counts up writes a text every frame, and
+    /// each text it shows is made once per process.</summary>
+    static readonly Dictionary<int, string> counterTexts = new();
+    static string counterSeparator;
+
+    /// <summary><see cref="FormatNumberForCounter"/>'s text of <paramref name="num"/>, made the
+    /// first time it is asked for and kept.</summary>
+    public static string CounterText(int num)
+    {
+        KeepSeparator();
+        int key = CounterKey(num);
+        if (!counterTexts.TryGetValue(key, out var text)) counterTexts[key] = text = FormatNumberForCounter(num);
+        return text;
+    }
+
+    /// <summary>Makes every counter text between <paramref name="from"/> and <paramref name="to"/>
+    /// (either order) in advance, so a count-up over them makes none while it runs.</summary>
+    public static void MakeCounterTexts(int from, int to)
+    {
+        if (from > to) (from, to) = (to, from);
+        long num = from;
+        while (num <= to)
+        {
+            CounterText((int)num);
+            // The next amount with another text: the next unit, tenth of a thousand or tenth of a million.
+            long step = num >= 1_000_000 ? 100_000 : num >= 1_000 ? 100 : 1;
+            num = num >= 1_000 ? (num / step + 1) * step : num + 1;
+        }
+    }
+
+    /// <summary>What the counter text of <paramref name="num"/> depends on: the amount below a
+    /// thousand, its tenths of a thousand below a million, its tenths of a million beyond (the
+    /// three ranges of keys do not overlap).</summary>
+    static int CounterKey(int num)
+        => num >= 1_000_000 ? 2_000_000 + num / 100_000 : num >= 1_000 ? 1_000_000 + num / 100 : num;
+
+    /// <summary>Texts made with another decimal separator are dropped.</summary>
+    static void KeepSeparator()
+    {
+        var separator = CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator;
+        if (ReferenceEquals(separator, counterSeparator) || separator == counterSeparator) return;
+        counterTexts.Clear();
+        counterSeparator = separator;
+    }
+
     /// <summary>The price text: as the counter, except that from 100,000 on the thousands are
     /// whole (250,000 gives "250K", 999,999 "999K").</summary>
     public static string FormatNumberForButtons(int num)

@@ -25,6 +25,10 @@ public abstract class GenerationItem : Element, IPoolable
     public Bounds bounds;
     /// <summary>The child meshes have been merged.</summary>
     public bool isCombine;
+    /// <summary>Set in the template of a piece with two looks: as the road runs on
+    /// (<see cref="plainLook"/>, shown as made) and as the first piece of a new stretch of its
+    /// road type (<see cref="entryLook"/>: the crossing into it). Null for a piece of one look.</summary>
+    public GameObject plainLook, entryLook;
 
     public override int GetPoolStartElementsCount() => 5;
 
@@ -43,6 +47,14 @@ public abstract class GenerationItem : Element, IPoolable
     /// <summary>Length along z of the piece in the world: the z size of <see cref="bounds"/>
     /// times the z scale.</summary>
     public virtual float GetLength() => bounds.Size.Z * Transform.LocalScale.Z;
+
+    /// <summary>Shows the entry look (true) or the plain one; nothing for a piece of one look.</summary>
+    public void ShowEntry(bool entry)
+    {
+        if (entryLook == null || plainLook == null) return;
+        plainLook.SetActive(!entry);
+        entryLook.SetActive(entry);
+    }
 
     public virtual float GetZ() => Transform.Position.Z;
 

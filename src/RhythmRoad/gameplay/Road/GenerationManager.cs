@@ -39,9 +39,16 @@ public static class GenerationManager
     public static List<Generator> generators = new();
     /// <summary>z at which the next road piece starts.</summary>
     public static float generationPointZ = StartZ;
+    /// <summary>The road piece laid last begins a new stretch of its type: it and its
+    /// decoration show the crossing into it.</summary>
+    public static bool stretchStart;
 
     /// <summary><c>generationDistance</c> of the application settings.</summary>
     public static float distance => SettingsManager.application?.generationDistance ?? 0f;
+
+    /// <summary><c>stretchLength</c> of the generation settings: road units a road type holds
+    /// at least.</summary>
+    public static float stretch => SettingsManager.generation?.stretchLength ?? 0f;
 
     public static void Initialize()
     {
@@ -127,5 +134,6 @@ public static class GenerationManager
         type = null;
         generators = new List<Generator>();
         generationPointZ = StartZ;
+        stretchStart = false;
     }
 }

@@ -7,7 +7,8 @@ namespace Zarvo.Application.Prefabs;
 
 /// <summary>
 /// Templates of the road world, built from the authored art: the four road types with their
-/// coins, two decorations per road type, the finish piece, the camera-reversal marker, road
+/// coins, two decorations per road type (road pieces and decorations in their plain and entry
+/// looks), the finish piece, the camera-reversal marker, road
 /// coins as note content, the scene light and ground, the camera rig and the curved-world
 /// node. Generation pieces start inactive (<c>disableOnStart</c>): their pools make
 /// instances in advance.
@@ -65,6 +66,11 @@ public static class RoadPrefabs
                 child.GameObject.AddComponent<Coin>();
         var item = (GenerationItem)art.AddComponent(nodeClass);
         item.disableOnStart = true;
+        foreach (Transform child in art.Transform.Children)
+        {
+            if (child.GameObject.Name == RoadArt.PlainLook) item.plainLook = child.GameObject;
+            else if (child.GameObject.Name == RoadArt.EntryLook) item.entryLook = child.GameObject;
+        }
         item.isSpawnNearFinishRestricted = restrictedNearFinish;
         return art;
     }
