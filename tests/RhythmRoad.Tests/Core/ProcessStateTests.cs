@@ -24,6 +24,8 @@ public sealed class ProcessStateTests
         ["Zarvo.Math.generator"] = "reset on purpose: every reset draws from a new unseeded generator",
         ["Zarvo.Json.Options"] = "System.Text.Json's metadata cache of the game's record types",
         ["Zarvo.HandlerList.forgetters"] = "one entry per handler type the bus has met, for the reset of its kept arrays",
+        ["Zarvo.Application.Managers.FormatManager.counterTexts"] = "the counter texts, each made once per process (one per text a counter can show, some 32,000 at most)",
+        ["Zarvo.Application.Managers.FormatManager.counterSeparator"] = "the decimal separator the kept counter texts were made with",
         ["Zarvo.LogLine.buffer"] = "the thread's line buffer, written from its start by every line",
         // The bike, road and coin art is built from code once, the same every time; its GPU copies
         // follow the graphics context (a new window uploads them again), so it is valid across resets.
