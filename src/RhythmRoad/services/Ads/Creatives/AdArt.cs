@@ -198,12 +198,15 @@ internal sealed class AdArt : ICreativeArt
             glow.StretchToParent();
             glow.OffsetMin = new Vector2(0, size * 0.55f);
             glow.AnchoredPosition = new Vector2(3, size * 0.28f - 5);
-            Write(glow, look.title, size, new Vector4(look.accent.X, look.accent.Y, look.accent.Z, 0.9f), true);
+            var glowText = Write(glow, look.title, size, new Vector4(look.accent.X, look.accent.Y, look.accent.Z, 0.9f), true);
             var title = Rect(sign.Transform, "Title", 0, 0, 0, 0);
             title.StretchToParent();
             title.OffsetMin = new Vector2(0, size * 0.55f);
             title.AnchoredPosition = new Vector2(0, size * 0.28f);
-            Write(title, look.title, size, new Vector4(1, 1, 1, 1), true);
+            var titleText = Write(title, look.title, size, new Vector4(1, 1, 1, 1), true);
+            // A long song title is written smaller so that it stays on the sign.
+            float room = signWidth * 0.92f, natural = titleText.Measure(look.title);
+            if (natural > room) glowText.FontSize = titleText.FontSize = size * room / natural;
             var sub = Rect(sign.Transform, "Subtitle", 0, 0, 0, 0);
             sub.StretchToParent();
             sub.OffsetMax = new Vector2(0, -size * 1.45f);
