@@ -17,13 +17,10 @@ public abstract class ChoiceDialog : Screen
     /// <summary>Seconds before the panel pops in.</summary>
     public float popDelay;
 
-    bool wired, answered;
+    bool answered;
 
-    protected override void Awake()
+    protected override void Wire()
     {
-        base.Awake();
-        if (wired) return;
-        wired = true;
         yesButton?.pointerClick.Add(OnYes);
         noButton?.pointerClick.Add(OnNo);
     }

@@ -53,13 +53,8 @@ public class AddSong : Screen
     /// <summary>The id of the song added while the panel was open, or null.</summary>
     public string addedId;
 
-    bool wired;
-
-    protected override void Awake()
+    protected override void Wire()
     {
-        base.Awake();
-        if (wired) return;
-        wired = true;
         addButton?.pointerClick.Add(OnAddClicked);
         playButton?.pointerClick.Add(OnPlayClicked);
         closeButton?.pointerClick.Add(OnCloseClicked);

@@ -20,13 +20,8 @@ public class RemoveSong : Screen
     /// <summary>The id of the song asked about, or null.</summary>
     public string songId;
 
-    bool wired;
-
-    protected override void Awake()
+    protected override void Wire()
     {
-        base.Awake();
-        if (wired) return;
-        wired = true;
         removeButton?.pointerClick.Add(OnRemoveClicked);
         keepButton?.pointerClick.Add(OnKeepClicked);
     }

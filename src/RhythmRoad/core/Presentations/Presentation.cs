@@ -39,6 +39,20 @@ namespace Zarvo.Presentations
         public bool IsHiding => hiding;
 
         bool hiding;
+        bool wired;
+
+        /// <summary>Hooks the presentation's handlers up (<see cref="Wire"/>) the first time it
+        /// wakes, and never again: a press is handled once however often the node wakes.</summary>
+        protected override void Awake()
+        {
+            base.Awake();
+            if (wired) return;
+            wired = true;
+            Wire();
+        }
+
+        /// <summary>Adds the presentation's handlers to its buttons and fields; runs once.</summary>
+        protected virtual void Wire() { }
 
         public void Show() => Show(null);
 

@@ -31,14 +31,10 @@ public class DailyRewards : Screen
     public Zarvo.Entities.Text claimText, status, timer, note;
     public Button backButton;
 
-    bool wired;
     int shownSeconds = int.MinValue;
 
-    protected override void Awake()
+    protected override void Wire()
     {
-        base.Awake();
-        if (wired) return;
-        wired = true;
         backButton?.pointerClick.Add(OnBack);
         claimButton?.pointerClick.Add(ClaimToday);
         for (int i = 0; i < cells.Length; i++)

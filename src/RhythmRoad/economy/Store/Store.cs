@@ -48,7 +48,6 @@ public class Store : Screen
 
     enum TitleMotion { None, Grow, Pop }
 
-    bool wired;
     readonly Dictionary<string, string> shownNames = new(StringComparer.Ordinal);
 
     protected override void Awake()
@@ -59,9 +58,11 @@ public class Store : Screen
             pagesYDefaultPosition = pagesNode.Transform.LocalPosition.Y;
             pagesYHidedPosition = pagesYDefaultPosition - PagesHiddenDrop;
         }
-        if (wired || backButton == null) return;
-        wired = true;
-        backButton.pointerClick.Add(OnBackPressed);
+    }
+
+    protected override void Wire()
+    {
+        backButton?.pointerClick.Add(OnBackPressed);
     }
 
     protected override void Listen(Subscriptions on)

@@ -14,18 +14,8 @@ public class Pause : Screen
     public Button restartButton, continueButton;
     public Node vibrationToggle, foreground;
 
-    bool wired;
-
-    protected override void Awake()
+    protected override void Wire()
     {
-        base.Awake();
-        Wire();
-    }
-
-    void Wire()
-    {
-        if (wired) return;
-        wired = true;
         continueButton?.pointerClick.Add(OnContinue);
         restartButton?.pointerClick.Add(OnRestart);
     }

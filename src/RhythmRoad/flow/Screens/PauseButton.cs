@@ -15,14 +15,9 @@ public class PauseButton : Screen
 
     public ButtonCorner pauseButton;
 
-    bool wired;
-
-    protected override void Awake()
+    protected override void Wire()
     {
-        base.Awake();
-        if (wired || pauseButton == null) return;
-        wired = true;
-        pauseButton.pointerClick.Add(OnPausePressed);
+        pauseButton?.pointerClick.Add(OnPausePressed);
     }
 
     protected override void Listen(Subscriptions on)

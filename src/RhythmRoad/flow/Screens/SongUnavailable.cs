@@ -19,13 +19,8 @@ public class SongUnavailable : Screen
     public Button retryButton, otherSongButton;
     public Node panel;
 
-    bool wired;
-
-    protected override void Awake()
+    protected override void Wire()
     {
-        base.Awake();
-        if (wired) return;
-        wired = true;
         retryButton?.pointerClick.Add(OnRetry);
         otherSongButton?.pointerClick.Add(OnOtherSong);
     }

@@ -19,13 +19,8 @@ public class StorageNotice : Screen
     public Zarvo.Entities.Text message;
     public Button okButton;
 
-    bool wired;
-
-    protected override void Awake()
+    protected override void Wire()
     {
-        base.Awake();
-        if (wired) return;
-        wired = true;
         okButton?.pointerClick.Add(OnOk);
     }
 

@@ -60,19 +60,14 @@ public class Calibration : Screen
     readonly double[] errors = new double[OffsetCalibration.Capacity];
     int count;
     OffsetCalibration.Result result;
-    bool wired;
-
     /// <summary>The taps' errors so far (milliseconds, oldest first; the latest <see cref="OffsetCalibration.Capacity"/>).</summary>
     public ReadOnlySpan<double> Errors => errors.AsSpan(0, count);
     /// <summary>What the taps so far give.</summary>
     public OffsetCalibration.Result Result => result;
     public Metronome Metronome => metronome;
 
-    protected override void Awake()
+    protected override void Wire()
     {
-        base.Awake();
-        if (wired) return;
-        wired = true;
         backButton?.pointerClick.Add(OnBack);
         saveButton?.pointerClick.Add(OnSave);
         resetButton?.pointerClick.Add(OnReset);

@@ -54,14 +54,14 @@ public class DebugPopup : Zarvo.Popups.Popup
     /// <summary>The frame-rate counter object while it is shown.</summary>
     public GameObject fps;
 
-    bool wired;
-
     protected override void Awake()
     {
         base.Awake();
         texts = new Texts { ironsource = ironsourceText, appsflyer = appsflyerText };
-        if (wired) return;
-        wired = true;
+    }
+
+    protected override void Wire()
+    {
         closeButton?.pointerClick.Add(OnClose);
         autoPlayButton?.pointerClick.Add(OnAutoPlay);
         notificationButton?.pointerClick.Add(OnTestNotification);

@@ -39,13 +39,8 @@ public class Settings : Screen
     /// <summary>The audio offset in use, beside the button to its calibration.</summary>
     public Zarvo.Entities.Text offsetText;
 
-    bool wired;
-
-    protected override void Awake()
+    protected override void Wire()
     {
-        base.Awake();
-        if (wired) return;
-        wired = true;
         closeButton?.pointerClick.Add(OnClose);
         leaderboardsButton?.pointerClick.Add(OnLeaderboards);
         privacyButton?.pointerClick.Add(OnPrivacy);

@@ -12,14 +12,9 @@ public class SettingsButton : Screen
 {
     public ButtonCorner settingsButton;
 
-    bool wired;
-
-    protected override void Awake()
+    protected override void Wire()
     {
-        base.Awake();
-        if (wired || settingsButton == null) return;
-        wired = true;
-        settingsButton.pointerClick.Add(OnSettingsPressed);
+        settingsButton?.pointerClick.Add(OnSettingsPressed);
     }
 
     protected override void Listen(Subscriptions on)

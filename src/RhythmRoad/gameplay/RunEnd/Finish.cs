@@ -70,21 +70,12 @@ public abstract class Finish : Screen
     /// <summary>A result screen has started collecting this run's coins.</summary>
     public static bool collectStarted;
 
-    bool wired;
     bool payPending;
     Action payRunCoins, noOp;
     Action<float> ignoreValue, showAmount;
 
-    protected override void Awake()
+    protected override void Wire()
     {
-        base.Awake();
-        Wire();
-    }
-
-    void Wire()
-    {
-        if (wired) return;
-        wired = true;
         payRunCoins = PayPendingCoins;
         noOp = () => { };
         ignoreValue = _ => { };

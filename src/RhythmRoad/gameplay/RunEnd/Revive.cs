@@ -33,14 +33,10 @@ public class Revive : Screen
     /// <summary>Seconds the countdown indicator takes to fill.</summary>
     public int reviveCoundown = 5;
 
-    bool wired;
     Action showSkip;
 
-    protected override void Awake()
+    protected override void Wire()
     {
-        base.Awake();
-        if (wired) return;
-        wired = true;
         continueButton?.pointerClick.Add(OnContinueClicked);
         skipButton?.pointerClick.Add(OnSkipClicked);
     }

@@ -35,13 +35,8 @@ public class Leaderboards : Screen
     /// <summary>The songs in the order shown, with their stars.</summary>
     public readonly List<(string Title, int Stars)> shown = new();
 
-    bool wired;
-
-    protected override void Awake()
+    protected override void Wire()
     {
-        base.Awake();
-        if (wired) return;
-        wired = true;
         closeButton?.pointerClick.Add(OnClose);
     }
 
