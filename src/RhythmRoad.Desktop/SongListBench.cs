@@ -138,12 +138,5 @@ public static class SongListBench
             $"{nonZero} of {count} frames allocated{(firstAllocating >= 0 ? $" (the first: frame {firstAllocating})" : "")}; gen-0 collections {GC.CollectionCount(0) - gcAtStart}"));
     }
 
-    static double Percentile(float[] values, double q)
-    {
-        if (count == 0) return 0;
-        var sorted = values.AsSpan(0, count).ToArray();
-        Array.Sort(sorted);
-        int k = (int)System.Math.Ceiling(q * sorted.Length) - 1;
-        return sorted[System.Math.Clamp(k, 0, sorted.Length - 1)];
-    }
+    static double Percentile(float[] values, double q) => Quantiles.Of(values.AsSpan(0, count), q);
 }

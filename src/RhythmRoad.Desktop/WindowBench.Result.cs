@@ -28,8 +28,7 @@ public static partial class WindowBench
 {
     struct ResultSample
     {
-        public float FrameMs, SceneMs, OverlayMs, PresentMs;
-        public long Bytes;
+        public FrameCost Cost;
         public bool Collecting, Start, Save;
     }
 
@@ -92,11 +91,7 @@ public static partial class WindowBench
         if (resultMeasuring)
         {
             ref var s = ref resultSamples[resultCount % resultSamples.Length];
-            s.FrameMs = (float)Stopwatch.GetElapsedTime(resultLastTick, now).TotalMilliseconds;
-            s.SceneMs = (float)Graphics.LastFrameSceneMilliseconds;
-            s.OverlayMs = (float)Graphics.LastFrameOverlayMilliseconds;
-            s.PresentMs = (float)Graphics.LastFramePresentMilliseconds;
-            s.Bytes = bytes - resultLastBytes;
+            s.Cost = FrameCost.Measure(resultLastTick, now, bytes - resultLastBytes);
             s.Start = collectionStarted;
             s.Save = balanceSaved;
             s.Collecting = Time.TimeAsDouble - lastCollectionAt < CollectionBusySeconds;
@@ -154,25 +149,22 @@ public static partial class WindowBench
     static void ResultReport()
     {
         int n = System.Math.Min(resultCount, resultSamples.Length);
-        var all = resultSamples.AsSpan(0, n).ToArray();
-        var steady = all.Where(s => !s.Start && !s.Save).ToArray();
-        var collecting = steady.Where(s => s.Collecting).ToArray();
-        var still = steady.Where(s => !s.Collecting).ToArray();
-        var starts = all.Where(s => s.Start && !s.Save).ToArray();
-        var saves = all.Where(s => s.Save).ToArray();
+        var samples = resultSamples.AsSpan(0, n).ToArray();
+        FrameCost[] Where(Func<ResultSample, bool> which) => samples.Where(which).Select(s => s.Cost).ToArray();
+        var all = Where(_ => true);
+        var steady = Where(s => !s.Start && !s.Save);
+        var collecting = Where(s => !s.Start && !s.Save && s.Collecting);
+        var still = Where(s => !s.Start && !s.Save && !s.Collecting);
+        var starts = Where(s => s.Start && !s.Save);
+        var saves = Where(s => s.Save);
         var inv = CultureInfo.InvariantCulture;
-        static double Median(ResultSample[] xs, Func<ResultSample, float> f) => Quantile(xs, f, 0.5);
-        static string PerFrame(ResultSample[] xs) => xs.Length == 0 ? "-" : (xs.Sum(s => s.Bytes) / (double)xs.Length).ToString("0.#", CultureInfo.InvariantCulture);
         Console.WriteLine(string.Create(inv,
             $"bench: result screen at {Graphics.ScreenWidth}x{Graphics.ScreenHeight}, {seconds:0.#} s after a warm-up of {resultWarmUpSeconds:0.#} s (a run ended with {ResultRunCoins} coins, {WarmUpCollections} collections): " +
             $"{n} frames (steady: {collecting.Length} collecting, {still.Length} still); {collections} collections of {CollectionCoins} coins, {coinsFlown} coins flown to the counter, {countUps} count-ups, balance {balanceBefore} to {CounterManager.coins}"));
+        Console.WriteLine(FrameCost.FrameTimes("result", steady, all, ("collecting", collecting), ("still", still)));
+        Console.WriteLine(FrameCost.DrawingMedians("result", steady));
         Console.WriteLine(string.Create(inv,
-            $"bench: result frame median {Median(steady, s => s.FrameMs):0.00} ms (collecting {Median(collecting, s => s.FrameMs):0.00} ms, still {Median(still, s => s.FrameMs):0.00} ms), " +
-            $"p99 {Quantile(steady, s => s.FrameMs, 0.99):0.00} ms, max {Quantile(all, s => s.FrameMs, 1):0.00} ms"));
-        Console.WriteLine(string.Create(inv,
-            $"bench: result medians: 3D passes {Median(steady, s => s.SceneMs):0.00} ms, UI {Median(steady, s => s.OverlayMs):0.00} ms, present {Median(steady, s => s.PresentMs):0.00} ms"));
-        Console.WriteLine(string.Create(inv,
-            $"bench: result bytes per steady frame {PerFrame(steady)} (collecting {PerFrame(collecting)}, still {PerFrame(still)}); " +
+            $"bench: result bytes per steady frame {FrameCost.BytesPerFrame(steady, ("collecting", collecting), ("still", still))}; " +
             $"apart: {starts.Length} frames starting a collection {starts.Sum(s => s.Bytes)} B, {saves.Length} frames paying the coins and saving the store {saves.Sum(s => s.Bytes)} B"));
     }
 }

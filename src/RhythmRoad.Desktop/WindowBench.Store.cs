@@ -30,8 +30,7 @@ public static partial class WindowBench
 
     struct StoreSample
     {
-        public float FrameMs, SceneMs, OverlayMs, PresentMs;
-        public long Bytes;
+        public FrameCost Cost;
         public StorePhase Phase;
         public bool Transition, WarmUp;
     }
@@ -80,11 +79,7 @@ public static partial class WindowBench
         if (storeMeasuring)
         {
             ref var s = ref storeSamples[storeCount % storeSamples.Length];
-            s.FrameMs = (float)Stopwatch.GetElapsedTime(storeLastTick, now).TotalMilliseconds;
-            s.SceneMs = (float)Graphics.LastFrameSceneMilliseconds;
-            s.OverlayMs = (float)Graphics.LastFrameOverlayMilliseconds;
-            s.PresentMs = (float)Graphics.LastFramePresentMilliseconds;
-            s.Bytes = bytes - storeLastBytes;
+            s.Cost = FrameCost.Measure(storeLastTick, now, bytes - storeLastBytes);
             s.Phase = unlocking ? StorePhase.Unlock : Time.TimeAsDouble < pagingUntil ? StorePhase.Paging : StorePhase.Idle;
             s.Transition = transitionNow;
             s.WarmUp = FirstSightOfFrame();
@@ -237,38 +232,26 @@ public static partial class WindowBench
     static void StoreReport()
     {
         int n = System.Math.Min(storeCount, storeSamples.Length);
-        var all = storeSamples.AsSpan(0, n).ToArray();
-        var steady = all.Where(s => !s.Transition && !s.WarmUp).ToArray();
+        var samples = storeSamples.AsSpan(0, n).ToArray();
+        FrameCost[] Where(Func<StoreSample, bool> which) => samples.Where(which).Select(s => s.Cost).ToArray();
+        static bool Steady(StoreSample s) => !s.Transition && !s.WarmUp;
+        var all = Where(_ => true);
+        var steady = Where(Steady);
         var inv = CultureInfo.InvariantCulture;
-        StoreSample[] Of(StorePhase p) => steady.Where(s => s.Phase == p).ToArray();
-        static double Median(StoreSample[] xs, Func<StoreSample, float> f) => Quantile(xs, f, 0.5);
-        static string PerFrame(StoreSample[] xs) => xs.Length == 0 ? "-" : (xs.Sum(s => s.Bytes) / (double)xs.Length).ToString("0.#", CultureInfo.InvariantCulture);
+        FrameCost[] Of(StorePhase p) => Where(s => Steady(s) && s.Phase == p);
         var idle = Of(StorePhase.Idle);
         var unlock = Of(StorePhase.Unlock);
         var paging = Of(StorePhase.Paging);
-        var transitions = all.Where(s => s.Transition).ToArray();
-        var warm = all.Where(s => s.WarmUp && !s.Transition).ToArray();
+        var transitions = Where(s => s.Transition);
+        var warm = Where(s => s.WarmUp && !s.Transition);
         Console.WriteLine(string.Create(inv,
             $"bench: store at {Graphics.ScreenWidth}x{Graphics.ScreenHeight}, {seconds:0.#} s after a warm-up of {warmUpSeconds:0.#} s (a bike bought on each page): {n} frames (steady: {idle.Length} idle, {unlock.Length} in the unlock animation, {paging.Length} paging), {bought} bikes bought"));
-        Console.WriteLine(string.Create(inv,
-            $"bench: store frame median {Median(steady, s => s.FrameMs):0.00} ms (idle {Median(idle, s => s.FrameMs):0.00} ms, unlock {Median(unlock, s => s.FrameMs):0.00} ms, paging {Median(paging, s => s.FrameMs):0.00} ms), " +
-            $"p99 {Quantile(steady, s => s.FrameMs, 0.99):0.00} ms, max {Quantile(all, s => s.FrameMs, 1):0.00} ms"));
-        Console.WriteLine(string.Create(inv,
-            $"bench: store medians: 3D passes {Median(steady, s => s.SceneMs):0.00} ms, UI {Median(steady, s => s.OverlayMs):0.00} ms, present {Median(steady, s => s.PresentMs):0.00} ms"));
+        Console.WriteLine(FrameCost.FrameTimes("store", steady, all, ("idle", idle), ("unlock", unlock), ("paging", paging)));
+        Console.WriteLine(FrameCost.DrawingMedians("store", steady));
         string firstSights = warm.Length == 0 ? "" : string.Create(inv,
             $", {warm.Length} frames showing a bike frame for the first time (its meshes uploaded) {warm.Sum(s => s.Bytes)} B");
         Console.WriteLine(string.Create(inv,
-            $"bench: store bytes per steady frame {PerFrame(steady)} (idle {PerFrame(idle)}, unlock {PerFrame(unlock)}, paging {PerFrame(paging)}); " +
+            $"bench: store bytes per steady frame {FrameCost.BytesPerFrame(steady, ("idle", idle), ("unlock", unlock), ("paging", paging))}; " +
             $"apart: {transitions.Length} tap, page-turn, purchase and new-bike frames {transitions.Sum(s => s.Bytes)} B{firstSights}"));
-    }
-
-    /// <summary>The <paramref name="q"/> quantile (0 to 1, nearest rank) of <paramref name="f"/> over the samples; 0 for none.</summary>
-    static double Quantile<T>(T[] xs, Func<T, float> f, double q)
-    {
-        if (xs.Length == 0) return 0;
-        var v = new float[xs.Length];
-        for (int i = 0; i < v.Length; i++) v[i] = f(xs[i]);
-        Array.Sort(v);
-        return v[System.Math.Clamp((int)System.Math.Ceiling(q * v.Length) - 1, 0, v.Length - 1)];
     }
 }

@@ -132,26 +132,16 @@ public static partial class WindowBench
             $"bench: {title}, {seconds:0.#} s from the run start, {n} frames, {used.Length} of them in Game; " +
             $"song time reached {lastSongTime:0.0} s, progress {lastProgress * 100:0}%; {(leftGame == null ? "the run lasted the whole time" : "the run left Game: " + leftGame)}"));
         Console.WriteLine(string.Create(inv,
-            $"bench: frame median {Percentile(used, s => s.FrameMs, 0.5):0.00} ms, p99 {Percentile(used, s => s.FrameMs, 0.99):0.00} ms, max {Percentile(used, s => s.FrameMs, 1):0.00} ms"));
+            $"bench: frame median {Quantiles.Of(used, s => s.FrameMs, 0.5):0.00} ms, p99 {Quantiles.Of(used, s => s.FrameMs, 0.99):0.00} ms, max {Quantiles.Of(used, s => s.FrameMs, 1):0.00} ms"));
         Console.WriteLine(string.Create(inv,
-            $"bench: medians: 3D passes {Percentile(used, s => s.SceneMs, 0.5):0.00} ms, UI {Percentile(used, s => s.OverlayMs, 0.5):0.00} ms, " +
-            $"present {Percentile(used, s => s.PresentMs, 0.5):0.00} ms, rest of the frame {Percentile(used, s => s.FrameMs - s.SceneMs - s.OverlayMs - s.PresentMs, 0.5):0.00} ms"));
+            $"bench: medians: 3D passes {Quantiles.Of(used, s => s.SceneMs, 0.5):0.00} ms, UI {Quantiles.Of(used, s => s.OverlayMs, 0.5):0.00} ms, " +
+            $"present {Quantiles.Of(used, s => s.PresentMs, 0.5):0.00} ms, rest of the frame {Quantiles.Of(used, s => s.FrameMs - s.SceneMs - s.OverlayMs - s.PresentMs, 0.5):0.00} ms"));
         Console.WriteLine(string.Create(inv,
-            $"bench: draws median {Percentile(used, s => s.Draws, 0.5):0} max {Percentile(used, s => s.Draws, 1):0}, " +
-            $"vertices median {Percentile(used, s => s.Vertices, 0.5):0}, triangles median {Percentile(used, s => s.Triangles, 0.5):0} max {Percentile(used, s => s.Triangles, 1):0}; " +
-            $"bots on the road median {Percentile(used, s => s.Bots, 0.5):0} max {Percentile(used, s => s.Bots, 1):0}; " +
-            $"bots in view median {Percentile(used, s => s.BotsSeen, 0.5):0} max {Percentile(used, s => s.BotsSeen, 1):0}, " +
+            $"bench: draws median {Quantiles.Of(used, s => s.Draws, 0.5):0} max {Quantiles.Of(used, s => s.Draws, 1):0}, " +
+            $"vertices median {Quantiles.Of(used, s => s.Vertices, 0.5):0}, triangles median {Quantiles.Of(used, s => s.Triangles, 0.5):0} max {Quantiles.Of(used, s => s.Triangles, 1):0}; " +
+            $"bots on the road median {Quantiles.Of(used, s => s.Bots, 0.5):0} max {Quantiles.Of(used, s => s.Bots, 1):0}; " +
+            $"bots in view median {Quantiles.Of(used, s => s.BotsSeen, 0.5):0} max {Quantiles.Of(used, s => s.BotsSeen, 1):0}, " +
             $"frames with 10 or more in view {Share(used, s => s.BotsSeen >= 10):0.0}%"));
-    }
-
-    static double Percentile(Sample[] xs, Func<Sample, float> f, double q)
-    {
-        if (xs.Length == 0) return 0;
-        var v = new float[xs.Length];
-        for (int i = 0; i < v.Length; i++) v[i] = f(xs[i]);
-        Array.Sort(v);
-        int k = (int)System.Math.Ceiling(q * v.Length) - 1;
-        return v[System.Math.Clamp(k, 0, v.Length - 1)];
     }
 
     static double Share(Sample[] xs, Func<Sample, bool> f) => xs.Length == 0 ? 0 : 100.0 * xs.Count(f) / xs.Length;
