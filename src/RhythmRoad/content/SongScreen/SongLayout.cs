@@ -61,18 +61,8 @@ internal static class SongLayout
         screen.pagesScroll = holder.GameObject.AddComponent<UiNode>();
 
         var viewport = Stretch(holder.Transform, "Viewport");
-        Fill(viewport.GameObject, new Vector4(0f, 0f, 0f, 0f)).RaycastTarget = true;   // drags and the wheel between the cells
-        viewport.GameObject.AddComponent<RectMask2D>();
-        var content = UiSystem.CreateObject("Content", viewport.Transform);
-        content.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = new Vector2(ListWidth, 0f);
-        content.AnchoredPosition = Vector2.Zero;
-        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
-        scroll.MovementType = ScrollMovement.Elastic;
+        // Drags and the wheel between the cells scroll it too.
+        var scroll = ScrollView(viewport, horizontal: false, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(ListWidth, 0f), out var content);
         scroll.ScrollSensitivity = 90f;
         screen.scroll = scroll;
         screen.rowHeight = ItemSongButtonLayout.Size.Y;

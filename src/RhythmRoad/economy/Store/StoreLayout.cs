@@ -80,20 +80,8 @@ internal static class StoreLayout
 
         // The scroll view: the whole band under the line takes the drags.
         var view = Anchored(group.Transform, "View", new Vector2(0.5f, 1f), new Vector2(0, -132 - ViewHeight / 2), new Vector2(1080, ViewHeight));
-        var viewImage = view.GameObject.AddComponent<Image>();
-        viewImage.Color = new Vector4(0, 0, 0, 0);
-        view.GameObject.AddComponent<RectMask2D>();
-        var content = UiSystem.CreateObject("Content", view.Transform);
-        content.SetAnchors(new Vector2(0f, 0f), new Vector2(0f, 1f));
-        content.Pivot = new Vector2(0f, 0.5f);
-        content.SizeDelta = new Vector2(1080, 0);
-        content.AnchoredPosition = Vector2.Zero;
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Horizontal = true;
-        scroll.Vertical = false;
+        var scroll = ScrollView(view, horizontal: true, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(1080, 0), out var content);
         scroll.Inertia = false;
-        scroll.MovementType = ScrollMovement.Elastic;
         var pages = view.GameObject.AddComponent<PagesScroll>();
         pages.scrollRect = scroll;
         pages.content = content;

@@ -137,6 +137,29 @@ internal static class UiBlocks
         return rt;
     }
 
+    /// <summary>Makes <paramref name="view"/> a scroll view along one axis with an elastic edge:
+    /// a clear image over it takes the drags between what it shows, it clips its children, and
+    /// it scrolls <paramref name="content"/>, a new "Content" child anchored from
+    /// <paramref name="contentMin"/> to <paramref name="contentMax"/> with
+    /// <paramref name="contentPivot"/> and <paramref name="contentSize"/>, at the anchors.</summary>
+    public static ScrollRect ScrollView(RectTransform view, bool horizontal, Vector2 contentMin, Vector2 contentMax, Vector2 contentPivot,
+        Vector2 contentSize, out RectTransform content)
+    {
+        Fill(view.GameObject, new Vector4(0f, 0f, 0f, 0f)).RaycastTarget = true;
+        view.GameObject.AddComponent<RectMask2D>();
+        content = UiSystem.CreateObject("Content", view.Transform);
+        content.SetAnchors(contentMin, contentMax);
+        content.Pivot = contentPivot;
+        content.SizeDelta = contentSize;
+        content.AnchoredPosition = Vector2.Zero;
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Horizontal = horizontal;
+        scroll.Vertical = !horizontal;
+        scroll.MovementType = ScrollMovement.Elastic;
+        return scroll;
+    }
+
     /// <summary>A plain image of <paramref name="color"/> over the whole object, letting the pointer through.</summary>
     public static Image Fill(GameObject go, Vector4 color)
     {

@@ -40,19 +40,7 @@ internal static class LeaderboardsLayout
         Label(panel.Transform, "ListCaption", top, new Vector2(0, -455), new Vector2(860, 50), "BEST STARS BY SONG", 34, Dim, bold: true)
             .GetComponent<Engine.UI.Text>().Alignment = TextAlignment.Left;
         var view = Anchored(panel.Transform, "List", top, new Vector2(0, -490 - ListHeight / 2), new Vector2(880, ListHeight));
-        var viewImage = view.GameObject.AddComponent<Image>();
-        viewImage.Color = new Vector4(0, 0, 0, 0);
-        view.GameObject.AddComponent<RectMask2D>();
-        var content = UiSystem.CreateObject("Content", view.Transform);
-        content.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = new Vector2(0, 0);
-        content.AnchoredPosition = Vector2.Zero;
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
-        scroll.MovementType = ScrollMovement.Elastic;
+        var scroll = ScrollView(view, horizontal: false, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, out var content);
         screen.content = content;
         screen.scroll = scroll;
         screen.empty = Label(view.Transform, "Empty", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 80), "", 40, Dim, bold: true)
