@@ -44,6 +44,34 @@ public class StoreDamageTests : EngineTest
         return list;
     }
 
+    /// <summary>The one report since the last look: of <paramref name="kind"/>, its message saying <paramref name="says"/>.</summary>
+    static PrefsReport SingleReport(PrefsReportKind kind, string says)
+    {
+        var report = Assert.Single(Reports());
+        Assert.Equal(kind, report.Kind);
+        Assert.Contains(says, report.Message);
+        return report;
+    }
+
+    /// <summary>A change of the coins to <paramref name="coins"/> stays in memory: its save fails
+    /// with one report that it was not saved, saying <paramref name="says"/>.</summary>
+    static void ChangeKeptUnsaved(int coins, string says)
+    {
+        Prefs.SetInt("coins", coins);
+        Assert.False(Prefs.Save());
+        SingleReport(PrefsReportKind.NotSaved, says);
+        Assert.Equal(coins, Prefs.GetInt("coins"));
+    }
+
+    /// <summary>Coins of <paramref name="coins"/> are saved and read back after a restart.</summary>
+    static void CoinsSavedAndReadBack(int coins)
+    {
+        Prefs.SetInt("coins", coins);
+        Assert.True(Prefs.Save());
+        Restart();
+        Assert.Equal(coins, Prefs.GetInt("coins"));
+    }
+
     static void Sql(string path, params string[] statements)
     {
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
@@ -82,9 +110,7 @@ public class StoreDamageTests : EngineTest
         Assert.Equal(40, Prefs.GetInt("coins"));          // the game goes on in memory
         Assert.False(Prefs.Save());                       // and never throws
         Assert.NotNull(Prefs.NotSavedReason);
-        var report = Assert.Single(Reports());            // one report, not one per save
-        Assert.Equal(PrefsReportKind.NotSaved, report.Kind);
-        Assert.Contains(place == "store is a folder" ? "is a folder" : "cannot be created", report.Message);
+        SingleReport(PrefsReportKind.NotSaved, place == "store is a folder" ? "is a folder" : "cannot be created");   // one report, not one per save
         Assert.False(Prefs.Save());
         Assert.Empty(Reports());
         if (place == "store is a folder") Assert.True(Directory.Exists(Db));   // the player's folder is left alone
@@ -97,10 +123,7 @@ public class StoreDamageTests : EngineTest
         Directory.CreateDirectory(Db + "-wal");
         Assert.Equal(1250, Prefs.GetInt("coins"));
         Assert.Equal("Zoë", Prefs.GetString("name"));
-        Prefs.SetInt("coins", 1300);
-        Assert.False(Prefs.Save());
-        Assert.Contains("write-ahead log", Assert.Single(Reports()).Message);
-        Assert.Equal(1300, Prefs.GetInt("coins"));
+        ChangeKeptUnsaved(1300, "write-ahead log");
     }
 
     [MountFact]
@@ -110,12 +133,7 @@ public class StoreDamageTests : EngineTest
         using (Mounts.ReadOnly(dir))
         {
             Assert.Equal(1250, Prefs.GetInt("coins"));
-            Prefs.SetInt("coins", 2000);
-            Assert.False(Prefs.Save());
-            var report = Assert.Single(Reports());
-            Assert.Equal(PrefsReportKind.NotSaved, report.Kind);
-            Assert.Contains("cannot be opened for writing", report.Message);
-            Assert.Equal(2000, Prefs.GetInt("coins"));
+            ChangeKeptUnsaved(2000, "cannot be opened for writing");
             Restart();
         }
         Assert.Equal(1250, Prefs.GetInt("coins"));        // the file is as it was
@@ -128,12 +146,7 @@ public class StoreDamageTests : EngineTest
         using (Mounts.ReadOnly(Db))
         {
             Assert.Equal(1250, Prefs.GetInt("coins"));
-            Prefs.SetInt("coins", 1500);
-            Assert.False(Prefs.Save());
-            var report = Assert.Single(Reports());
-            Assert.Equal(PrefsReportKind.NotSaved, report.Kind);
-            Assert.Contains("readonly", report.Message);
-            Assert.Equal(1500, Prefs.GetInt("coins"));
+            ChangeKeptUnsaved(1500, "readonly");
             Assert.False(Prefs.Save());
             Assert.Empty(Reports());
         }
@@ -165,12 +178,7 @@ public class StoreDamageTests : EngineTest
                 catch (IOException) { }
             }
             for (int i = 0; i < 200; i++) Prefs.SetString("run." + i, new string('r', 300));
-            Prefs.SetInt("coins", 99);
-            Assert.False(Prefs.Save());
-            var report = Assert.Single(Reports());
-            Assert.Equal(PrefsReportKind.NotSaved, report.Kind);
-            Assert.Contains("full", report.Message);
-            Assert.Equal(99, Prefs.GetInt("coins"));
+            ChangeKeptUnsaved(99, "full");
         }
         finally { File.Delete(filler); }
         Assert.True(Prefs.Save());
@@ -188,13 +196,9 @@ public class StoreDamageTests : EngineTest
         {
             File.WriteAllText(Db, text + new string('x', 4000));
             Assert.False(Prefs.HasKey("coins"));
-            var report = Assert.Single(Reports());
-            Assert.Equal(PrefsReportKind.MovedAside, report.Kind);
+            var report = SingleReport(PrefsReportKind.MovedAside, ".corrupt");
             Assert.Contains(report.BackupPath, report.Message);
-            Prefs.SetInt("coins", 5);
-            Assert.True(Prefs.Save());
-            Restart();
-            Assert.Equal(5, Prefs.GetInt("coins"));
+            CoinsSavedAndReadBack(5);
             Restart();
         }
         var backups = new[] { Db + ".corrupt", Db + ".corrupt.2", Db + ".corrupt.3" };
@@ -207,13 +211,8 @@ public class StoreDamageTests : EngineTest
     {
         Sql(Db, "CREATE TABLE prefs(name TEXT, amount INTEGER)", "INSERT INTO prefs VALUES('coins', 77)");
         Assert.False(Prefs.HasKey("coins"));
-        var report = Assert.Single(Reports());
-        Assert.Equal(PrefsReportKind.MovedAside, report.Kind);
-        Assert.Contains("other columns (name, amount)", report.Message);
-        Prefs.SetInt("coins", 3);
-        Assert.True(Prefs.Save());
-        Restart();
-        Assert.Equal(3, Prefs.GetInt("coins"));
+        SingleReport(PrefsReportKind.MovedAside, "other columns (name, amount)");
+        CoinsSavedAndReadBack(3);
         Restart();
         using var c = new SqliteConnection("Data Source=" + Db + ".corrupt;Pooling=False");
         c.Open();
@@ -234,13 +233,9 @@ public class StoreDamageTests : EngineTest
         Assert.Equal(1250, Prefs.GetInt("coins"));
         Assert.Equal(-1, Prefs.GetInt("null.value", -1));
         Assert.False(Prefs.HasKey("text.as.int"));
-        var report = Assert.Single(Reports());
-        Assert.Equal(PrefsReportKind.ValuesDropped, report.Kind);
-        foreach (var key in new[] { "null.value", "text.as.int", "too.big", "odd.kind" }) Assert.Contains(key, report.Message);
-        Prefs.SetInt("coins", 1);
-        Assert.True(Prefs.Save());
-        Restart();
-        Assert.Equal(1, Prefs.GetInt("coins"));
+        var report = SingleReport(PrefsReportKind.ValuesDropped, "null.value");
+        foreach (var key in new[] { "text.as.int", "too.big", "odd.kind" }) Assert.Contains(key, report.Message);
+        CoinsSavedAndReadBack(1);
         Assert.Equal("Zoë", Prefs.GetString("name"));
         Assert.Empty(Reports());                  // the save took the unreadable rows out
     }
@@ -264,9 +259,7 @@ public class StoreDamageTests : EngineTest
         }
         Prefs.SetString("key0200", "changed");
         Assert.True(Prefs.Save());
-        var report = Assert.Single(Reports());
-        Assert.Equal(PrefsReportKind.Rewritten, report.Kind);
-        Assert.Contains("damaged when saving", report.Message);
+        var report = SingleReport(PrefsReportKind.Rewritten, "damaged when saving");
         Assert.True(File.Exists(report.BackupPath));
         Restart();
         Assert.Equal("changed", Prefs.GetString("key0200"));
