@@ -51,8 +51,7 @@ public sealed class ProcessStateTests
         using (var app = new GameApp())
         {
             Zarvo.Math.Seed(7);
-            StorageManager.SetInt(SongsManager.SongListName + "0CurrentIndex", 6);
-            StorageManager.SetInt("ItemState_" + SongsManager.SongListName + "0alla_turca", (int)SongsManager.Item.State.UnLocked);
+            StoredSong.MakeCurrent("alla_turca", 6);
             StorageManager.Save();
             app.Boot().RunUntilStarted();
             // The song's audio decodes in the background in real time: wait for it in the menu

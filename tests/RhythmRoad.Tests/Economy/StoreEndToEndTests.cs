@@ -21,8 +21,7 @@ public class StoreEndToEndTests
     {
         using var f = new StoreFixture(coins: 1000, prepare: () =>
         {
-            StorageManager.SetInt(SongsManager.SongListName + "0CurrentIndex", SongIndex);
-            StorageManager.SetInt("ItemState_" + SongsManager.SongListName + "0" + Song, (int)SongsManager.Item.State.UnLocked);
+            StoredSong.MakeCurrent(Song, SongIndex);
         });
         var app = f.App;
 

@@ -25,8 +25,7 @@ public class AudioOffsetRunTests
     {
         using var app = new GameApp();
         Zarvo.Math.Seed(20240611);
-        StorageManager.SetInt(SongsManager.SongListName + "0CurrentIndex", SongIndex);
-        StorageManager.SetInt("ItemState_" + SongsManager.SongListName + "0" + Song, (int)SongsManager.Item.State.UnLocked);
+        StoredSong.MakeCurrent(Song, SongIndex);
         StorageManager.SetInt(AudioOffset.StorageKey, offsetMs);
         StorageManager.Save();
         app.Boot().RunUntilStarted();

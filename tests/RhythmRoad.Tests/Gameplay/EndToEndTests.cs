@@ -29,8 +29,7 @@ public class EndToEndTests
     {
         using var app = new GameApp();
         Zarvo.Math.Seed(20240611);
-        StorageManager.SetInt(SongsManager.SongListName + "0CurrentIndex", SongIndex);
-        StorageManager.SetInt("ItemState_" + SongsManager.SongListName + "0" + Song, (int)SongsManager.Item.State.UnLocked);
+        StoredSong.MakeCurrent(Song, SongIndex);
         if (!firstTime)
         {
             StorageManager.SetBool("FirstPlayer", true);
@@ -137,8 +136,7 @@ public class EndToEndTests
 
     static void RideThisSong(GameApp app)
     {
-        StorageManager.SetInt(SongsManager.SongListName + "0CurrentIndex", SongIndex);
-        StorageManager.SetInt("ItemState_" + SongsManager.SongListName + "0" + Song, (int)SongsManager.Item.State.UnLocked);
+        StoredSong.MakeCurrent(Song, SongIndex);
         StorageManager.Save();
     }
 

@@ -21,8 +21,7 @@ public class FocusAndMissingSongTests
     {
         var app = new GameApp(options);
         Zarvo.Math.Seed(20240611);
-        StorageManager.SetInt(SongsManager.SongListName + "0CurrentIndex", index);
-        StorageManager.SetInt("ItemState_" + SongsManager.SongListName + "0" + song, (int)SongsManager.Item.State.UnLocked);
+        StoredSong.MakeCurrent(song, index);
         StorageManager.Save();
         return app;
     }

@@ -35,8 +35,7 @@ public class RewardedVideoEndToEndTests
         // long the machine takes.
         var now = new DateTime(2024, 6, 1, 12, 0, 0);
         Zarvo.Overrides.LocalNow = () => now;
-        StorageManager.SetInt(SongsManager.SongListName + "0CurrentIndex", SongIndex);
-        StorageManager.SetInt("ItemState_" + SongsManager.SongListName + "0" + Song, (int)SongsManager.Item.State.UnLocked);
+        StoredSong.MakeCurrent(Song, SongIndex);
         StorageManager.SetBool("FirstPlayer", true);
         StorageManager.SetInt("values.gamesCount", 3);
         StorageManager.Save();

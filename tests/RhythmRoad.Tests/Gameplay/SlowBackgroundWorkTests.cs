@@ -24,8 +24,7 @@ public class SlowBackgroundWorkTests
     {
         var app = new GameApp();
         Zarvo.Math.Seed(seed);
-        StorageManager.SetInt(SongsManager.SongListName + "0CurrentIndex", SongIndex);
-        StorageManager.SetInt("ItemState_" + SongsManager.SongListName + "0" + Song, (int)SongsManager.Item.State.UnLocked);
+        StoredSong.MakeCurrent(Song, SongIndex);
         StorageManager.Save();
         return app;
     }
