@@ -77,11 +77,11 @@ internal static class UiBlocks
     /// <summary>A dialog's panel: a dim over the whole screen that takes every press, and a
     /// rounded panel of <paramref name="size"/> in the middle with its shadow; returns the panel
     /// (its content goes on it).</summary>
-    public static RectTransform DimmedPanel(Transform root, Vector2 size, Vector4 back, float dim, float radius = 60f)
+    public static RectTransform DimmedPanel(Transform root, Vector2 size, Vector4 back, float dim, float radius = 60f, string name = "Panel")
     {
         var veil = Stretch(root, "Dim");
         Fill(veil.GameObject, new Vector4(0.02f, 0.01f, 0.06f, dim)).RaycastTarget = true;
-        var panel = Anchored(root, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var panel = Anchored(root, name, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Box(panel.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, -14), size, UiPalette.Shadow, ImageShape.RoundedRectangle, radius);
         Box(panel.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, size, back, ImageShape.RoundedRectangle, radius);
         return panel;
@@ -349,11 +349,7 @@ internal static class UiBlocks
     /// and its title in gold at the top. Returns the panel; the title text is <paramref name="title"/>.</summary>
     public static RectTransform PopupPanel(Transform parent, Vector2 size, string text, out Engine.UI.Text title)
     {
-        var dim = Stretch(parent, "Dim");
-        Fill(dim.GameObject, new Vector4(0.02f, 0.01f, 0.06f, 0.72f)).RaycastTarget = true;
-        var panel = Anchored(parent, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        Box(panel.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, -14), size, UiPalette.Shadow, ImageShape.RoundedRectangle, 56);
-        Box(panel.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, size, new Vector4(0.13f, 0.08f, 0.28f, 1f), ImageShape.RoundedRectangle, 56);
+        var panel = DimmedPanel(parent, size, new Vector4(0.13f, 0.08f, 0.28f, 1f), 0.72f, 56);
         var header = Label(panel.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(size.X - 80, 120), text, 58, UiPalette.Gold, bold: true);
         title = header.GetComponent<Engine.UI.Text>();
         title.Wrap = true;

@@ -17,12 +17,7 @@ internal static class PauseLayout
     public static GameObject Build()
     {
         var pause = ScreenRoot<Pause>("Pause", 60, 0.1f, 0f, out var go);
-        var dim = Stretch(go.Transform, "Dim");
-        Fill(dim.GameObject, new Vector4(0.02f, 0.01f, 0.06f, 0.72f)).RaycastTarget = true;
-
-        var panel = Anchored(go.Transform, "Foreground", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(840, 980));
-        Box(panel.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(840, 980), Shadow, ImageShape.RoundedRectangle, 60);
-        Box(panel.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(840, 980), new Vector4(0.13f, 0.08f, 0.28f, 1f), ImageShape.RoundedRectangle, 60);
+        var panel = DimmedPanel(go.Transform, new Vector2(840, 980), new Vector4(0.13f, 0.08f, 0.28f, 1f), 0.72f, name: "Foreground");
         Box(panel.Transform, "Header", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(760, 160), new Vector4(0.2f, 0.12f, 0.38f, 1f), ImageShape.RoundedRectangle, 44);
         Label(panel.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(760, 150), "PAUSED", 100, Gold, bold: true, shadow: true);
 

@@ -20,14 +20,9 @@ internal static class DebugPopupLayout
     public static GameObject Build()
     {
         var popup = OverlayRoot<DebugPopup>("DebugPopup", 80, out var go);
-        var dim = Stretch(go.Transform, "Dim");
-        Fill(dim.GameObject, new Vector4(0.02f, 0.01f, 0.06f, 0.75f)).RaycastTarget = true;
-
-        var panel = Anchored(go.Transform, "Parent", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height));
+        var panel = DimmedPanel(go.Transform, new Vector2(Width, Height), new Vector4(0.10f, 0.07f, 0.20f, 1f), 0.75f, name: "Parent");
         panel.GameObject.AddComponent<CanvasGroup>();
         popup.parent = panel.GameObject.AddComponent<UiNode>();
-        Box(panel.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(Width, Height), Shadow, ImageShape.RoundedRectangle, 60);
-        Box(panel.Transform, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height), new Vector4(0.10f, 0.07f, 0.20f, 1f), ImageShape.RoundedRectangle, 60);
         var top = new Vector2(0.5f, 1f);
         Label(panel.Transform, "Title", top, new Vector2(0, -100), new Vector2(800, 110), "DEBUG", 84, Gold, bold: true, shadow: true);
 
