@@ -56,12 +56,7 @@ public class DailyRewards : Screen
     public override void OnStartShowing()
     {
         base.OnStartShowing();
-        if (foreground != null)
-        {
-            foreground.StopTweens(true, false);
-            foreground.SetScale(0.9f);
-            foreground.Sequence(foreground.Scale(0.15f, 1f).Eased(Ease.OutBack));
-        }
+        PopIn(foreground, 0.15f, 0.9f, Ease.OutBack);
         Refresh();
     }
 

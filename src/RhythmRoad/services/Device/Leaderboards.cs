@@ -51,10 +51,7 @@ public class Leaderboards : Screen
     {
         base.OnStartShowing();
         Fill();
-        if (panel == null) return;
-        panel.StopTweens(true, false);
-        panel.SetScale(0f);
-        panel.Sequence(panel.Scale(0.2f, 1f).Eased(Ease.OutBack));
+        PopIn(panel, 0.2f, 0f, Ease.OutBack);
     }
 
     /// <summary>Reads the stored results into the view.</summary>
