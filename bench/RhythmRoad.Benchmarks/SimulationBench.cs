@@ -288,6 +288,9 @@ public static class SimulationBench
             LogSink.Writer = (level, text) => errors.Add(text);
             Zarvo.Prefabs.Registry.RegisterAll();
             AudioSystem.Open(false, 0.01);
+            // The privacy question of a first launch waits for a person's answer; the
+            // autopilot plays as one who has answered it.
+            Zarvo.Overrides.AskPrivacy = false;
             // The song to play (unlocked, as for a player who bought or watched for it); with
             // revives three finished games (a crash offers the revive), without none (a crash
             // ends the run).

@@ -302,9 +302,14 @@ public sealed class RunEndTests : IDisposable
     public void Home_leads_to_the_song_list_and_replay_to_the_menu(string which, AppState next, bool restart)
     {
         s.App.Events.Record("FinishRestartButtonClicked", "Reset", "UnlockControlRequest");
+        var camera = Zarvo.Managers.CameraManager.camera.GetCamera();
+        int worldMask = camera.CullingMask;
+        Assert.NotEqual(0, worldMask);
         s.EndRun(0.5f, 0);
         s.App.Host.RunFor(0.5);
+        Assert.Equal(0, camera.CullingMask);             // the result and its backdrop cover the road: it is not drawn
         RunEndScene.Press(which == "home" ? s.Lose.home : s.Lose.replay);
+        Assert.Equal(worldMask, camera.CullingMask);     // leaving, the road shows again as it was
         Assert.Equal(restart ? new[] { "FinishRestartButtonClicked" } : Array.Empty<string>(), s.App.Events.Names);
         Assert.Equal(AppState.Finish, StatesManager.currentState);     // after the fade
         s.App.Host.RunFor(0.4);

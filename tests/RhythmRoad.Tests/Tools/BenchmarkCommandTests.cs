@@ -10,7 +10,7 @@ public sealed class BenchmarkCommandTests
 {
     static readonly MethodInfo Main = typeof(RhythmRoad.Benchmarks.EngineBench).Assembly.EntryPoint;
 
-    static (int Exit, string Output, string Error) Run(string line)
+    internal static (int Exit, string Output, string Error) Run(string line)
     {
         var args = line.Length == 0 ? Array.Empty<string>() : line.Split(' ');
         var (output, error) = (new StringWriter(), new StringWriter());

@@ -124,40 +124,21 @@ public class Song : Screen
     public override void OnFinishShowing()
     {
         base.OnFinishShowing();
-        HideWorld();
+        world.Hide();
     }
 
     public override void OnStartHiding()
     {
-        ShowWorld();
+        world.Show();
         base.OnStartHiding();
         AnimateHide();
     }
 
     // ---- the world behind ----
 
-    int worldMask;
-    bool worldHidden;
-
     /// <summary>Once the list is up, it and the opaque backdrop cover the whole screen: the 3D
-    /// world behind them is not drawn until the list starts to leave (the camera draws no
-    /// layer meanwhile; its clear stays).</summary>
-    void HideWorld()
-    {
-        var camera = CameraManager.camera?.GetCamera();
-        if (camera == null || worldHidden) return;
-        worldMask = camera.CullingMask;
-        camera.CullingMask = 0;
-        worldHidden = true;
-    }
-
-    void ShowWorld()
-    {
-        if (!worldHidden) return;
-        worldHidden = false;
-        var camera = CameraManager.camera?.GetCamera();
-        if (camera != null && camera.CullingMask == 0) camera.CullingMask = worldMask;
-    }
+    /// world behind them is not drawn until the list starts to leave.</summary>
+    readonly WorldCover world = new();
 
     /// <summary>The list rises from 500 below its place, overshoots by 20 and settles.</summary>
     public virtual void AnimateShow()

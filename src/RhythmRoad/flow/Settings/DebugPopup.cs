@@ -15,9 +15,9 @@ namespace Zarvo.Application.Screens;
 /// the screen), a test notification (shown 5 s later), the purchase store's test switch that
 /// declines every payment, the native audio player's demonstration (a packed song played
 /// through the native library; pressed again, it stops), and auto play (the autopilot rides
-/// from the menu). It pops in (scale and opacity from 0 to 1 over 0.3 s, ease out cubic).
+/// the runs; pressed again, it stops). It pops in (scale and opacity from 0 to 1 over 0.3 s, ease out cubic).
 /// </summary>
-/// <remarks>No ad network or attribution service is connected in this build: the ids read
+/// <remarks>An id that the ad network or the attribution service has not given (yet) reads
 /// "not connected".</remarks>
 public class DebugPopup : Zarvo.Popups.Popup
 {

@@ -121,6 +121,25 @@ public abstract class Finish : Screen
     /// <summary>The screen's own part of showing.</summary>
     public virtual void ShowScreen() { }
 
+    /// <summary>Once the result is up over the opaque backdrop, the road behind is not drawn
+    /// until the screen starts to leave.</summary>
+    readonly WorldCover world = new();
+
+    public override void OnFinishShowing()
+    {
+        base.OnFinishShowing();
+        if (BackdropCovers()) world.Hide();
+    }
+
+    /// <summary>The backdrop is up at its full opacity (an authored see-through backdrop keeps the
+    /// road drawn).</summary>
+    static bool BackdropCovers()
+    {
+        var backdrop = PrefabsManager.instances.OfType<Background>().FirstOrDefault();
+        return backdrop != null && backdrop.IsShown && backdrop.backgroundDefaultFade >= 0.999f
+            && backdrop.background != null && backdrop.background.GetFade() >= 0.999f;
+    }
+
     /// <summary>A screen that has finished hiding releases the control lock.</summary>
     public override void OnFinishHiding()
     {
@@ -132,6 +151,7 @@ public abstract class Finish : Screen
     public override void OnStartHiding()
     {
         if (payPending) PayPendingCoins();
+        world.Show();
         base.OnStartHiding();
     }
 
